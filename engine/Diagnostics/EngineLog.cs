@@ -1,0 +1,258 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Velta.Engine;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+    Exception,
+}
+
+/// <summary>One line of the engine log, as handed to every sink.</summary>
+public readonly struct LogEntry
+{
+    public LogEntry(LogLevel level, string message, EngineObject? context, Exception? exception, string? stackTrace)
+    {
+        Level = level;
+        Message = message;
+        Context = context;
+        Exception = exception;
+        StackTrace = stackTrace;
+    }
+
+    public LogLevel Level { get; }
+    public string Message { get; }
+    public EngineObject? Context { get; }
+    public Exception? Exception { get; }
+    public string? StackTrace { get; }
+
+    /// <summary>The context's name, readable even once the context is destroyed.</summary>
+    public string? ContextName => Context is null ? null : (object)Context is EngineObject o ? o.Name : null;
+
+    public override string ToString()
+    {
+        var sb = new StringBuilder();
+        sb.Append(Level switch
+        {
+            LogLevel.Info => "info",
+            LogLevel.Warning => "warning",
+            LogLevel.Error => "error",
+            _ => "exception",
+        });
+        sb.Append(": ").Append(Message);
+        if ((object?)Context is not null)
+        {
+            sb.Append(" (").Append(Context.DescribeForLog()).Append(')');
+        }
+        if (Exception is not null)
+        {
+            sb.AppendLine().Append(Exception);
+        }
+        else if (StackTrace is not null)
+        {
+            sb.AppendLine().Append(StackTrace);
+        }
+        return sb.ToString();
+    }
+}
+
+public interface ILogSink
+{
+    void Write(in LogEntry entry);
+}
+
+/// <summary>Keeps every line it receives; tests read it.</summary>
+public sealed class CapturingLogSink : ILogSink
+{
+    private readonly List<LogEntry> _entries = [];
+
+    public IReadOnlyList<LogEntry> Entries => _entries;
+
+    public void Write(in LogEntry entry)
+    {
+        lock (_entries)
+        {
+            _entries.Add(entry);
+        }
+    }
+
+    public void Clear()
+    {
+        lock (_entries)
+        {
+            _entries.Clear();
+        }
+    }
+
+    public int Count(LogLevel level)
+    {
+        var n = 0;
+        foreach (var e in _entries)
+        {
+            if (e.Level == level)
+            {
+                n++;
+            }
+        }
+        return n;
+    }
+
+    public bool Contains(string fragment)
+    {
+        foreach (var e in _entries)
+        {
+            if (e.Message.Contains(fragment, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+}
+
+/// <summary>Writes lines to a text writer (standard error on the desktop, a log file).</summary>
+public sealed class TextWriterLogSink(TextWriter writer) : ILogSink
+{
+    public void Write(in LogEntry entry)
+    {
+        lock (writer)
+        {
+            writer.WriteLine(entry.ToString());
+            writer.Flush();
+        }
+    }
+}
+
+/// <summary>
+/// The engine's own log. Info and warning lines carry no stack trace; errors carry the program's frames.
+/// Sinks are process-wide; <see cref="Reset"/> restores the default (no sinks) for tests.
+/// </summary>
+public static class EngineLog
+{
+    private static ILogSink[] s_sinks = [];
+
+    public static bool StackTraceForErrors { get; set; } = true;
+
+    public static void AddSink(ILogSink sink)
+    {
+        lock (typeof(EngineLog))
+        {
+            s_sinks = [.. s_sinks, sink];
+        }
+    }
+
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (typeof(EngineLog))
+        {
+            s_sinks = Array.FindAll(s_sinks, s => !ReferenceEquals(s, sink));
+        }
+    }
+
+    public static void Reset()
+    {
+        s_sinks = [];
+        StackTraceForErrors = true;
+    }
+
+    public static void Info(string message, EngineObject? context = null) =>
+        Write(new LogEntry(LogLevel.Info, message, context, null, null));
+
+    public static void Warning(string message, EngineObject? context = null) =>
+        Write(new LogEntry(LogLevel.Warning, message, context, null, null));
+
+    public static void Error(string message, EngineObject? context = null) =>
+        Write(new LogEntry(LogLevel.Error, message ?? "Null", context, null,
+            StackTraceForErrors ? new StackTrace(1, false).ToString() : null));
+
+    public static void Exception(Exception exception, EngineObject? context = null, string? while_ = null) =>
+        Write(new LogEntry(LogLevel.Exception,
+            while_ is null ? exception.GetType().Name + ": " + exception.Message : while_ + ": " + exception.GetType().Name + ": " + exception.Message,
+            context, exception, null));
+
+    private static void Write(in LogEntry entry)
+    {
+        var sinks = s_sinks;
+        foreach (var s in sinks)
+        {
+            try
+            {
+                s.Write(entry);
+            }
+            catch (IOException)
+            {
+                // A full disk or closed stream must never take the game down with it.
+            }
+        }
+    }
+}
+
+/// <summary>The platform's system log: lines under a tag. On the desktop it shares the log file.</summary>
+public static class SystemLog
+{
+    public readonly record struct Line(string Tag, string Message);
+
+    public interface ISink
+    {
+        void Write(in Line line);
+    }
+
+    public sealed class Capture : ISink
+    {
+        private readonly List<Line> _lines = [];
+
+        public IReadOnlyList<Line> Lines => _lines;
+
+        public void Write(in Line line)
+        {
+            lock (_lines)
+            {
+                _lines.Add(line);
+            }
+        }
+    }
+
+    public sealed class TextWriterSink(TextWriter writer) : ISink
+    {
+        public void Write(in Line line)
+        {
+            lock (writer)
+            {
+                writer.Write(line.Tag);
+                writer.Write(": ");
+                writer.WriteLine(line.Message);
+                writer.Flush();
+            }
+        }
+    }
+
+    private static ISink[] s_sinks = [];
+
+    public static void AddSink(ISink sink)
+    {
+        lock (typeof(SystemLog))
+        {
+            s_sinks = [.. s_sinks, sink];
+        }
+    }
+
+    public static void Reset() => s_sinks = [];
+
+    public static void Write(string tag, string message)
+    {
+        var line = new Line(tag, message);
+        foreach (var s in s_sinks)
+        {
+            try
+            {
+                s.Write(line);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+}
