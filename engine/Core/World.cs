@@ -787,6 +787,11 @@ public static class World
         Clock = new SystemClock();
         Time.Reset();
         Scenes.Reset();
+        SceneLoader.Reset();
+        Resources.Reset();
+        Settings.Reset();
+        Analytics.Reset();
+        Platform.Reset();
     }
 
     /// <summary>Behaviours of one phase, kept sorted by (type order, registration).</summary>
