@@ -59,7 +59,7 @@ internal sealed class DataField
 
 /// <summary>
 /// Which fields of a type are stored and how. A type's stored fields are its instance fields that are public
-/// or marked <see cref="SerializeFieldAttribute"/>, not read-only, not <see cref="NonSerializedAttribute"/>,
+/// or marked <see cref="SerializeFieldAttribute"/> (read-only only when marked), not <see cref="NonSerializedAttribute"/>,
 /// of a storable type, in declaration order with those of base classes first. The engine's own base classes
 /// contribute nothing. Embedded records must be marked <see cref="SerializableAttribute"/>; fields of other
 /// types are not stored, as in the usual component convention.
@@ -92,11 +92,13 @@ internal static class DataContract
         {
             foreach (var f in t.GetFields(flags))
             {
-                if (f.IsInitOnly || f.IsLiteral || f.IsDefined(typeof(NonSerializedAttribute), false))
+                var marked = f.IsDefined(typeof(SerializeFieldAttribute), false);
+                // A marked field stays stored when made read-only (as style analysers suggest for fields
+                // only the serializer writes); an unmarked read-only field is not stored.
+                if ((f.IsInitOnly && !marked) || f.IsLiteral || f.IsDefined(typeof(NonSerializedAttribute), false))
                 {
                     continue;
                 }
-                var marked = f.IsDefined(typeof(SerializeFieldAttribute), false);
                 if (!f.IsPublic && !marked)
                 {
                     continue;
