@@ -787,6 +787,7 @@ public static class World
         Clock = new SystemClock();
         Time.Reset();
         Scenes.Reset();
+        Input.ResetState();
     }
 
     /// <summary>Behaviours of one phase, kept sorted by (type order, registration).</summary>
