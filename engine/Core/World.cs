@@ -788,6 +788,7 @@ public static class World
         Time.Reset();
         Scenes.Reset();
         Input.ResetState();
+        Physics.Reset();
     }
 
     /// <summary>Behaviours of one phase, kept sorted by (type order, registration).</summary>
