@@ -789,6 +789,7 @@ public static class World
         Scenes.Reset();
         Input.ResetState();
         Physics.Reset();
+        RenderWorld.Reset();
     }
 
     /// <summary>Behaviours of one phase, kept sorted by (type order, registration).</summary>
