@@ -806,6 +806,9 @@ public static class World
         Settings.Reset();
         Analytics.Reset();
         Platform.Reset();
+        Input.ResetState();
+        Physics.Reset();
+        RenderWorld.Reset();
     }
 
     /// <summary>Behaviours of one phase, kept sorted by (type order, registration).</summary>
