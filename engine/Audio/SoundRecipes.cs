@@ -17,6 +17,8 @@ public sealed class SoundLibrary
     private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
     private readonly List<SoundGroup> _groups = [];
     private readonly List<string> _errors = [];
+    private readonly List<ClipRecipe> _pending = [];
+    private readonly HashSet<string> _pendingNames = new(StringComparer.Ordinal);
 
     public IReadOnlyDictionary<string, AudioClip> Clips => _clips;
 
@@ -137,6 +139,7 @@ public sealed class SoundLibrary
                     }
                 }
             }
+            RenderPending();
             if (root.TryGetProperty("groups", out var groups))
             {
                 if (groups.ValueKind != JsonValueKind.Array)
@@ -163,6 +166,9 @@ public sealed class SoundLibrary
         public string Where { get; } = where;
 
         public void Fail(string message) => Error ??= Where + ": " + message;
+
+        /// <summary>Keeps the first error of a nested entry, which already names its full path.</summary>
+        public void Adopt(string? nestedError) => Error ??= nestedError;
 
         public float Number(JsonElement e, string field, float fallback, float min, float max, bool required = false)
         {
@@ -259,7 +265,7 @@ public sealed class SoundLibrary
             return;
         }
         r = new Reader(file + ": clip \"" + name + "\"");
-        if (_clips.ContainsKey(name))
+        if (_clips.ContainsKey(name) || _pendingNames.Contains(name))
         {
             _errors.Add(r.Where + ": a clip of this name is defined twice");
             return;
@@ -290,7 +296,7 @@ public sealed class SoundLibrary
                 var layer = ParseLayer(l, lr);
                 if (lr.Error is not null)
                 {
-                    r.Fail(lr.Error[(r.Where.Length + 2)..]);
+                    r.Adopt(lr.Error);
                 }
                 recipe.Layers.Add(layer);
                 li++;
@@ -301,7 +307,8 @@ public sealed class SoundLibrary
             _errors.Add(r.Error);
             return;
         }
-        _clips[name] = new AudioClip(name, SoundSynth.Render(recipe), 1, rate);
+        _pending.Add(recipe);
+        _pendingNames.Add(name);
     }
 
     private static LayerRecipe ParseLayer(JsonElement l, Reader r)
@@ -373,13 +380,27 @@ public sealed class SoundLibrary
                     var q = fr.Number(f, "q", 0.7071f, 0.1f, 30f);
                     if (fr.Error is not null)
                     {
-                        r.Fail(fr.Error[(r.Where.Length + 2)..]);
+                        r.Adopt(fr.Error);
                     }
                     layer.Filters.Add((kind, cutoff, q));
                 }
             }
         }
         return layer;
+    }
+
+    /// <summary>Clips render in parallel: each has its own seeded generator, so the result does not depend on order.</summary>
+    private void RenderPending()
+    {
+        var samples = new float[_pending.Count][];
+        Parallel.For(0, _pending.Count, i => samples[i] = SoundSynth.Render(_pending[i]));
+        for (var i = 0; i < _pending.Count; i++)
+        {
+            var r = _pending[i];
+            _clips[r.Name] = new AudioClip(r.Name, samples[i], 1, r.SampleRate);
+        }
+        _pending.Clear();
+        _pendingNames.Clear();
     }
 
     private void ParseGroup(JsonElement g, string file, int index)
@@ -434,7 +455,7 @@ public sealed class SoundLibrary
                 }
                 if (vr.Error is not null)
                 {
-                    r.Fail(vr.Error[(r.Where.Length + 2)..]);
+                    r.Adopt(vr.Error);
                     continue;
                 }
                 group.Add(new SoundVariation(varName ?? clipName!, _clips[clipName!], volume, pitch));
