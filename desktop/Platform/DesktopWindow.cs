@@ -1,0 +1,131 @@
+using Raylib_cs;
+using Velta.Engine;
+
+namespace Velta.Desktop.Platform;
+
+/// <summary>No window could be opened (no display, no OpenGL 3.3).</summary>
+public sealed class WindowUnavailableException(string message) : Exception(message);
+
+public sealed record WindowOptions
+{
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    public string Title { get; init; } = "Velta";
+
+    public bool Hidden { get; init; }
+
+    public bool VSync { get; init; } = true;
+
+    public bool Resizable { get; init; } = true;
+}
+
+/// <summary>
+/// The one raylib window. Opening checks the display first and the window right after, so a machine
+/// without one gets a clear message instead of a crash in the next raylib call.
+/// </summary>
+public sealed class DesktopWindow : Screen.IDevice, IDisposable
+{
+    private static DesktopWindow? s_open;
+
+    private DesktopWindow(WindowOptions options) => Options = options;
+
+    public WindowOptions Options { get; }
+
+    public static bool IsOpen => s_open is not null;
+
+    /// <summary>Why no window can be opened here, or null when a display is configured.</summary>
+    public static string? MissingDisplayReason()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        {
+            return null;
+        }
+        var x = Environment.GetEnvironmentVariable("DISPLAY");
+        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        return string.IsNullOrEmpty(x) && string.IsNullOrEmpty(wayland)
+            ? "no display: neither DISPLAY nor WAYLAND_DISPLAY is set (run under xvfb-run for a virtual one)"
+            : null;
+    }
+
+    public static DesktopWindow Open(WindowOptions options)
+    {
+        if (s_open is not null)
+        {
+            throw new InvalidOperationException("The window is already open; raylib supports one window per process.");
+        }
+        if (MissingDisplayReason() is { } reason)
+        {
+            throw new WindowUnavailableException("Velta could not open a window: " + reason + ".");
+        }
+        var flags = (ConfigFlags)0;
+        if (options.Resizable)
+        {
+            flags |= ConfigFlags.ResizableWindow;
+        }
+        if (options.VSync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+        if (options.Hidden)
+        {
+            flags |= ConfigFlags.HiddenWindow;
+        }
+        Raylib.SetConfigFlags(flags);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        // Without a usable display raylib only warns and the next call would crash: stop here instead.
+        if (!Raylib.IsWindowReady())
+        {
+            throw new WindowUnavailableException("Velta could not open a window: the display refused it or has no OpenGL 3.3 driver.");
+        }
+        // Escape belongs to the game (the back key), not to raylib's close shortcut.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 200);
+        s_open = new DesktopWindow(options);
+        return s_open;
+    }
+
+    public bool ShouldClose => Raylib.WindowShouldClose();
+
+    /// <summary>F11 switches between a window and borderless full screen.</summary>
+    public void HandleShortcuts()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            SetFullScreen(!IsFullScreen);
+        }
+    }
+
+    public static bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+
+    public void SetFullScreen(bool fullScreen)
+    {
+        if (fullScreen != IsFullScreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+    }
+
+    public void SetResolution(int width, int height)
+    {
+        if (!IsFullScreen)
+        {
+            Raylib.SetWindowSize(width, height);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (ReferenceEquals(s_open, this))
+        {
+            if (ReferenceEquals(Screen.Device, this))
+            {
+                Screen.Device = null;
+            }
+            Raylib.CloseWindow();
+            s_open = null;
+        }
+    }
+}
