@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Velta.Engine;
 
@@ -44,10 +45,36 @@ public sealed class DesktopWindow : Screen.IDevice, IDisposable
         }
         var x = Environment.GetEnvironmentVariable("DISPLAY");
         var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
-        return string.IsNullOrEmpty(x) && string.IsNullOrEmpty(wayland)
-            ? "no display: neither DISPLAY nor WAYLAND_DISPLAY is set (run under xvfb-run for a virtual one)"
-            : null;
+        if (string.IsNullOrEmpty(x) && string.IsNullOrEmpty(wayland))
+        {
+            return "no display: neither DISPLAY nor WAYLAND_DISPLAY is set (run under xvfb-run for a virtual one)";
+        }
+        if (string.IsNullOrEmpty(x))
+        {
+            return null;
+        }
+        // raylib's InitWindow crashes (not just warns) when the X server cannot be reached, so ask X first.
+        try
+        {
+            var display = XOpenDisplay(x);
+            if (display == IntPtr.Zero)
+            {
+                return "cannot connect to the X display '" + x + "'";
+            }
+            _ = XCloseDisplay(display);
+            return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return "the X11 client library (libX11.so.6) is not installed";
+        }
     }
+
+    [DllImport("libX11.so.6", CharSet = CharSet.Ansi, BestFitMapping = false)]
+    private static extern IntPtr XOpenDisplay(string? name);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(IntPtr display);
 
     public static DesktopWindow Open(WindowOptions options)
     {
