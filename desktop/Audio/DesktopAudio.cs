@@ -19,6 +19,9 @@ public static class DesktopAudio
 
     public static bool IsOpen => s_device is not null;
 
+    /// <summary>Mixed buffers handed to the device since it opened (diagnostics and tests).</summary>
+    public static long BuffersSubmitted => s_device?.Submitted ?? 0;
+
     /// <summary>Opens the audio device and the stream for <paramref name="mixer"/> (the engine's when none).</summary>
     public static bool TryOpen(AudioMixer? mixer = null)
     {
@@ -91,6 +94,8 @@ public static class DesktopAudio
 
         public bool IsAudible => true;
 
+        public long Submitted { get; private set; }
+
         public void Pump(AudioMixer mixer, double unscaledDelta)
         {
             if (_closed)
@@ -107,6 +112,7 @@ public static class DesktopAudio
                 {
                     Raylib.UpdateAudioStream(stream, p, frames);
                 }
+                Submitted++;
             }
         }
 
