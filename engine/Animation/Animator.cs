@@ -71,8 +71,17 @@ public sealed class Animator : Behaviour
     /// <summary>Seconds into the current state's length; grows past 1 while a looping state repeats.</summary>
     public float NormalizedTime => _state is null ? 0f : (float)(_time / _state.Length);
 
-    public bool IsInState(string name) =>
-        _state is not null && (_state.Name == name || (name.EndsWith("." + _state.Name, StringComparison.Ordinal)));
+    /// <summary>By name or by "Layer.Name".</summary>
+    public bool IsInState(string? name)
+    {
+        if (_state is null || string.IsNullOrEmpty(name))
+        {
+            return false;
+        }
+        var s = _state.Name;
+        return name == s ||
+            (name.Length > s.Length + 1 && name[name.Length - s.Length - 1] == '.' && name.EndsWith(s, StringComparison.Ordinal));
+    }
 
     // ---- parameters ---------------------------------------------------------------------------------
 
@@ -319,9 +328,10 @@ public sealed class Animator : Behaviour
 
     private void ConsumeTriggers(AnimatorTransition t)
     {
-        foreach (var c in t.Conditions)
+        var conditions = t.Conditions;
+        for (var i = 0; i < conditions.Count; i++)
         {
-            if (_index.TryGetValue(c.Parameter, out var p) && _types[p] == AnimatorParameterType.Trigger)
+            if (_index.TryGetValue(conditions[i].Parameter, out var p) && _types[p] == AnimatorParameterType.Trigger)
             {
                 _values[p] = 0f;
             }
