@@ -217,11 +217,17 @@ public sealed class Animator : Behaviour
         {
             return;
         }
+        // Transitions first, so a parameter set before this step moves the state and the new state
+        // already gets this step's time: a door set open at speed 100 for one frame snaps open.
+        if (_next is null)
+        {
+            TakeTransition();
+        }
         var d = (double)deltaTime * Speed;
         if (d > 0)
         {
             var from = _time;
-            _time += d * _state.Speed;
+            _time += d * _state!.Speed;
             Fire(_state, from, _time);
             if (_next is not null)
             {
@@ -237,10 +243,6 @@ public sealed class Animator : Behaviour
                 }
             }
             _poseDirty = true;
-        }
-        if (_next is null)
-        {
-            TakeTransition();
         }
         if (_poseDirty)
         {
@@ -279,15 +281,16 @@ public sealed class Animator : Behaviour
                     continue;
                 }
                 ConsumeTriggers(t);
+                var start = t.MirrorSourceTime ? (1.0 - Math.Clamp(NormalizedTime, 0f, 1f)) * t.To.Length : 0.0;
                 if (t.Duration <= 0f)
                 {
                     _state = t.To;
-                    _time = 0;
+                    _time = start;
                 }
                 else
                 {
                     _next = t.To;
-                    _nextTime = 0;
+                    _nextTime = start;
                     _blend = 0f;
                     _blendDuration = t.Duration;
                 }

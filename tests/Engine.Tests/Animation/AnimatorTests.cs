@@ -158,6 +158,34 @@ public class AnimatorTests
         Assert.Equal(90f, hinge.LocalEulerAngles.Y, 1);
     }
 
+    private sealed class DoorSnap : Behaviour
+    {
+        public Animator? Animator;
+
+        public System.Collections.IEnumerator Snap(bool open)
+        {
+            Animator!.Speed = 100f;
+            Animator.SetBool("open", open);
+            yield return null;
+            Animator.Speed = 1f;
+        }
+    }
+
+    [Fact]
+    public void Speed_100_for_one_frame_snaps_a_door_to_its_state()
+    {
+        using var host = new HeadlessHost();
+        var (animator, hinge) = Door();
+        var snapper = animator.GameObject.AddComponent<DoorSnap>();
+        snapper.Animator = animator;
+        host.Step();
+        snapper.StartRoutine(snapper.Snap(true));
+        host.Step();
+        host.Step();
+        Assert.Equal(90f, hinge.LocalEulerAngles.Y, 1);
+        Assert.Equal(1f, animator.Speed);
+    }
+
     [Fact]
     public void Play_by_name_or_qualified_name_and_an_update_by_zero_applies_the_pose_at_once()
     {
