@@ -71,8 +71,17 @@ public sealed class Animator : Behaviour
     /// <summary>Seconds into the current state's length; grows past 1 while a looping state repeats.</summary>
     public float NormalizedTime => _state is null ? 0f : (float)(_time / _state.Length);
 
-    public bool IsInState(string name) =>
-        _state is not null && (_state.Name == name || (name.EndsWith("." + _state.Name, StringComparison.Ordinal)));
+    /// <summary>By name or by "Layer.Name".</summary>
+    public bool IsInState(string? name)
+    {
+        if (_state is null || string.IsNullOrEmpty(name))
+        {
+            return false;
+        }
+        var s = _state.Name;
+        return name == s ||
+            (name.Length > s.Length + 1 && name[name.Length - s.Length - 1] == '.' && name.EndsWith(s, StringComparison.Ordinal));
+    }
 
     // ---- parameters ---------------------------------------------------------------------------------
 
@@ -208,11 +217,17 @@ public sealed class Animator : Behaviour
         {
             return;
         }
+        // Transitions first, so a parameter set before this step moves the state and the new state
+        // already gets this step's time: a door set open at speed 100 for one frame snaps open.
+        if (_next is null)
+        {
+            TakeTransition();
+        }
         var d = (double)deltaTime * Speed;
         if (d > 0)
         {
             var from = _time;
-            _time += d * _state.Speed;
+            _time += d * _state!.Speed;
             Fire(_state, from, _time);
             if (_next is not null)
             {
@@ -228,10 +243,6 @@ public sealed class Animator : Behaviour
                 }
             }
             _poseDirty = true;
-        }
-        if (_next is null)
-        {
-            TakeTransition();
         }
         if (_poseDirty)
         {
@@ -270,15 +281,16 @@ public sealed class Animator : Behaviour
                     continue;
                 }
                 ConsumeTriggers(t);
+                var start = t.MirrorSourceTime ? (1.0 - Math.Clamp(NormalizedTime, 0f, 1f)) * t.To.Length : 0.0;
                 if (t.Duration <= 0f)
                 {
                     _state = t.To;
-                    _time = 0;
+                    _time = start;
                 }
                 else
                 {
                     _next = t.To;
-                    _nextTime = 0;
+                    _nextTime = start;
                     _blend = 0f;
                     _blendDuration = t.Duration;
                 }
@@ -319,9 +331,10 @@ public sealed class Animator : Behaviour
 
     private void ConsumeTriggers(AnimatorTransition t)
     {
-        foreach (var c in t.Conditions)
+        var conditions = t.Conditions;
+        for (var i = 0; i < conditions.Count; i++)
         {
-            if (_index.TryGetValue(c.Parameter, out var p) && _types[p] == AnimatorParameterType.Trigger)
+            if (_index.TryGetValue(conditions[i].Parameter, out var p) && _types[p] == AnimatorParameterType.Trigger)
             {
                 _values[p] = 0f;
             }

@@ -76,6 +76,12 @@ public sealed class AnimatorTransition
 
     public float ExitTime { get; set; } = 1f;
 
+    /// <summary>
+    /// Starts the target at one minus the source's normalised time (capped to 0..1): a door closing
+    /// half-way through its opening swing starts its closing swing half-way too.
+    /// </summary>
+    public bool MirrorSourceTime { get; set; }
+
     /// <summary>A transition from any state may not re-enter the state it leads to unless this is set.</summary>
     public bool CanTransitionToSelf { get; set; }
 

@@ -74,7 +74,7 @@ public sealed class AudioMixer
     public Voice Start(AudioClip clip, SoundGroup? group = null, SoundVariation? variation = null, float delay = 0f)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        var v = new Voice(clip, group, variation);
+        var v = new Voice(this, clip, group, variation);
         v.Begin(delay);
         _voices.Add(v);
         return v;

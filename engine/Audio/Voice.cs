@@ -39,8 +39,11 @@ public sealed class Voice : IRoutineAwaitable
     internal LowPassKind _filterKind;
     internal bool _positional;
 
-    internal Voice(AudioClip clip, SoundGroup? group, SoundVariation? variation)
+    private readonly AudioMixer _mixer;
+
+    internal Voice(AudioMixer mixer, AudioClip clip, SoundGroup? group, SoundVariation? variation)
     {
+        _mixer = mixer;
         Clip = clip;
         Group = group;
         Variation = variation;
@@ -138,7 +141,7 @@ public sealed class Voice : IRoutineAwaitable
     public void Resume() => IsPaused = false;
 
     /// <summary>Ends the voice now.</summary>
-    public void Stop() => AudioSystem.Mixer.End(this);
+    public void Stop() => _mixer.End(this);
 
     /// <summary>Fades to silence over <paramref name="seconds"/> of unscaled time, then stops.</summary>
     public void FadeOut(float seconds)

@@ -158,6 +158,34 @@ public class AnimatorTests
         Assert.Equal(90f, hinge.LocalEulerAngles.Y, 1);
     }
 
+    private sealed class DoorSnap : Behaviour
+    {
+        public Animator? Animator;
+
+        public System.Collections.IEnumerator Snap(bool open)
+        {
+            Animator!.Speed = 100f;
+            Animator.SetBool("open", open);
+            yield return null;
+            Animator.Speed = 1f;
+        }
+    }
+
+    [Fact]
+    public void Speed_100_for_one_frame_snaps_a_door_to_its_state()
+    {
+        using var host = new HeadlessHost();
+        var (animator, hinge) = Door();
+        var snapper = animator.GameObject.AddComponent<DoorSnap>();
+        snapper.Animator = animator;
+        host.Step();
+        snapper.StartRoutine(snapper.Snap(true));
+        host.Step();
+        host.Step();
+        Assert.Equal(90f, hinge.LocalEulerAngles.Y, 1);
+        Assert.Equal(1f, animator.Speed);
+    }
+
     [Fact]
     public void Play_by_name_or_qualified_name_and_an_update_by_zero_applies_the_pose_at_once()
     {
@@ -218,5 +246,53 @@ public class AnimatorTests
         host.RunSeconds(0.5f);
         Assert.False(animator.IsInTransition);
         Assert.Equal(2f, root.Transform.LocalPosition.Y, 3);
+    }
+
+    [Fact]
+    public void Stepping_animators_allocates_nothing_per_frame()
+    {
+        using var host = new HeadlessHost();
+        var doors = new List<Animator>();
+        for (var i = 0; i < 50; i++)
+        {
+            doors.Add(Door().Animator);
+        }
+        var walk = new AnimationClip("Walk") { Loop = true, Length = 0.4f }
+            .Curve("", TransformProperty.LocalPosition, new Vector3Curve().Key(0, Vector3.Zero).Key(0.2f, Vector3.UnitY).Key(0.4f, Vector3.Zero));
+        var c = new AnimatorController("Walker").Parameter("Walking", AnimatorParameterType.Bool).Parameter("Attack", AnimatorParameterType.Trigger);
+        var idle = c.State("Idle");
+        var walking = c.State("Walk", walk);
+        c.Transition(idle, walking).WhenTrue("Walking").Over(0.2f);
+        c.Transition(walking, idle).WhenFalse("Walking").Over(0.2f);
+        c.TransitionFromAny(idle).WhenTrue("Attack");
+        var walker = new GameObject("Walker").AddComponent<Animator>();
+        walker.Controller = c;
+        doors.Add(walker);
+        host.RunFrames(3);
+        // The frame loop's own cost is not ours to measure: step the animators directly.
+        void Frame(int frame)
+        {
+            doors[frame % 50].SetBool("open", frame % 100 < 50);
+            walker.SetBool("Walking", frame % 60 < 30);
+            if (frame == 100)
+            {
+                walker.SetTrigger("Attack");
+            }
+            _ = walker.IsInState("Base Layer.Walk");
+            for (var i = 0; i < doors.Count; i++)
+            {
+                doors[i].UpdateBy(1f / 60f);
+            }
+        }
+        for (var frame = 0; frame < 240; frame++)
+        {
+            Frame(frame); // every path once: both transitions, a cross-fade, a trigger
+        }
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var frame = 0; frame < 240; frame++)
+        {
+            Frame(frame);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
