@@ -6,7 +6,7 @@ namespace Velta.Engine;
 /// The audio package: named sound groups played in 2D, at a transform, following a transform or at a
 /// point, and the group operations (stop, stop on a transform, fade, pause, resume). The component marks
 /// the package's main object, which holds one child per group named after it. Every operation also
-/// works without the component; the Parts test <see cref="IsPresent"/> and <see cref="IsReady"/> themselves.
+/// works without the component; game code that cares tests <see cref="IsPresent"/> and <see cref="IsReady"/>.
 /// </summary>
 public sealed class AudioPackage : Behaviour
 {

@@ -198,7 +198,7 @@ public class AudioPackageTests
     {
         using var host = new HeadlessHost();
         AudioFixtures.Group("before", 1f);
-        var package = new GameObject("MasterAudio").AddComponent<AudioPackage>();
+        var package = new GameObject("Audio").AddComponent<AudioPackage>();
         AudioFixtures.Group("after", 1f);
         Assert.True(AudioPackage.IsReady);
         Assert.NotNull(package.Transform.Find("before")?.GameObject.GetComponent<SoundGroupComponent>());
