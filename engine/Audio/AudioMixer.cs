@@ -157,13 +157,13 @@ public sealed class AudioMixer
         Compact();
     }
 
-    /// <summary>Voices that follow a destroyed transform stop; called before every advance or mix.</summary>
+    /// <summary>Voices that follow a destroyed transform, or whose clip was destroyed, stop; called before every advance or mix.</summary>
     private void DropOrphans()
     {
         for (var i = 0; i < _voices.Count; i++)
         {
             var v = _voices[i];
-            if (!v.IsDone && v.Follows && !EngineObject.IsAlive(v.FollowedTransform))
+            if (!v.IsDone && ((v.Follows && !EngineObject.IsAlive(v.FollowedTransform)) || v.Clip.IsDestroyed))
             {
                 End(v);
             }
