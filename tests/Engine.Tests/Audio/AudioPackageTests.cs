@@ -295,8 +295,10 @@ public class AudioPackageTests
         host.RunSeconds(0.5f, 0.1f);
         Assert.False(source.IsPlaying);
 
-        source.Loop = true;
         source.Play();
+        source.Loop = true;
+        source.Pitch = 2f;
+        Assert.Equal(2f, source.Voice!.Pitch);
         host.RunSeconds(2f, 0.1f);
         Assert.True(source.IsPlaying);
         source.Enabled = false;
