@@ -249,17 +249,22 @@ public static class World
 
     private static void DeliverFocusAndPause()
     {
+        // The capturing lambdas live in their own methods: captured locals here would allocate every frame.
         if (s_pendingFocus is { } focus)
         {
             s_pendingFocus = null;
-            Broadcast(b => b.CallFocus(focus), "OnApplicationFocus");
+            BroadcastFocus(focus);
         }
         if (s_pendingPause is { } pause)
         {
             s_pendingPause = null;
-            Broadcast(b => b.CallPause(pause), "OnApplicationPause");
+            BroadcastPause(pause);
         }
     }
+
+    private static void BroadcastFocus(bool focus) => Broadcast(b => b.CallFocus(focus), "OnApplicationFocus");
+
+    private static void BroadcastPause(bool pause) => Broadcast(b => b.CallPause(pause), "OnApplicationPause");
 
     private static void Broadcast(Action<Behaviour> call, string what)
     {

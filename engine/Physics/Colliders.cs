@@ -82,13 +82,14 @@ public abstract class Collider : Behaviour
         {
             return false;
         }
-        return RaycastUnchecked(ray, maxDistance, ref hit);
+        return RaycastUnchecked(ray, Collision.Inverse(ray.Direction), maxDistance, ref hit);
     }
 
-    internal bool RaycastUnchecked(in Ray ray, float maxDistance, ref RaycastHit hit)
+    internal bool RaycastUnchecked(in Ray ray, Vector3 inverseDirection, float maxDistance, ref RaycastHit hit)
     {
         Refresh();
-        if (!_bounds.IntersectRay(ray, out var near) || near > maxDistance)
+        // Cheap box test first; most colliders of a query end here.
+        if (!Collision.RayAabb(ray.Origin, inverseDirection, _bounds.Center - _bounds.Extents, _bounds.Center + _bounds.Extents, maxDistance))
         {
             return false;
         }

@@ -218,3 +218,32 @@ public class PhysicsTests
         Assert.Equal(2.5f, d, 4);
     }
 }
+
+public class PhysicsAllocationTests
+{
+    [Fact]
+    public void Ray_casts_allocate_nothing()
+    {
+        using var host = new HeadlessHost();
+        for (var i = 0; i < 100; i++)
+        {
+            var go = new GameObject("c");
+            go.Transform.Position = new Vector3(i % 10, 0, i / 10);
+            Collider c = i % 2 == 0 ? go.AddComponent<BoxCollider>() : go.AddComponent<CapsuleCollider>();
+            Assert.NotNull(c);
+        }
+        var hits = new RaycastHit[8];
+        var ray = new Ray(new Vector3(-5, 0, 0.2f), new Vector3(1, 0, 0.05f));
+        Physics.Raycast(ray, out _, 50f);
+        Physics.RaycastNonAlloc(ray, hits, 50f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var n = 0;
+        for (var i = 0; i < 200; i++)
+        {
+            n += Physics.Raycast(ray, out _, 50f) ? 1 : 0;
+            n += Physics.RaycastNonAlloc(ray, hits, 50f);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(n > 200);
+    }
+}

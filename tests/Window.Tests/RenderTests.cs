@@ -174,3 +174,39 @@ public class RenderTests
         Directory.Delete(Path.GetDirectoryName(dir)!, recursive: true);
     });
 }
+
+public class FrameAllocationTests
+{
+    [WindowFact]
+    public void A_drawn_frame_allocates_nothing_in_steady_state() => WindowThread.Run(() =>
+    {
+        using var host = new HeadlessHost();
+        var renderer = WindowThread.Renderer;
+        World.AddModule(renderer);
+        for (var i = 0; i < 50; i++)
+        {
+            var go = Primitives.Create(i % 2 == 0 ? PrimitiveType.Cube : PrimitiveType.Sphere);
+            go.Transform.Position = new Vector3((i % 10) - 5f, 0f, 5f + (i / 10));
+        }
+        for (var i = 0; i < 12; i++)
+        {
+            var l = new GameObject("Lamp").AddComponent<Light>();
+            l.Transform.Position = new Vector3((i % 4) - 2f, 2f, 4f + (i / 4 * 2f));
+        }
+        var transparent = Primitives.Create(PrimitiveType.Quad).GetComponent<MeshRenderer>()!;
+        transparent.Material.RenderQueue = Material.TransparentQueue;
+        var cam = new GameObject("Camera").AddComponent<Camera>();
+        cam.TargetTexture = new RenderTexture(64, 64, "Side view");
+        new GameObject("Screen camera").AddComponent<Camera>().Depth = 1;
+        RenderSettings.Fog = true;
+        renderer.Post.Enabled = true;
+        host.RunFrames(10);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunFrames(30);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        renderer.Post.Enabled = false;
+        Assert.True(renderer.DrawnLastFrame > 50);
+        Assert.Equal(0, allocated);
+    });
+}
