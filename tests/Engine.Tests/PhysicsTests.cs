@@ -196,6 +196,31 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void A_box_added_without_a_size_fits_the_mesh_even_on_an_inactive_object()
+    {
+        using var host = new HeadlessHost();
+        var mesh = new Mesh("Prop") { Vertices = [new Vector3(-1, 0, -1), new Vector3(1, 2, 1), new Vector3(1, 0, -1)] };
+        mesh.RecalculateBounds();
+        var prop = new GameObject("Prop part");
+        prop.SetActive(false);
+        prop.AddComponent<MeshFilter>().Mesh = mesh;
+        var box = prop.AddComponent<BoxCollider>();
+        prop.Transform.Position = new Vector3(0, 0, 5);
+        Assert.Equal(new Vector3(2, 2, 2), box.Size);
+        Assert.Equal(new Vector3(0, 1, 0), box.Center);
+        Assert.False(Physics.Raycast(new Ray(new Vector3(0, 1.5f, 0), MathX.Forward), out _));
+        prop.SetActive(true);
+        Assert.True(Physics.Raycast(new Ray(new Vector3(0, 1.5f, 0), MathX.Forward), out var hit));
+        Assert.Equal(4f, hit.Distance, 4);
+
+        var sized = new GameObject("Sized");
+        sized.AddComponent<MeshFilter>().Mesh = mesh;
+        var own = sized.AddComponent<BoxCollider>();
+        own.Size = new Vector3(0.5f, 0.5f, 0.5f);
+        Assert.Equal(Vector3.Zero, own.Center);
+    }
+
+    [Fact]
     public void Template_colliders_take_no_part()
     {
         using var host = new HeadlessHost();

@@ -151,6 +151,45 @@ public class RenderTests
     });
 
     [WindowFact]
+    public void Textures_and_property_blocks_reach_the_right_pixels() => WindowThread.Run(() =>
+    {
+        using var host = new HeadlessHost();
+        var tex = new Velta.Engine.Texture2D(2, 2, "Quadrants") { FilterMode = FilterMode.Point };
+        tex.SetPixel32(0, 0, new Color32(255, 0, 0, 255));
+        tex.SetPixel32(1, 0, new Color32(0, 255, 0, 255));
+        tex.SetPixel32(0, 1, new Color32(0, 0, 255, 255));
+        tex.SetPixel32(1, 1, new Color32(255, 255, 255, 255));
+        tex.Apply();
+        var quad = Primitives.Create(PrimitiveType.Quad);
+        quad.Transform.Position = new Vector3(0, 0, 1);
+        var r = quad.GetComponent<MeshRenderer>()!;
+        r.SharedMaterial = new Material(Shader.Unlit, "Picture") { MainTexture = tex };
+        var rt = new RenderTexture(64, 64, "Picture");
+        var cam = MakeCamera(Vector3.Zero, rt, EngineColor.Black);
+        var renderer = WindowThread.Renderer;
+
+        renderer.RenderCameras();
+        var pixels = renderer.ReadPixels(rt);
+        // Bottom row first on the texture means bottom of the picture on screen, left to right.
+        Assert.Equal(new Vector3(255, 0, 0), Sample(pixels, cam, new Vector3(-0.25f, -0.25f, 1)));
+        Assert.Equal(new Vector3(0, 255, 0), Sample(pixels, cam, new Vector3(0.25f, -0.25f, 1)));
+        Assert.Equal(new Vector3(0, 0, 255), Sample(pixels, cam, new Vector3(-0.25f, 0.25f, 1)));
+        Assert.Equal(new Vector3(255, 255, 255), Sample(pixels, cam, new Vector3(0.25f, 0.25f, 1)));
+
+        // A block tints this renderer only; an edited texture uploads again.
+        var block = new MaterialPropertyBlock();
+        block.SetColor(Shader.ColorId, new EngineColor(0.5f, 0.5f, 0.5f));
+        r.SetPropertyBlock(block);
+        tex.SetPixel32(0, 0, new Color32(255, 255, 0, 255));
+        tex.Apply();
+        renderer.RenderCameras();
+        var tinted = Sample(renderer.ReadPixels(rt), cam, new Vector3(-0.25f, -0.25f, 1));
+        Assert.InRange(tinted.X, 126f, 129f);
+        Assert.InRange(tinted.Y, 126f, 129f);
+        Assert.Equal(0f, tinted.Z);
+    });
+
+    [WindowFact]
     public void Screenshot_is_written_where_asked_and_a_bad_path_is_refused() => WindowThread.Run(() =>
     {
         using var host = new HeadlessHost();
