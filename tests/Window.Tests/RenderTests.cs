@@ -190,6 +190,27 @@ public class RenderTests
     });
 
     [WindowFact]
+    public void A_mesh_that_cannot_be_drawn_is_reported_once_and_the_rest_still_draws() => WindowThread.Run(() =>
+    {
+        using var host = new HeadlessHost();
+        var broken = new GameObject("Broken prop");
+        broken.Transform.Position = new Vector3(0, 0, 3);
+        broken.AddComponent<MeshFilter>().Mesh = new Velta.Engine.Mesh("Empty") { Vertices = [Vector3.Zero] };
+        broken.AddComponent<MeshRenderer>();
+        var red = new Material(Shader.Unlit, "Red") { Color = EngineColor.Red };
+        Block(new Vector3(0, 0, 5), new Vector3(2, 2, 1), red);
+        var rt = new RenderTexture(32, 32, "Broken");
+        MakeCamera(Vector3.Zero, rt, EngineColor.Blue);
+        var renderer = WindowThread.Renderer;
+
+        renderer.RenderCameras();
+        renderer.RenderCameras();
+        Assert.Equal(new Color32(255, 0, 0, 255), renderer.ReadPixels(rt)[(16 * 32) + 16]);
+        Assert.Equal(1, host.Log!.Count(LogLevel.Error));
+        Assert.True(host.Log.Contains("'Empty'"));
+    });
+
+    [WindowFact]
     public void Screenshot_is_written_where_asked_and_a_bad_path_is_refused() => WindowThread.Run(() =>
     {
         using var host = new HeadlessHost();
