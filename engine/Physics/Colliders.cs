@@ -66,8 +66,11 @@ public abstract class Collider : Behaviour
     /// <summary>Brings the world shape up to date with the transform.</summary>
     private protected void Refresh()
     {
-        FitToMesh();
-        var t = Transform;
+        if (!_fitDone)
+        {
+            FitToMesh();
+        }
+        var t = _transform ??= Transform;
         if (_cachedShapeVersion == _shapeVersion && _poseVersion == t.Version && _poseVersion >= 0)
         {
             return;
@@ -81,10 +84,11 @@ public abstract class Collider : Behaviour
         _cachedShapeVersion = _shapeVersion;
     }
 
-    /// <summary>A shape nobody sized takes the bounds of the object's mesh when it is first used.</summary>
-    private protected virtual void FitToMesh()
-    {
-    }
+    /// <summary>A shape nobody sized takes the bounds of the object's mesh when it is first used; set <see cref="_fitDone"/> once settled.</summary>
+    private protected virtual void FitToMesh() => _fitDone = true;
+
+    private protected bool _fitDone;
+    private Transform? _transform;
 
     private protected abstract void UpdateWorldShape(Vector3 position, Quaternion rotation, Vector3 scale);
 
@@ -156,6 +160,7 @@ public sealed class BoxCollider : Collider
     {
         if (_fitted || _shapeSet)
         {
+            _fitDone = true;
             return;
         }
         // Fitted on first use rather than when added, so boxes added to inactive objects fit too.

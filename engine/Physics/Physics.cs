@@ -64,7 +64,7 @@ public static class Physics
         for (var i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if ((layerMask & (1 << c.GameObject.Layer)) == 0 || !c.IsActiveAndEnabled)
+            if ((layerMask & (1 << c._gameObject!.Layer)) == 0 || !c.IsActiveAndEnabled)
             {
                 continue;
             }
@@ -115,7 +115,7 @@ public static class Physics
         for (var i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if ((layerMask & (1 << c.GameObject.Layer)) == 0 || !c.IsActiveAndEnabled || !c.RaycastUnchecked(ray, inv, maxDistance, ref hit))
+            if ((layerMask & (1 << c._gameObject!.Layer)) == 0 || !c.IsActiveAndEnabled || !c.RaycastUnchecked(ray, inv, maxDistance, ref hit))
             {
                 continue;
             }

@@ -98,6 +98,42 @@ public class RenderTests
     });
 
     [WindowFact]
+    public void Directional_light_shines_along_its_forward_and_a_spot_light_only_inside_its_cone() => WindowThread.Run(() =>
+    {
+        using var host = new HeadlessHost();
+        var floor = Primitives.Create(PrimitiveType.Plane);
+        floor.GetComponent<MeshRenderer>()!.SharedMaterial = White;
+        RenderSettings.AmbientLight = EngineColor.Black;
+        var rt = new RenderTexture(64, 64, "Floor");
+        var cam = MakeCamera(new Vector3(0, 8, 0), rt, EngineColor.Black);
+        cam.Transform.EulerAngles = new Vector3(90, 0, 0);
+        var sun = new GameObject("Sun").AddComponent<Light>();
+        sun.Type = LightType.Directional;
+        sun.Intensity = 0.8f;
+        var renderer = WindowThread.Renderer;
+
+        sun.Transform.EulerAngles = new Vector3(90, 0, 0); // straight down onto the floor
+        renderer.RenderCameras();
+        Assert.InRange(Sample(renderer.ReadPixels(rt), cam, Vector3.Zero).X, 195f, 210f);
+        sun.Transform.EulerAngles = new Vector3(-90, 0, 0); // from below: the floor's top stays dark
+        renderer.RenderCameras();
+        Assert.Equal(0f, Sample(renderer.ReadPixels(rt), cam, Vector3.Zero).X);
+
+        sun.Enabled = false;
+        var spot = new GameObject("Spot").AddComponent<Light>();
+        spot.Type = LightType.Spot;
+        spot.SpotAngle = 30f;
+        spot.Range = 10f;
+        spot.Intensity = 20f;
+        spot.Transform.Position = new Vector3(0, 4, 0);
+        spot.Transform.EulerAngles = new Vector3(90, 0, 0);
+        renderer.RenderCameras();
+        var pixels = renderer.ReadPixels(rt);
+        Assert.True(Sample(pixels, cam, Vector3.Zero).X > 150f, "under the spot");
+        Assert.Equal(0f, Sample(pixels, cam, new Vector3(3, 0, 0)).X); // 37 degrees off its axis
+    });
+
+    [WindowFact]
     public void Culling_masks_hide_a_layer_from_a_camera_and_from_a_light() => WindowThread.Run(() =>
     {
         using var host = new HeadlessHost();
