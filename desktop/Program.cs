@@ -41,6 +41,8 @@ internal static class Program
             World.AddModule(new InputModule(new RaylibInput()));
             World.AddModule(renderer);
             Screen.Device = window;
+            // Audio opens after the window; without a device the mixer runs silent on the clock.
+            Audio.DesktopAudio.TryOpen();
             Scenes.CreateScene("Demo");
 
             DemoScene.Build();
@@ -68,6 +70,7 @@ internal static class Program
                 Console.Error.WriteLine(ok ? "Screenshot written to " + Path.GetFullPath(screenshot) : "Screenshot was not written to " + screenshot);
             }
             World.Shutdown();
+            Audio.DesktopAudio.Close();
             renderer.ReleaseResources();
             return ok ? 0 : 1;
         }

@@ -262,17 +262,17 @@ public static class World
     private static void DeliverFocusAndPause()
     {
         // The capturing lambdas live in their own methods: captured locals here would allocate every frame.
-        if (s_pendingFocus is { } focus)
+        if (s_pendingFocus.HasValue)
         {
             var focused = s_pendingFocus.Value;
             s_pendingFocus = null;
-            BroadcastFocus(focus);
+            BroadcastFocus(focused);
         }
         if (s_pendingPause.HasValue)
         {
             var paused = s_pendingPause.Value;
             s_pendingPause = null;
-            BroadcastPause(pause);
+            BroadcastPause(paused);
         }
     }
 
