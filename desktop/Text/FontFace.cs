@@ -41,6 +41,11 @@ public sealed unsafe class FontFace : IDisposable
         {
             throw new ArgumentOutOfRangeException(nameof(size), size, $"Font '{path}' size must be 4..512 pixels.");
         }
+        // stb_truetype trusts the file: junk bytes can read past the buffer and kill the process.
+        if (!HasSaneTableDirectory(File.ReadAllBytes(path)))
+        {
+            throw new InvalidOperationException($"Font '{path}' is not a TrueType or OpenType file.");
+        }
         var set = new HashSet<int>();
         for (var c = 32; c <= 126; c++)
         {
@@ -70,6 +75,39 @@ public sealed unsafe class FontFace : IDisposable
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         return new FontFace(font, set, owned: true, path);
+    }
+
+    /// <summary>
+    /// An sfnt header with a known version tag and a table directory whose every table lies inside the
+    /// file, which is what the glyph loader indexes without checking.
+    /// </summary>
+    internal static bool HasSaneTableDirectory(ReadOnlySpan<byte> data)
+    {
+        if (data.Length < 12)
+        {
+            return false;
+        }
+        var tag = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(data);
+        if (tag is not (0x00010000u or 0x4F54544Fu or 0x74727565u))
+        {
+            return false; // 1.0, "OTTO", "true"; collections are not shipped
+        }
+        int tables = System.Buffers.Binary.BinaryPrimitives.ReadUInt16BigEndian(data[4..]);
+        if (tables == 0 || 12 + (tables * 16) > data.Length)
+        {
+            return false;
+        }
+        for (var i = 0; i < tables; i++)
+        {
+            var entry = data.Slice(12 + (i * 16), 16);
+            var offset = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(entry[8..]);
+            var length = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(entry[12..]);
+            if ((ulong)offset + length > (ulong)data.Length)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     /// <summary>Raylib's built-in face: printable ASCII only.</summary>

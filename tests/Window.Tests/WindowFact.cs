@@ -12,9 +12,12 @@ namespace Velta.Window.Tests;
 [AttributeUsage(AttributeTargets.Method)]
 public sealed class WindowFactAttribute : FactAttribute
 {
+    // Probed once, before the window thread exists: Xlib calls from two threads at once can fail or crash.
+    private static readonly string? s_missingDisplay = DesktopWindow.MissingDisplayReason();
+
     public WindowFactAttribute()
     {
-        if (DesktopWindow.MissingDisplayReason() is { } reason)
+        if (s_missingDisplay is { } reason)
         {
             Skip = "Window test skipped: " + reason + ".";
         }
