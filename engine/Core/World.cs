@@ -801,6 +801,7 @@ public static class World
         Time.Reset();
         Clock = new SystemClock();
         Scenes.Reset();
+        Input.ResetState();
     }
 
     /// <summary>Behaviours of one phase, kept sorted by (type order, registration).</summary>
