@@ -802,6 +802,7 @@ public static class World
         Clock = new SystemClock();
         Scenes.Reset();
         Input.ResetState();
+        UI.UiState.Reset();
     }
 
     /// <summary>Behaviours of one phase, kept sorted by (type order, registration).</summary>
