@@ -428,7 +428,7 @@ public class Shadow : UIBehaviour, IMeshModifier
         return 1;
     }
 
-    protected void Dirty() => GetComponent<Graphic>()?.SetVerticesDirty();
+    protected void Dirty() => _gameObject?.GetComponent<Graphic>()?.SetVerticesDirty();
 
     protected override void OnEnable() => Dirty();
 
@@ -438,8 +438,6 @@ public class Shadow : UIBehaviour, IMeshModifier
 /// <summary>Four shadows, one per diagonal, framing the graphic.</summary>
 public class Outline : Shadow
 {
-    public Outline() => EffectDistance = new Vector2(1f, -1f);
-
     public override void ModifyMesh(VertexHelper vh)
     {
         var n = vh.CurrentVertCount;
