@@ -45,6 +45,13 @@ internal static class UiFixture
         return b;
     }
 
+    public static Camera Camera(Vector3 position)
+    {
+        var go = new GameObject("Camera");
+        go.Transform.Position = position;
+        return go.AddComponent<Camera>();
+    }
+
     public static void Click(HeadlessHost host, Vector2 at, int button = 0)
     {
         host.Input.MousePosition = at;
@@ -89,35 +96,4 @@ internal sealed class Probe : UIBehaviour, IPointerEnterHandler, IPointerExitHan
     public void OnEndDrag(PointerEventData eventData) => Log("EndDrag");
 
     public void OnScroll(PointerEventData eventData) => Log("Scroll");
-}
-
-/// <summary>A perspective camera for world and camera canvases: 90° vertical field, looking along its forward.</summary>
-internal sealed class FakeCamera(Vector3 position, Quaternion rotation, float width, float height) : IUiCamera
-{
-    public Vector3 Position { get; } = position;
-
-    public Vector3 Forward => Vector3.Transform(MathX.Forward, rotation);
-
-    private Vector3 Right => Vector3.Transform(MathX.Right, rotation);
-
-    private Vector3 Up => Vector3.Transform(MathX.Up, rotation);
-
-    public void ScreenPointToRay(Vector2 screenPoint, out Vector3 origin, out Vector3 direction)
-    {
-        var nx = ((screenPoint.X / width) * 2f) - 1f;
-        var ny = ((screenPoint.Y / height) * 2f) - 1f;
-        var aspect = width / height;
-        origin = Position;
-        direction = Vector3.Normalize(Forward + (Right * nx * aspect) + (Up * ny));
-    }
-
-    public Vector3 WorldToScreenPoint(Vector3 world)
-    {
-        var d = world - Position;
-        var z = Vector3.Dot(d, Forward);
-        var aspect = width / height;
-        var nx = Vector3.Dot(d, Right) / z / aspect;
-        var ny = Vector3.Dot(d, Up) / z;
-        return new Vector3((nx + 1f) * 0.5f * width, (ny + 1f) * 0.5f * height, z);
-    }
 }

@@ -5,13 +5,6 @@ namespace Velta.Engine.Tests.UI;
 
 public class UiGraphicTests
 {
-    private sealed class FakeTexture(int w, int h) : IUiTexture
-    {
-        public int Width => w;
-
-        public int Height => h;
-    }
-
     private static Image Square(Image.ImageType type)
     {
         var img = new GameObject("Img").AddComponent<Image>();
@@ -83,7 +76,7 @@ public class UiGraphicTests
     {
         using var host = new HeadlessHost();
         var img = Square(Image.ImageType.Sliced);
-        img.Sprite = Sprite.Create("Panel", new FakeTexture(30, 30), new Vector4(10, 10, 10, 10));
+        img.Sprite = Sprite.Create("Panel", new Texture2D(30, 30), new Vector4(10, 10, 10, 10));
         img.FillCenter = fillCenter;
         var mesh = img.GetMesh();
 

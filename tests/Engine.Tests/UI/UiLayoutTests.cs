@@ -160,7 +160,7 @@ public class UiLayoutTests
         var rt = canvas.RectTransform;
         rt.SizeDelta = new Vector2(10, 10);
         canvas.Transform.LocalPosition = new Vector3(0, 0, 10);
-        var cam = new FakeCamera(Vector3.Zero, Quaternion.Identity, 1280, 720);
+        var cam = UiFixture.Camera(Vector3.Zero);
         canvas.WorldCamera = cam;
 
         Assert.True(RectTransform.ScreenPointToLocalPointInRectangle(rt, new Vector2(640, 360), cam, out var centre));
@@ -169,7 +169,7 @@ public class UiLayoutTests
         Assert.True(RectTransform.RectangleContainsScreenPoint(rt, new Vector2(640, 360), cam));
         Assert.False(RectTransform.RectangleContainsScreenPoint(rt, new Vector2(1280, 360), cam));
 
-        var behind = new FakeCamera(new Vector3(0, 0, 20), Quaternion.Identity, 1280, 720);
+        var behind = UiFixture.Camera(new Vector3(0, 0, 20));
         Assert.False(RectTransform.ScreenPointToLocalPointInRectangle(rt, new Vector2(640, 360), behind, out _));
     }
 
