@@ -112,5 +112,17 @@ public class UiCanvasWindowTests
         Assert.Equal(1, clicks);
         Assert.True(Near(At(released, 90, 50), 245, 245, 245, 8), $"released under the pointer it is highlighted, got {At(released, 90, 50)}");
         Assert.True(Near(At(released, 25, 25), 64, 64, 64), "the panel is unchanged");
+
+        // Drawing a warmed canvas allocates nothing.
+        Raylib.BeginDrawing();
+        canvases.DrawAll();
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++)
+        {
+            canvases.DrawAll();
+        }
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Raylib.EndDrawing();
+        Assert.Equal(0, bytes);
     });
 }
