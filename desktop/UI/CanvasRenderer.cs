@@ -65,6 +65,7 @@ public sealed unsafe class CanvasRenderer : IScreenOverlay, IDisposable
         Rlgl.LoadIdentity();
         try
         {
+            DrawTextMeshes();
             for (var i = 0; i < canvases.Count; i++)
             {
                 DrawCanvas(canvases[i]);
@@ -275,6 +276,46 @@ public sealed unsafe class CanvasRenderer : IScreenOverlay, IDisposable
             {
                 // No bold face is shipped: a second pass one pixel right thickens the strokes.
                 face.Draw(glyph, at + Vector2.UnitX, size, rl);
+            }
+        }
+    }
+
+    /// <summary>World texts, under every canvas, as the main camera sees them.</summary>
+    private void DrawTextMeshes()
+    {
+        var meshes = TextMesh.EnabledMeshes;
+        if (meshes.Count == 0 || Camera.Main is not { } camera)
+        {
+            return;
+        }
+        for (var m = 0; m < meshes.Count; m++)
+        {
+            var mesh = meshes[m];
+            var layout = mesh.Layout;
+            var glyphs = layout.Glyphs;
+            var face = Fonts.FaceFor(mesh.Font);
+            var t = mesh.Transform;
+            var unit = mesh.CharacterSize * 0.1f;
+            for (var i = 0; i < glyphs.Count; i++)
+            {
+                var g = glyphs[i];
+                if (g.Char == ' ')
+                {
+                    continue;
+                }
+                var top = camera.WorldToScreenPoint(t.TransformPoint(new Vector3(g.X * unit, g.Top * unit, 0f)));
+                var bottom = camera.WorldToScreenPoint(t.TransformPoint(new Vector3(g.X * unit, (g.Top - g.Size) * unit, 0f)));
+                if (top.Z < camera.NearClipPlane || bottom.Z < camera.NearClipPlane)
+                {
+                    continue;
+                }
+                var size = MathF.Abs(top.Y - bottom.Y);
+                if (size < 1f)
+                {
+                    continue;
+                }
+                var c = g.Color;
+                face.Draw(Fonts.GlyphString(g.Char), new Vector2(top.X, _height - top.Y), size, new RlColor(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A)));
             }
         }
     }

@@ -96,18 +96,25 @@ public class DistanceFieldText : Text
 }
 
 /// <summary>
-/// Text placed in the world by its transform rather than on a canvas (menu signs). Holds what its users
-/// set; the canvas renderer does not draw it.
+/// Text placed in the world by its transform rather than on a canvas (menu signs): drawn upright, facing
+/// the screen, at its position as the main camera sees it. <see cref="CharacterSize"/> × 0.1 world units
+/// per font pixel; the anchor says which point of the text sits on the transform.
 /// </summary>
-public sealed class TextMesh : Component
+public sealed class TextMesh : Behaviour
 {
+    private static readonly List<TextMesh> s_enabled = [];
+    private readonly TextLayout _layout = new();
+    private string? _laidText;
+    private TextSettings _laidSettings;
+    private int _laidMeasurer = -1;
+
     public string Text { get; set; } = "";
 
     public Font? Font { get; set; }
 
+    /// <summary>0 means the default of 13.</summary>
     public int FontSize { get; set; }
 
-    /// <summary>World units per font pixel.</summary>
     public float CharacterSize { get; set; } = 1f;
 
     public Color Color { get; set; } = Color.White;
@@ -119,4 +126,51 @@ public sealed class TextMesh : Component
     public float LineSpacing { get; set; } = 1f;
 
     public bool RichText { get; set; } = true;
+
+    public static IReadOnlyList<TextMesh> EnabledMeshes => s_enabled;
+
+    /// <summary>The text laid out around the anchor point, in font pixels, y up.</summary>
+    public TextLayout Layout
+    {
+        get
+        {
+            var s = new TextSettings
+            {
+                Font = Font ?? Font.Default,
+                FontSize = FontSize > 0 ? FontSize : 13,
+                FontStyle = FontStyle,
+                Color = Color,
+                Alignment = Anchor,
+                HorizontalOverflow = HorizontalWrapMode.Overflow,
+                VerticalOverflow = VerticalWrapMode.Overflow,
+                LineSpacing = LineSpacing,
+                RichText = RichText,
+            };
+            var text = Text ?? "";
+            if (!ReferenceEquals(text, _laidText) || !SameSettings(s, _laidSettings) || _laidMeasurer != TextMeasuring.Version)
+            {
+                _layout.Build(text, s, default, TextMeasuring.Current);
+                _laidText = text;
+                _laidSettings = s;
+                _laidMeasurer = TextMeasuring.Version;
+            }
+            return _layout;
+        }
+    }
+
+    private static bool SameSettings(in TextSettings a, in TextSettings b) =>
+        ReferenceEquals(a.Font, b.Font) && a.FontSize == b.FontSize && a.FontStyle == b.FontStyle && a.Color == b.Color &&
+        a.Alignment == b.Alignment && a.LineSpacing == b.LineSpacing && a.RichText == b.RichText;
+
+    protected override void OnEnable()
+    {
+        if (!s_enabled.Contains(this))
+        {
+            s_enabled.Add(this);
+        }
+    }
+
+    protected override void OnDisable() => s_enabled.Remove(this);
+
+    internal static void ResetAll() => s_enabled.Clear();
 }

@@ -125,4 +125,43 @@ public class UiCanvasWindowTests
         Raylib.EndDrawing();
         Assert.Equal(0, bytes);
     });
+
+    [WindowFact]
+    public void World_text_is_drawn_where_the_main_camera_sees_it() => WindowThread.Run(() =>
+    {
+        using var host = new HeadlessHost();
+        host.Input.Resize(W, H);
+        var cam = new GameObject("Camera").AddComponent<Camera>();
+        cam.ClearFlags = CameraClearFlags.SolidColor;
+        cam.BackgroundColor = new EngineColor(0f, 0f, 1f, 1f);
+        cam.IsMainCamera = true;
+        var sign = new GameObject("Sign").AddComponent<TextMesh>();
+        sign.Transform.Position = new Vector3(-1.5f, 0f, 3f);
+        sign.Text = "HHH";
+        sign.FontSize = 30;
+        sign.CharacterSize = 0.2f;
+        sign.Anchor = TextAnchor.MiddleCenter;
+        using var canvases = new CanvasRenderer();
+        host.Step();
+
+        var pixels = Frame(canvases);
+        int Lit(int x0, int x1)
+        {
+            var n = 0;
+            for (var y = 80; y < 160; y++)
+            {
+                for (var x = x0; x < x1; x++)
+                {
+                    n += At(pixels, x, y).R > 200 ? 1 : 0;
+                }
+            }
+            return n;
+        }
+        // Left of centre, where the sign stands; nothing on the right.
+        Assert.True(Lit(0, W / 2) > 60, $"the sign's glyphs show left of centre, got {Lit(0, W / 2)}");
+        Assert.Equal(0, Lit(W / 2 + 40, W));
+
+        sign.Enabled = false;
+        Assert.Equal(0, Frame(canvases).Count(p => p.R > 200));
+    });
 }
