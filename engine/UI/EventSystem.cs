@@ -552,6 +552,11 @@ public sealed class EventSystem : UIBehaviour
     private void ProcessNavigation()
     {
         var selected = CurrentSelectedGameObject;
+        if (selected is not null && !selected.ActiveInHierarchy)
+        {
+            // A hidden selection (its panel closed) must not swallow the keyboard: start over.
+            selected = null;
+        }
         if (selected is not null && selected.GetComponent<InputField>() is { IsFocused: true })
         {
             // A focused input field owns the keyboard.
@@ -605,6 +610,10 @@ public sealed class EventSystem : UIBehaviour
             }
         }
         selected = CurrentSelectedGameObject;
+        if (selected is not null && !selected.ActiveInHierarchy)
+        {
+            selected = null;
+        }
         if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter))
         {
             if (selected is null)

@@ -259,6 +259,25 @@ public class UiEventTests
     }
 
     [Fact]
+    public void Arrows_start_over_when_the_selected_item_was_hidden()
+    {
+        using var host = new HeadlessHost();
+        var events = UiFixture.Events();
+        var canvas = UiFixture.Canvas();
+        var first = UiFixture.Rect("FirstMenu", canvas, 0, 0, 400, 400);
+        var closing = UiFixture.Button("Close", first, 10, 10);
+        var second = UiFixture.Rect("SecondMenu", canvas, 500, 0, 400, 400);
+        UiFixture.Button("Open", second, 10, 10);
+        host.Step();
+        events.SetSelectedGameObject(closing.GameObject);
+
+        first.GameObject.SetActive(false);
+        UiFixture.Tap(host, KeyCode.DownArrow);
+
+        Assert.Equal("Open", events.CurrentSelectedGameObject?.Name);
+    }
+
+    [Fact]
     public void A_held_arrow_repeats_after_the_delay()
     {
         using var host = new HeadlessHost();
