@@ -262,17 +262,15 @@ public static class World
     private static void DeliverFocusAndPause()
     {
         // The capturing lambdas live in their own methods: captured locals here would allocate every frame.
-        if (s_pendingFocus.HasValue)
+        if (s_pendingFocus is { } focus)
         {
-            var focused = s_pendingFocus.Value;
             s_pendingFocus = null;
-            BroadcastFocus(focused);
+            BroadcastFocus(focus);
         }
-        if (s_pendingPause.HasValue)
+        if (s_pendingPause is { } pause)
         {
-            var paused = s_pendingPause.Value;
             s_pendingPause = null;
-            BroadcastPause(paused);
+            BroadcastPause(pause);
         }
     }
 
@@ -813,6 +811,7 @@ public static class World
         Input.ResetState();
         Physics.Reset();
         RenderWorld.Reset();
+        UI.UiState.Reset();
     }
 
     /// <summary>Behaviours of one phase, kept sorted by (type order, registration).</summary>
