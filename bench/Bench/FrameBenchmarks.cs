@@ -6,6 +6,7 @@ namespace Velta.Bench;
 
 /// <summary>One headless frame with 5,000 stepping components and 1,000 routines waiting on time.</summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class FrameBenchmarks
 {
     private HeadlessHost? _host;

@@ -91,7 +91,19 @@ public static class World
     private static bool? s_pendingFocus;
     private static bool? s_pendingPause;
 
-    public static IClock Clock { get; set; } = new SystemClock();
+    private static IClock s_clock = new SystemClock();
+
+    /// <summary>The clock frames read; the first frame after setting it measures from the moment it was set.</summary>
+    public static IClock Clock
+    {
+        get => s_clock;
+        set
+        {
+            s_clock = value;
+            s_lastClock = value.Now;
+            s_clockStarted = true;
+        }
+    }
 
     public static int FrameCount { get; private set; }
 
@@ -249,15 +261,18 @@ public static class World
 
     private static void DeliverFocusAndPause()
     {
-        if (s_pendingFocus is { } focus)
+        // Kept free of captured locals: a closure here would allocate on every frame.
+        if (s_pendingFocus.HasValue)
         {
+            var focused = s_pendingFocus.Value;
             s_pendingFocus = null;
-            Broadcast(b => b.CallFocus(focus), "OnApplicationFocus");
+            Broadcast(focused ? static b => b.CallFocus(true) : static b => b.CallFocus(false), "OnApplicationFocus");
         }
-        if (s_pendingPause is { } pause)
+        if (s_pendingPause.HasValue)
         {
+            var paused = s_pendingPause.Value;
             s_pendingPause = null;
-            Broadcast(b => b.CallPause(pause), "OnApplicationPause");
+            Broadcast(paused ? static b => b.CallPause(true) : static b => b.CallPause(false), "OnApplicationPause");
         }
     }
 
@@ -776,7 +791,6 @@ public static class World
         {
         }
         s_registration = 0;
-        s_clockStarted = false;
         s_fixedAccumulator = 0;
         s_pendingFocus = null;
         s_pendingPause = null;
@@ -784,8 +798,8 @@ public static class World
         Phase = FramePhase.Idle;
         IsQuitting = false;
         QuitRequested = false;
-        Clock = new SystemClock();
         Time.Reset();
+        Clock = new SystemClock();
         Scenes.Reset();
     }
 

@@ -1,0 +1,103 @@
+using System.Collections;
+
+namespace Velta.Engine.Tests.Core;
+
+public sealed class IsolationAndAllocationTests
+{
+    private sealed class Thrower : Behaviour
+    {
+        protected override void Update() => throw new InvalidOperationException("every frame");
+    }
+
+    private sealed class Counter : Behaviour
+    {
+        public int Updates;
+        public int Lates;
+
+        protected override void Update() => Updates++;
+
+        protected override void LateUpdate() => Lates++;
+    }
+
+    [Fact]
+    public void A_component_throwing_every_frame_stops_no_other_component_or_routine()
+    {
+        using var host = new HeadlessHost();
+        var thrower = new GameObject("Bad").AddComponent<Thrower>();
+        var counter = new GameObject("Good").AddComponent<Counter>();
+        var resumed = 0;
+        counter.StartRoutine(Count());
+        host.RunFrames(10);
+        Assert.Equal(10, counter.Updates);
+        Assert.Equal(10, counter.Lates);
+        Assert.Equal(10, resumed);
+        Assert.Equal(10, host.Log!.Count(LogLevel.Exception));
+        Assert.All(host.Log.Entries, e => Assert.Same(thrower, e.Context));
+        Assert.Contains("Thrower.Update", host.Log.Entries[0].Message);
+
+        IEnumerator Count()
+        {
+            while (true)
+            {
+                yield return null;
+                resumed++;
+            }
+        }
+    }
+
+    private sealed class Stepper : Behaviour
+    {
+        public float Value;
+
+        protected override void FixedUpdate() => Value -= 0.1f;
+
+        protected override void Update() => Value += Time.DeltaTime;
+
+        protected override void LateUpdate() => Value *= 0.5f;
+    }
+
+    private static readonly WaitForSeconds LongWait = new(3600f);
+    private static readonly WaitForSecondsRealtime ShortRealWait = new(0.05f);
+
+    private static IEnumerator Waiter(WaitForSecondsRealtime? alternate)
+    {
+        while (true)
+        {
+            yield return LongWait;
+            yield return alternate;
+        }
+    }
+
+    private static IEnumerator Ticker()
+    {
+        while (true)
+        {
+            yield return ShortRealWait;
+            yield return null;
+            yield return WaitForEndOfFrame.Instance;
+        }
+    }
+
+    [Fact]
+    public void A_steady_frame_allocates_nothing()
+    {
+        using var host = new HeadlessHost();
+        for (var i = 0; i < 2_000; i++)
+        {
+            var s = new GameObject("S").AddComponent<Stepper>();
+            if (i < 400)
+            {
+                s.StartRoutine(Waiter(null));
+            }
+            else if (i < 500)
+            {
+                s.StartRoutine(Ticker());
+            }
+        }
+        host.RunFrames(30);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunFrames(1_000);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+    }
+}
