@@ -801,6 +801,11 @@ public static class World
         Time.Reset();
         Clock = new SystemClock();
         Scenes.Reset();
+        SceneLoader.Reset();
+        Resources.Reset();
+        Settings.Reset();
+        Analytics.Reset();
+        Platform.Reset();
     }
 
     /// <summary>Behaviours of one phase, kept sorted by (type order, registration).</summary>
