@@ -193,7 +193,33 @@ public sealed class EntryStoreTests
         Assert.False(store.IsLoaded);
         Assert.Null(store.Get<ManagedEntry>(new ManagedEntryRef(3, null), false));
 
-        Assert.True(f.Host.RunUntil(() => store.IsLoaded, 10));
+        // The file is read off the main thread; give it real time, frame by frame.
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!store.IsLoaded && DateTime.UtcNow < deadline)
+        {
+            f.Host.Step();
+            Thread.Sleep(1);
+        }
+        Assert.True(store.IsLoaded);
         Assert.Equal("three", store.Get<ComponentLifestyleEntry>(new ManagedEntryRef(3, null)).internalName);
+    }
+
+    [Fact]
+    public void ALookupByReferenceAllocatesNothing()
+    {
+        var store = new EntryManagerProcessor();
+        for (var i = 1; i <= 1000; i++)
+        {
+            store.Add(Counting(i, "e"));
+        }
+        var mer = new ManagedEntryRef(500, null);
+        store.Get<CountingEntry>(mer);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 1000; i++)
+        {
+            store.Get<CountingEntry>(mer);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
