@@ -279,4 +279,26 @@ public sealed class PoolTests
         Assert.False(r.isValid);
         Assert.False(r.poolObject.IsAsyncDespawning);
     }
+
+    private sealed class SlowDespawn : PoolObject
+    {
+        protected override System.Collections.IEnumerator _AsyncDespawn(AsynchronousResult result_)
+        {
+            yield return null;
+            result_.Succeed();
+        }
+    }
+
+    [Fact]
+    public void ASecondAsynchronousDespawnWhilePendingGetsTheSharedFailure()
+    {
+        using var f = PoolContent.Create();
+        var slow = new GameObject("Slow").AddComponent<SlowDespawn>();
+        var first = slow.AsyncDespawn();
+        Assert.True(slow.IsAsyncDespawning);
+        Assert.Same(AsynchronousResult.Failure, slow.AsyncDespawn());
+        f.Host.Step();
+        Assert.True(first.IsSuccess);
+        Assert.NotSame(AsynchronousResult.Failure, slow.AsyncDespawn());
+    }
 }
