@@ -301,4 +301,19 @@ public sealed class PoolTests
         Assert.True(first.IsSuccess);
         Assert.NotSame(AsynchronousResult.Failure, slow.AsyncDespawn());
     }
+
+    [Fact]
+    public void DestroyingThePoolsHostReturnsItsCopiesWithoutStartingTheFrameworkAgain()
+    {
+        using var f = PoolContent.Create();
+        var r = PoolContent.Spawn(Spark);
+        var host = Pool.instance.GameObject;
+        EngineObject.Destroy(host);
+        f.Host.Step();
+
+        Assert.False(EngineObject.IsAlive(r.poolObject));
+        Assert.Contains("OnDespawn", RecordingPoolObject.Log);
+        Assert.DoesNotContain(Scenes.Persistent.GetRootObjects(), g => g.Name == "Singletons" && !g.IsDestroyed);
+        Assert.NotSame(host, Pool.instance.GameObject);
+    }
 }
