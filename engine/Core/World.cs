@@ -801,6 +801,9 @@ public static class World
         Time.Reset();
         Clock = new SystemClock();
         Scenes.Reset();
+        Input.ResetState();
+        Physics.Reset();
+        RenderWorld.Reset();
     }
 
     /// <summary>Behaviours of one phase, kept sorted by (type order, registration).</summary>
