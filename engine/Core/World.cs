@@ -804,6 +804,11 @@ public static class World
         Input.ResetState();
         Physics.Reset();
         RenderWorld.Reset();
+        SceneLoader.Reset();
+        Resources.Reset();
+        Settings.Reset();
+        Analytics.Reset();
+        Platform.Reset();
     }
 
     /// <summary>Behaviours of one phase, kept sorted by (type order, registration).</summary>
