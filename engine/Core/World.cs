@@ -809,6 +809,7 @@ public static class World
         Settings.Reset();
         Analytics.Reset();
         Platform.Reset();
+        UI.UiState.Reset();
     }
 
     /// <summary>Behaviours of one phase, kept sorted by (type order, registration).</summary>
