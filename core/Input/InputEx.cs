@@ -74,6 +74,10 @@ public class InputEx : Behaviour
         ClearInput();
     }
 
+    // Queries bring the frame up to date on their own; this step makes sure no frame is skipped when
+    // nothing reads input in it, which would lose that frame's press and its down position.
+    protected override void Update() => UpdateInput();
+
     /// <summary>Drops every injected button and key.</summary>
     public void ClearInput()
     {
