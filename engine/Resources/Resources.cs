@@ -80,9 +80,14 @@ public static class Resources
         {
             return LoadUncached(path, type);
         }
-        catch (Exception e) when (e is DataFormatException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        catch (DataFormatException e)
         {
             EngineLog.Error("Resource '" + path + "' could not be loaded: " + e.Message);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            EngineLog.Exception(e, null, "Loading resource '" + path + "'");
             return null;
         }
     }

@@ -60,6 +60,7 @@ public sealed class FileSettingsStore : MemorySettingsStore
 
     // ---- loading -----------------------------------------------------------------------------
 
+    /// <summary>Reads the file, else the backup, else keeps defaults; any fallback is reported in one log line.</summary>
     private void Load()
     {
         if (TryRead(FilePath, out var values, out var problem))
@@ -67,21 +68,31 @@ public sealed class FileSettingsStore : MemorySettingsStore
             Adopt(values!, "file");
             return;
         }
-        if (problem is not null)
-        {
-            var kept = KeepAside(FilePath);
-            EngineLog.Error("Settings file '" + FilePath + "' is damaged (" + problem + "); it was kept as '" + kept + "'.");
-        }
+        var report = problem is null
+            ? null
+            : "Settings file '" + FilePath + "' is damaged (" + problem + "); it was kept as '" + KeepAside(FilePath) + "'";
         if (TryRead(BackupPath, out values, out var backupProblem))
         {
             Adopt(values!, "backup");
-            EngineLog.Warning("Settings were restored from the backup '" + BackupPath + "'.");
+            var restored = "settings were restored from the backup '" + BackupPath + "'.";
+            if (report is null)
+            {
+                EngineLog.Warning("Settings file '" + FilePath + "' is missing; " + restored);
+            }
+            else
+            {
+                EngineLog.Error(report + "; " + restored);
+            }
             return;
         }
         if (backupProblem is not null)
         {
-            var kept = KeepAside(BackupPath);
-            EngineLog.Error("Settings backup '" + BackupPath + "' is damaged too (" + backupProblem + "); it was kept as '" + kept + "'. Defaults are used.");
+            report = (report is null ? "Settings file '" + FilePath + "' is missing" : report) +
+                "; the backup '" + BackupPath + "' is damaged too (" + backupProblem + ") and was kept as '" + KeepAside(BackupPath) + "'";
+        }
+        if (report is not null)
+        {
+            EngineLog.Error(report + "; defaults are used.");
         }
     }
 

@@ -9,6 +9,22 @@ public sealed class OptionsAsset : DataAsset
     public OptionsAsset? next;
 }
 
+public abstract class WrapperAsset : DataAsset
+{
+    public string? uuid;
+    public string? path;
+}
+
+public sealed class NumberWrapper : WrapperAsset
+{
+    public int[] data = [];
+}
+
+public sealed class WrapperList : DataAsset
+{
+    public List<WrapperAsset?> resources = [];
+}
+
 public sealed class ResourcesTests
 {
     /// <summary>Content files for one test; the host must exist first, since it resets the content root.</summary>
@@ -36,6 +52,27 @@ public sealed class ResourcesTests
         Assert.Equal("System/Options", options.ResourcePath);
         Assert.Same(options, Resources.Load<OptionsAsset>("System/Options"));
         Assert.Same(options, Resources.Load<OptionsAsset>("System/Chain")!.next);
+    }
+
+    [Fact]
+    public void AListOfWrapperAssetsLoadsEachWrapperAsItsTaggedType()
+    {
+        using var host = new HeadlessHost();
+        using var content = Content();
+        DataTypes.Register<NumberWrapper>();
+        content.Write("content/Entries/First.json", """{"$type": "NumberWrapper", "uuid": "u1", "path": "Assets/First.asset", "data": [1, 2]}""");
+        content.Write("content/Entries/Untagged.json", """{"uuid": "u2", "path": null}""");
+        content.Write("content/ManagedEntryCollection.json", """{"resources": ["Entries/First", null]}""");
+        content.Write("content/BadCollection.json", """{"resources": ["Entries/Untagged"]}""");
+
+        var list = Resources.LoadRequired<WrapperList>("ManagedEntryCollection");
+
+        var first = Assert.IsType<NumberWrapper>(list.resources[0]);
+        Assert.Equal(("u1", "Assets/First.asset"), (first.uuid, first.path));
+        Assert.Equal([1, 2], first.data);
+        Assert.Null(list.resources[1]);
+        var e = Assert.Throws<DataFormatException>(() => Resources.LoadRequired<WrapperList>("BadCollection"));
+        Assert.Equal("content/Entries/Untagged.json", e.File);
     }
 
     [Fact]

@@ -121,8 +121,13 @@ public sealed class SceneLoaderTests
         SceneLoader.LoadScene("Menu", LoadSceneMode.Additive);
         host.Step();
 
+        var notified = new List<string>();
+        Scenes.SceneLoaded += s => notified.Add(s.Name);
         SceneLoader.LoadScene("Level");
+        Assert.Empty(notified);
         host.Step();
+
+        Assert.Equal(["Level"], notified);
 
         Assert.Equal(["Level"], Scenes.Loaded.Select(s => s.Name));
         Assert.Equal("Level", Scenes.Active!.Name);

@@ -48,8 +48,10 @@ public sealed class SettingsTests
         Assert.Equal("backup", store.LoadedFrom);
         Assert.Equal(2, store.GetInt("CurrentLevel", 0));
         AssertKeptAside(folder, "settings.json", bad);
-        Assert.Equal(1, host.Log!.Count(LogLevel.Error));
-        Assert.True(host.Log.Contains("settings.json' is damaged"), what);
+        var line = Assert.Single(host.Log!.Entries);
+        Assert.Equal(LogLevel.Error, line.Level);
+        Assert.Contains("settings.json' is damaged", line.Message, StringComparison.Ordinal);
+        Assert.Contains("restored from the backup", line.Message, StringComparison.Ordinal);
 
         // The fallback leaves the backup alone; the first change writes a new file.
         store.SetInt("CurrentLevel", 5);
@@ -73,7 +75,9 @@ public sealed class SettingsTests
         Assert.Equal(0.3f, store.GetFloat("InputEx.instance.MouseSensitivity", 0.3f));
         AssertKeptAside(folder, "settings.json", bad);
         AssertKeptAside(folder, "settings.json.bak", bad);
-        Assert.Equal(2, host.Log!.Count(LogLevel.Error));
+        var line = Assert.Single(host.Log!.Entries);
+        Assert.Equal(LogLevel.Error, line.Level);
+        Assert.Contains("defaults are used", line.Message, StringComparison.Ordinal);
         Assert.False(File.Exists(folder.PathOf("settings.json")), what);
     }
 
