@@ -47,7 +47,7 @@ public class InputEx : Behaviour
     private float mouseSensitivity = 30f;
     private bool clickedThisFrame;
 
-    public static InputEx instance => CoreServices.Get<InputEx>();
+    public static InputEx instance => ServiceLocator.instance.Resolve<InputEx>();
 
     public bool IsShooterCamera
     {

@@ -4,60 +4,14 @@ using Velta.Engine;
 
 namespace Velta.Core.Tests;
 
-/// <summary>An entry store built in code: entries by id, in the order added.</summary>
-internal sealed class InMemoryEntryStore : IManagedEntryService
+internal static class Store
 {
-    private readonly List<ManagedEntry> _entries = [];
-
-    public int Lookups { get; private set; }
-
-    public InMemoryEntryStore(params ManagedEntry[] entries) => _entries.AddRange(entries);
-
-    public T Get<T>(ManagedEntryRef mer) where T : ManagedEntry =>
-        Get<T>(mer, true) ?? throw new ManagedEntryNotFoundException("No " + typeof(T).Name + " with id " + mer.Id);
-
-    public IEnumerable<T?> Get<T>(IEnumerable<ManagedEntryRef> mer) where T : ManagedEntry
+    /// <summary>Adds entries made in code to the framework's entry store.</summary>
+    public static void Add(params ManagedEntry[] entries)
     {
-        foreach (var r in mer)
+        foreach (var e in entries)
         {
-            yield return Get<T>(r);
-        }
-    }
-
-    public T? Get<T>(ManagedEntryRef mer, bool required) where T : ManagedEntry
-    {
-        Lookups++;
-        var found = _entries.Find(e => e.id == mer.Id) as T;
-        if (found is null && required)
-        {
-            throw new ManagedEntryNotFoundException("No " + typeof(T).Name + " with id " + mer.Id);
-        }
-        return found;
-    }
-
-    public T? Get<T>(Func<T, bool>? searchFunc) where T : ManagedEntry => throw new NotSupportedException();
-
-    public ManagedEntry? Get(ManagedEntryRef mer, bool required, Type type) => throw new NotSupportedException();
-
-    public List<T> GetAll<T>() where T : ManagedEntry => [.. _entries.OfType<T>()];
-
-    public List<T> GetAll<T>(Func<T, bool>? searchFunc) where T : ManagedEntry => throw new NotSupportedException();
-
-    public List<ManagedEntry> GetAll(Type type) => throw new NotSupportedException();
-
-    public void Add(ManagedEntry? managedEntry)
-    {
-        if (managedEntry is not null)
-        {
-            _entries.Add(managedEntry);
-        }
-    }
-
-    public void AddRange<T>(IList<T>? managedEntries) where T : ManagedEntry
-    {
-        foreach (var e in managedEntries ?? [])
-        {
-            Add(e);
+            Olvane.Core.EntryManager.instance.Add(e);
         }
     }
 }

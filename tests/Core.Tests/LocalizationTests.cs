@@ -120,7 +120,7 @@ public class LocalizationTests
         var entry = Texts.Entry(2001, "Press {0} to {1}", (SystemLanguage.German, "{0} drücken, um zu {1}"));
         var key = Texts.Entry(2002, "A");
         var jump = Texts.Entry(2003, "jump", (SystemLanguage.German, "springen"));
-        EntryStore.Service = new InMemoryEntryStore(entry, key, jump);
+        Store.Add(entry, key, jump);
 
         Assert.Equal(entry.GetLocalizedString(), entry.GetLocalizedParamString((string[]?)null));
         Assert.Equal(entry.GetLocalizedString(), entry.GetLocalizedParamString((LocalizedStringEntry[]?)null));
@@ -187,7 +187,7 @@ public class LocalizationTests
         using var host = new HeadlessHost();
         var start = Texts.Entry(2001, "Start");
         var quit = Texts.Entry(2002, "Quit");
-        EntryStore.Service = new InMemoryEntryStore(quit, start);
+        Store.Add(quit, start);
         var extra = Texts.Entry(2500, "Options");
 
         Assert.Same(start, LocalizedStringEntry.FindLocalized("START", SystemLanguage.English, StringComparison.InvariantCultureIgnoreCase, null));
@@ -211,7 +211,7 @@ public class LocalizationTests
     {
         using var host = new HeadlessHost();
         LocalizedStringEntry.CurrentLanguage = SystemLanguage.German;
-        EntryStore.Service = new InMemoryEntryStore(Texts.Entry(2010, "Resume", (SystemLanguage.German, "Weiter")));
+        Store.Add(Texts.Entry(2010, "Resume", (SystemLanguage.German, "Weiter")));
         var go = new GameObject("Label");
         go.SetActive(false);
         var text = go.AddComponent<Text>();
@@ -230,7 +230,7 @@ public class LocalizationTests
     public void Localize_of_a_missing_entry_logs_the_store_error_and_leaves_the_text()
     {
         using var host = new HeadlessHost();
-        EntryStore.Service = new InMemoryEntryStore();
+        Store.Add();
         var go = new GameObject("Label");
         go.SetActive(false);
         var text = go.AddComponent<Text>();

@@ -256,11 +256,11 @@ public class UtilTests
     {
         using var host = new HeadlessHost();
         var text = Texts.Entry(2001, "Begin");
-        var store = new InMemoryEntryStore(text, new OtherEntry { id = 2002 });
-        EntryStore.Service = store;
-
         Assert.Null(Util.As<LocalizedStringEntry>(new ManagedEntryRef(0, "txt_dialog_begin")));
-        Assert.Equal(0, store.Lookups);
+        Assert.False(EntryManager.IsInitialized);
+        Assert.Null(Util.As<Texture2D>(new AssetManagerRef("")));
+        Store.Add(text, new OtherEntry { id = 2002 });
+
         Assert.Same(text, Util.As<LocalizedStringEntry>(new ManagedEntryRef(2001, null)));
         Assert.Null(Util.As<LocalizedStringEntry>(new ManagedEntryRef(2002, null)));
         Assert.Null(Util.As<LocalizedStringEntry>(new ManagedEntryRef(2999, null)));
