@@ -10,6 +10,8 @@ namespace Olvane.Core;
 /// A designer text in every language the game can show. Texts are localized when they are assigned;
 /// nothing here reacts to a change of language.
 /// </summary>
+[Serializable]
+[GenerateEntryAssetWrapper(true)]
 public class LocalizedStringEntry : ManagedEntry, IDisplayName, ITooltip
 {
     public enum TextFormatOverride

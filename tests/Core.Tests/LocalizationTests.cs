@@ -245,3 +245,26 @@ public class LocalizationTests
         Assert.Contains(host.Log!.Entries, e => e.Exception is ManagedEntryNotFoundException && ReferenceEquals(e.Context, localize));
     }
 }
+
+public class LocalizationContentTests
+{
+    [Fact]
+    public void Shipped_texts_load_with_unique_ids_in_the_text_range_and_English_filled()
+    {
+        using var host = new HeadlessHost();
+        var texts = EntryManager.instance.GetAll<LocalizedStringEntry>();
+
+        Assert.NotEmpty(texts);
+        Assert.DoesNotContain(host.Log!.Entries, e => e.Level == LogLevel.Error);
+        Assert.All(texts, t =>
+        {
+            Assert.InRange(t.id, 2000, 3999);
+            Assert.False(string.IsNullOrWhiteSpace(t.English), t.internalName + " has no English text");
+            Assert.False(string.IsNullOrEmpty(t.internalName));
+        });
+        Assert.Equal(texts.Count, texts.Select(t => t.id).Distinct().Count());
+        Assert.Equal(texts.Count, texts.Select(t => t.internalName).Distinct().Count());
+        Assert.Equal("Begin", Util.As<LocalizedStringEntry>(new ManagedEntryRef(2000, "txt_dialog_begin"))!.GetLocalizedString());
+        Assert.Equal("", texts[0].German);
+    }
+}
