@@ -801,6 +801,8 @@ public static class World
         Time.Reset();
         Clock = new SystemClock();
         Scenes.Reset();
+        Input.ResetState();
+        UI.UiState.Reset();
     }
 
     /// <summary>Behaviours of one phase, kept sorted by (type order, registration).</summary>

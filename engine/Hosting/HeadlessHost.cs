@@ -22,8 +22,14 @@ public sealed class HeadlessHost : IDisposable
             SystemLogLines = new SystemLog.Capture();
             SystemLog.AddSink(SystemLogLines);
         }
+        Input = new ScriptedInput();
+        Screen.Device = Input;
+        World.AddModule(new InputModule(Input));
         Scene = Scenes.CreateScene("Main");
     }
+
+    /// <summary>Scripted keys, mouse, wheel, typed text and screen, read at every frame start.</summary>
+    public ScriptedInput Input { get; }
 
     public ManualClock Clock { get; }
 
