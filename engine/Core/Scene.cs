@@ -102,7 +102,10 @@ public static class Scenes
         }
     }
 
-    internal static Scene SceneForNewObjects => s_active ?? CreateScene("Untitled");
+    // While a scene builder runs, objects it creates join the scene being built, not the active one.
+    internal static Scene? s_building;
+
+    internal static Scene SceneForNewObjects => s_building ?? s_active ?? CreateScene("Untitled");
 
     /// <summary>Creates an empty, live scene; the first one becomes active.</summary>
     public static Scene CreateScene(string name)
@@ -159,6 +162,23 @@ public static class Scenes
         {
             s_active = s_loaded.Count > 0 ? s_loaded[0] : null;
         }
+    }
+
+    /// <summary>
+    /// The persistent root object of that name, created (and kept across loads) when there is none.
+    /// Services that must outlive every scene change live on such objects.
+    /// </summary>
+    public static GameObject FindOrCreatePersistent(string name)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        foreach (var r in Persistent._roots)
+        {
+            if (!r.IsDestroyed && !r._pendingDestroy && r.Name == name)
+            {
+                return r;
+            }
+        }
+        return new GameObject(name, Persistent);
     }
 
     public static Scene? GetByName(string name)
@@ -314,6 +334,7 @@ public static class Scenes
         s_loaded.Clear();
         s_persistent = null;
         s_active = null;
+        s_building = null;
         SceneLoaded = null;
     }
 

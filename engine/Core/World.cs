@@ -802,6 +802,11 @@ public static class World
         Clock = new SystemClock();
         Scenes.Reset();
         Input.ResetState();
+        SceneLoader.Reset();
+        Resources.Reset();
+        Settings.Reset();
+        Analytics.Reset();
+        Platform.Reset();
         UI.UiState.Reset();
     }
 

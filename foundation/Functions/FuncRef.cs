@@ -83,7 +83,7 @@ public readonly struct FuncRef : IFunc<int>
         }
     }
 
-    /// <summary>A reference of 0 argument(s) over the same callable; missing source arguments come from the buffer.</summary>
+    /// <summary>A reference taking no arguments over the same callable.</summary>
     public FuncRef<RET_> Convert<RET_>()
     {
         var source = function ?? Default.function!;
@@ -94,7 +94,7 @@ public readonly struct FuncRef : IFunc<int>
         });
     }
 
-    /// <summary>A reference of 1 argument(s) over the same callable; missing source arguments come from the buffer.</summary>
+    /// <summary>A reference taking one argument over the same callable.</summary>
     public FuncRef<ARG0_, RET_> Convert<ARG0_, RET_>()
     {
         var source = function ?? Default.function!;
@@ -105,7 +105,7 @@ public readonly struct FuncRef : IFunc<int>
         });
     }
 
-    /// <summary>A reference of 2 argument(s) over the same callable; missing source arguments come from the buffer.</summary>
+    /// <summary>A reference taking two arguments over the same callable.</summary>
     public FuncRef<ARG0_, ARG1_, RET_> Convert<ARG0_, ARG1_, RET_>()
     {
         var source = function ?? Default.function!;
@@ -117,7 +117,7 @@ public readonly struct FuncRef : IFunc<int>
     }
 }
 
-/// <summary>A reference to a function of 0 argument(s); an empty reference returns RET's default.</summary>
+/// <summary>A reference to a function of no arguments; an empty reference returns RET's default.</summary>
 public readonly struct FuncRef<RET> : IFunc<RET>
 {
     public static readonly FuncRef<RET> Default = new(static () => default!);
@@ -156,42 +156,42 @@ public readonly struct FuncRef<RET> : IFunc<RET>
         }
     }
 
-    /// <summary>A reference of 0 argument(s) over the same callable; missing source arguments come from the buffer.</summary>
+    /// <summary>A reference taking no arguments over the same callable.</summary>
     public FuncRef<RET_> Convert<RET_>()
     {
         var source = function ?? Default.function!;
         return new FuncRef<RET_>(() => _FuncUtil.DynamicCast<RET_>(source()));
     }
 
-    /// <summary>A reference of 1 argument(s) over the same callable; missing source arguments come from the buffer.</summary>
+    /// <summary>A reference taking one argument over the same callable.</summary>
     public FuncRef<ARG0_, RET_> Convert<ARG0_, RET_>()
     {
         var source = function ?? Default.function!;
         return new FuncRef<ARG0_, RET_>(_ => _FuncUtil.DynamicCast<RET_>(source()));
     }
 
-    /// <summary>A reference of 2 argument(s) over the same callable; missing source arguments come from the buffer.</summary>
+    /// <summary>A reference taking two arguments over the same callable.</summary>
     public FuncRef<ARG0_, ARG1_, RET_> Convert<ARG0_, ARG1_, RET_>()
     {
         var source = function ?? Default.function!;
         return new FuncRef<ARG0_, ARG1_, RET_>((_, _) => _FuncUtil.DynamicCast<RET_>(source()));
     }
 
-    /// <summary>A reference of 3 argument(s) over the same callable; missing source arguments come from the buffer.</summary>
+    /// <summary>A reference taking three arguments over the same callable.</summary>
     public FuncRef<ARG0_, ARG1_, ARG2_, RET_> Convert<ARG0_, ARG1_, ARG2_, RET_>()
     {
         var source = function ?? Default.function!;
         return new FuncRef<ARG0_, ARG1_, ARG2_, RET_>((_, _, _) => _FuncUtil.DynamicCast<RET_>(source()));
     }
 
-    /// <summary>A reference of 4 argument(s) over the same callable; missing source arguments come from the buffer.</summary>
+    /// <summary>A reference taking four arguments over the same callable.</summary>
     public FuncRef<ARG0_, ARG1_, ARG2_, ARG3_, RET_> Convert<ARG0_, ARG1_, ARG2_, ARG3_, RET_>()
     {
         var source = function ?? Default.function!;
         return new FuncRef<ARG0_, ARG1_, ARG2_, ARG3_, RET_>((_, _, _, _) => _FuncUtil.DynamicCast<RET_>(source()));
     }
 
-    /// <summary>A reference of 5 argument(s) over the same callable; missing source arguments come from the buffer.</summary>
+    /// <summary>A reference taking five arguments over the same callable.</summary>
     public FuncRef<ARG0_, ARG1_, ARG2_, ARG3_, ARG4_, RET_> Convert<ARG0_, ARG1_, ARG2_, ARG3_, ARG4_, RET_>()
     {
         var source = function ?? Default.function!;
@@ -199,7 +199,7 @@ public readonly struct FuncRef<RET> : IFunc<RET>
     }
 }
 
-/// <summary>A reference to a function of 1 argument(s); an empty reference returns RET's default.</summary>
+/// <summary>A reference to a function of one argument; an empty reference returns RET's default.</summary>
 public readonly struct FuncRef<ARG0, RET> : IFunc<ARG0, RET>, IFunc<RET>
 {
     public static readonly FuncRef<ARG0, RET> Default = new(static _ => default!);
@@ -229,14 +229,14 @@ public readonly struct FuncRef<ARG0, RET> : IFunc<ARG0, RET>, IFunc<RET>
 
     public static explicit operator FuncRef<RET>(FuncRef<ARG0, RET> ref_) => ref_.Convert<RET>();
 
-    /// <summary>The added function is called with the first 0 argument(s) of each call.</summary>
+    /// <summary>The added function is called without arguments; its result counts only when it comes last.</summary>
     public static FuncRef<ARG0, RET> operator +(FuncRef<ARG0, RET> ref_, Func<RET>? func_)
     {
         if (func_ is null)
         {
             return ref_;
         }
-        Func<ARG0, RET> adapted = a0 => func_();
+        Func<ARG0, RET> adapted = _ => func_();
         return new((Func<ARG0, RET>?)Delegate.Combine(ref_.function, adapted));
     }
 
@@ -271,42 +271,42 @@ public readonly struct FuncRef<ARG0, RET> : IFunc<ARG0, RET>, IFunc<RET>
         return new FuncRef(() => source(_FuncRefStaticArgs.Buffered<ARG0>(0)));
     }
 
-    /// <summary>A reference of 0 argument(s) over the same callable; missing source arguments come from the buffer.</summary>
+    /// <summary>A reference taking no arguments over the same callable; the source arguments it lacks are read from the buffer.</summary>
     public FuncRef<RET_> Convert<RET_>()
     {
         var source = function ?? Default.function!;
         return new FuncRef<RET_>(() => _FuncUtil.DynamicCast<RET_>(source(_FuncRefStaticArgs.Buffered<ARG0>(0))));
     }
 
-    /// <summary>A reference of 1 argument(s) over the same callable; missing source arguments come from the buffer.</summary>
+    /// <summary>A reference taking one argument over the same callable.</summary>
     public FuncRef<ARG0_, RET_> Convert<ARG0_, RET_>()
     {
         var source = function ?? Default.function!;
         return new FuncRef<ARG0_, RET_>(a0 => _FuncUtil.DynamicCast<RET_>(source(_FuncUtil.DynamicCast<ARG0>(a0))));
     }
 
-    /// <summary>A reference of 2 argument(s) over the same callable; missing source arguments come from the buffer.</summary>
+    /// <summary>A reference taking two arguments over the same callable.</summary>
     public FuncRef<ARG0_, ARG1_, RET_> Convert<ARG0_, ARG1_, RET_>()
     {
         var source = function ?? Default.function!;
         return new FuncRef<ARG0_, ARG1_, RET_>((a0, _) => _FuncUtil.DynamicCast<RET_>(source(_FuncUtil.DynamicCast<ARG0>(a0))));
     }
 
-    /// <summary>A reference of 3 argument(s) over the same callable; missing source arguments come from the buffer.</summary>
+    /// <summary>A reference taking three arguments over the same callable.</summary>
     public FuncRef<ARG0_, ARG1_, ARG2_, RET_> Convert<ARG0_, ARG1_, ARG2_, RET_>()
     {
         var source = function ?? Default.function!;
         return new FuncRef<ARG0_, ARG1_, ARG2_, RET_>((a0, _, _) => _FuncUtil.DynamicCast<RET_>(source(_FuncUtil.DynamicCast<ARG0>(a0))));
     }
 
-    /// <summary>A reference of 4 argument(s) over the same callable; missing source arguments come from the buffer.</summary>
+    /// <summary>A reference taking four arguments over the same callable.</summary>
     public FuncRef<ARG0_, ARG1_, ARG2_, ARG3_, RET_> Convert<ARG0_, ARG1_, ARG2_, ARG3_, RET_>()
     {
         var source = function ?? Default.function!;
         return new FuncRef<ARG0_, ARG1_, ARG2_, ARG3_, RET_>((a0, _, _, _) => _FuncUtil.DynamicCast<RET_>(source(_FuncUtil.DynamicCast<ARG0>(a0))));
     }
 
-    /// <summary>A reference of 5 argument(s) over the same callable; missing source arguments come from the buffer.</summary>
+    /// <summary>A reference taking five arguments over the same callable.</summary>
     public FuncRef<ARG0_, ARG1_, ARG2_, ARG3_, ARG4_, RET_> Convert<ARG0_, ARG1_, ARG2_, ARG3_, ARG4_, RET_>()
     {
         var source = function ?? Default.function!;
@@ -314,7 +314,7 @@ public readonly struct FuncRef<ARG0, RET> : IFunc<ARG0, RET>, IFunc<RET>
     }
 }
 
-/// <summary>A reference to a function of 2 argument(s); an empty reference returns RET's default.</summary>
+/// <summary>A reference to a function of two arguments; an empty reference returns RET's default.</summary>
 public readonly struct FuncRef<ARG0, ARG1, RET> : IFunc<ARG0, ARG1, RET>, IFunc<RET>
 {
     public static readonly FuncRef<ARG0, ARG1, RET> Default = new(static (_, _) => default!);
@@ -332,25 +332,25 @@ public readonly struct FuncRef<ARG0, ARG1, RET> : IFunc<ARG0, ARG1, RET>, IFunc<
 
     public static explicit operator FuncRef<ARG0, RET>(FuncRef<ARG0, ARG1, RET> ref_) => ref_.Convert<ARG0, RET>();
 
-    /// <summary>The added function is called with the first 0 argument(s) of each call.</summary>
+    /// <summary>The added function is called without arguments; its result counts only when it comes last.</summary>
     public static FuncRef<ARG0, ARG1, RET> operator +(FuncRef<ARG0, ARG1, RET> ref_, Func<RET>? func_)
     {
         if (func_ is null)
         {
             return ref_;
         }
-        Func<ARG0, ARG1, RET> adapted = (a0, a1) => func_();
+        Func<ARG0, ARG1, RET> adapted = (_, _) => func_();
         return new((Func<ARG0, ARG1, RET>?)Delegate.Combine(ref_.function, adapted));
     }
 
-    /// <summary>The added function is called with the first 1 argument(s) of each call.</summary>
+    /// <summary>The added function is called with the first argument of each call.</summary>
     public static FuncRef<ARG0, ARG1, RET> operator +(FuncRef<ARG0, ARG1, RET> ref_, Func<ARG0, RET>? func_)
     {
         if (func_ is null)
         {
             return ref_;
         }
-        Func<ARG0, ARG1, RET> adapted = (a0, a1) => func_(a0);
+        Func<ARG0, ARG1, RET> adapted = (a0, _) => func_(a0);
         return new((Func<ARG0, ARG1, RET>?)Delegate.Combine(ref_.function, adapted));
     }
 
@@ -379,42 +379,42 @@ public readonly struct FuncRef<ARG0, ARG1, RET> : IFunc<ARG0, ARG1, RET>, IFunc<
         }
     }
 
-    /// <summary>A reference of 0 argument(s) over the same callable; missing source arguments come from the buffer.</summary>
+    /// <summary>A reference taking no arguments over the same callable; the source arguments it lacks are read from the buffer.</summary>
     public FuncRef<RET_> Convert<RET_>()
     {
         var source = function ?? Default.function!;
         return new FuncRef<RET_>(() => _FuncUtil.DynamicCast<RET_>(source(_FuncRefStaticArgs.Buffered<ARG0>(0), _FuncRefStaticArgs.Buffered<ARG1>(1))));
     }
 
-    /// <summary>A reference of 1 argument(s) over the same callable; missing source arguments come from the buffer.</summary>
+    /// <summary>A reference taking one argument over the same callable; the source arguments it lacks are read from the buffer.</summary>
     public FuncRef<ARG0_, RET_> Convert<ARG0_, RET_>()
     {
         var source = function ?? Default.function!;
         return new FuncRef<ARG0_, RET_>(a0 => _FuncUtil.DynamicCast<RET_>(source(_FuncUtil.DynamicCast<ARG0>(a0), _FuncRefStaticArgs.Buffered<ARG1>(1))));
     }
 
-    /// <summary>A reference of 2 argument(s) over the same callable; missing source arguments come from the buffer.</summary>
+    /// <summary>A reference taking two arguments over the same callable.</summary>
     public FuncRef<ARG0_, ARG1_, RET_> Convert<ARG0_, ARG1_, RET_>()
     {
         var source = function ?? Default.function!;
         return new FuncRef<ARG0_, ARG1_, RET_>((a0, a1) => _FuncUtil.DynamicCast<RET_>(source(_FuncUtil.DynamicCast<ARG0>(a0), _FuncUtil.DynamicCast<ARG1>(a1))));
     }
 
-    /// <summary>A reference of 3 argument(s) over the same callable; missing source arguments come from the buffer.</summary>
+    /// <summary>A reference taking three arguments over the same callable.</summary>
     public FuncRef<ARG0_, ARG1_, ARG2_, RET_> Convert<ARG0_, ARG1_, ARG2_, RET_>()
     {
         var source = function ?? Default.function!;
         return new FuncRef<ARG0_, ARG1_, ARG2_, RET_>((a0, a1, _) => _FuncUtil.DynamicCast<RET_>(source(_FuncUtil.DynamicCast<ARG0>(a0), _FuncUtil.DynamicCast<ARG1>(a1))));
     }
 
-    /// <summary>A reference of 4 argument(s) over the same callable; missing source arguments come from the buffer.</summary>
+    /// <summary>A reference taking four arguments over the same callable.</summary>
     public FuncRef<ARG0_, ARG1_, ARG2_, ARG3_, RET_> Convert<ARG0_, ARG1_, ARG2_, ARG3_, RET_>()
     {
         var source = function ?? Default.function!;
         return new FuncRef<ARG0_, ARG1_, ARG2_, ARG3_, RET_>((a0, a1, _, _) => _FuncUtil.DynamicCast<RET_>(source(_FuncUtil.DynamicCast<ARG0>(a0), _FuncUtil.DynamicCast<ARG1>(a1))));
     }
 
-    /// <summary>A reference of 5 argument(s) over the same callable; missing source arguments come from the buffer.</summary>
+    /// <summary>A reference taking five arguments over the same callable.</summary>
     public FuncRef<ARG0_, ARG1_, ARG2_, ARG3_, ARG4_, RET_> Convert<ARG0_, ARG1_, ARG2_, ARG3_, ARG4_, RET_>()
     {
         var source = function ?? Default.function!;
@@ -422,7 +422,7 @@ public readonly struct FuncRef<ARG0, ARG1, RET> : IFunc<ARG0, ARG1, RET>, IFunc<
     }
 }
 
-/// <summary>A reference to a function of 3 argument(s); an empty reference returns RET's default.</summary>
+/// <summary>A reference to a function of three arguments; an empty reference returns RET's default.</summary>
 public readonly struct FuncRef<ARG0, ARG1, ARG2, RET> : IFunc<ARG0, ARG1, ARG2, RET>, IFunc<RET>
 {
     public static readonly FuncRef<ARG0, ARG1, ARG2, RET> Default = new(static (_, _, _) => default!);
@@ -442,36 +442,36 @@ public readonly struct FuncRef<ARG0, ARG1, ARG2, RET> : IFunc<ARG0, ARG1, ARG2, 
 
     public static explicit operator FuncRef<ARG0, ARG1, RET>(FuncRef<ARG0, ARG1, ARG2, RET> ref_) => ref_.Convert<ARG0, ARG1, RET>();
 
-    /// <summary>The added function is called with the first 0 argument(s) of each call.</summary>
+    /// <summary>The added function is called without arguments; its result counts only when it comes last.</summary>
     public static FuncRef<ARG0, ARG1, ARG2, RET> operator +(FuncRef<ARG0, ARG1, ARG2, RET> ref_, Func<RET>? func_)
     {
         if (func_ is null)
         {
             return ref_;
         }
-        Func<ARG0, ARG1, ARG2, RET> adapted = (a0, a1, a2) => func_();
+        Func<ARG0, ARG1, ARG2, RET> adapted = (_, _, _) => func_();
         return new((Func<ARG0, ARG1, ARG2, RET>?)Delegate.Combine(ref_.function, adapted));
     }
 
-    /// <summary>The added function is called with the first 1 argument(s) of each call.</summary>
+    /// <summary>The added function is called with the first argument of each call.</summary>
     public static FuncRef<ARG0, ARG1, ARG2, RET> operator +(FuncRef<ARG0, ARG1, ARG2, RET> ref_, Func<ARG0, RET>? func_)
     {
         if (func_ is null)
         {
             return ref_;
         }
-        Func<ARG0, ARG1, ARG2, RET> adapted = (a0, a1, a2) => func_(a0);
+        Func<ARG0, ARG1, ARG2, RET> adapted = (a0, _, _) => func_(a0);
         return new((Func<ARG0, ARG1, ARG2, RET>?)Delegate.Combine(ref_.function, adapted));
     }
 
-    /// <summary>The added function is called with the first 2 argument(s) of each call.</summary>
+    /// <summary>The added function is called with the first two arguments of each call.</summary>
     public static FuncRef<ARG0, ARG1, ARG2, RET> operator +(FuncRef<ARG0, ARG1, ARG2, RET> ref_, Func<ARG0, ARG1, RET>? func_)
     {
         if (func_ is null)
         {
             return ref_;
         }
-        Func<ARG0, ARG1, ARG2, RET> adapted = (a0, a1, a2) => func_(a0, a1);
+        Func<ARG0, ARG1, ARG2, RET> adapted = (a0, a1, _) => func_(a0, a1);
         return new((Func<ARG0, ARG1, ARG2, RET>?)Delegate.Combine(ref_.function, adapted));
     }
 
@@ -501,42 +501,42 @@ public readonly struct FuncRef<ARG0, ARG1, ARG2, RET> : IFunc<ARG0, ARG1, ARG2, 
         }
     }
 
-    /// <summary>A reference of 0 argument(s) over the same callable; missing source arguments come from the buffer.</summary>
+    /// <summary>A reference taking no arguments over the same callable; the source arguments it lacks are read from the buffer.</summary>
     public FuncRef<RET_> Convert<RET_>()
     {
         var source = function ?? Default.function!;
         return new FuncRef<RET_>(() => _FuncUtil.DynamicCast<RET_>(source(_FuncRefStaticArgs.Buffered<ARG0>(0), _FuncRefStaticArgs.Buffered<ARG1>(1), _FuncRefStaticArgs.Buffered<ARG2>(2))));
     }
 
-    /// <summary>A reference of 1 argument(s) over the same callable; missing source arguments come from the buffer.</summary>
+    /// <summary>A reference taking one argument over the same callable; the source arguments it lacks are read from the buffer.</summary>
     public FuncRef<ARG0_, RET_> Convert<ARG0_, RET_>()
     {
         var source = function ?? Default.function!;
         return new FuncRef<ARG0_, RET_>(a0 => _FuncUtil.DynamicCast<RET_>(source(_FuncUtil.DynamicCast<ARG0>(a0), _FuncRefStaticArgs.Buffered<ARG1>(1), _FuncRefStaticArgs.Buffered<ARG2>(2))));
     }
 
-    /// <summary>A reference of 2 argument(s) over the same callable; missing source arguments come from the buffer.</summary>
+    /// <summary>A reference taking two arguments over the same callable; the source arguments it lacks are read from the buffer.</summary>
     public FuncRef<ARG0_, ARG1_, RET_> Convert<ARG0_, ARG1_, RET_>()
     {
         var source = function ?? Default.function!;
         return new FuncRef<ARG0_, ARG1_, RET_>((a0, a1) => _FuncUtil.DynamicCast<RET_>(source(_FuncUtil.DynamicCast<ARG0>(a0), _FuncUtil.DynamicCast<ARG1>(a1), _FuncRefStaticArgs.Buffered<ARG2>(2))));
     }
 
-    /// <summary>A reference of 3 argument(s) over the same callable; missing source arguments come from the buffer.</summary>
+    /// <summary>A reference taking three arguments over the same callable.</summary>
     public FuncRef<ARG0_, ARG1_, ARG2_, RET_> Convert<ARG0_, ARG1_, ARG2_, RET_>()
     {
         var source = function ?? Default.function!;
         return new FuncRef<ARG0_, ARG1_, ARG2_, RET_>((a0, a1, a2) => _FuncUtil.DynamicCast<RET_>(source(_FuncUtil.DynamicCast<ARG0>(a0), _FuncUtil.DynamicCast<ARG1>(a1), _FuncUtil.DynamicCast<ARG2>(a2))));
     }
 
-    /// <summary>A reference of 4 argument(s) over the same callable; missing source arguments come from the buffer.</summary>
+    /// <summary>A reference taking four arguments over the same callable.</summary>
     public FuncRef<ARG0_, ARG1_, ARG2_, ARG3_, RET_> Convert<ARG0_, ARG1_, ARG2_, ARG3_, RET_>()
     {
         var source = function ?? Default.function!;
         return new FuncRef<ARG0_, ARG1_, ARG2_, ARG3_, RET_>((a0, a1, a2, _) => _FuncUtil.DynamicCast<RET_>(source(_FuncUtil.DynamicCast<ARG0>(a0), _FuncUtil.DynamicCast<ARG1>(a1), _FuncUtil.DynamicCast<ARG2>(a2))));
     }
 
-    /// <summary>A reference of 5 argument(s) over the same callable; missing source arguments come from the buffer.</summary>
+    /// <summary>A reference taking five arguments over the same callable.</summary>
     public FuncRef<ARG0_, ARG1_, ARG2_, ARG3_, ARG4_, RET_> Convert<ARG0_, ARG1_, ARG2_, ARG3_, ARG4_, RET_>()
     {
         var source = function ?? Default.function!;
@@ -544,7 +544,7 @@ public readonly struct FuncRef<ARG0, ARG1, ARG2, RET> : IFunc<ARG0, ARG1, ARG2, 
     }
 }
 
-/// <summary>A reference to a function of 4 argument(s); an empty reference returns RET's default.</summary>
+/// <summary>A reference to a function of four arguments; an empty reference returns RET's default.</summary>
 public readonly struct FuncRef<ARG0, ARG1, ARG2, ARG3, RET> : IFunc<ARG0, ARG1, ARG2, ARG3, RET>, IFunc<RET>
 {
     public static readonly FuncRef<ARG0, ARG1, ARG2, ARG3, RET> Default = new(static (_, _, _, _) => default!);
@@ -566,47 +566,47 @@ public readonly struct FuncRef<ARG0, ARG1, ARG2, ARG3, RET> : IFunc<ARG0, ARG1, 
 
     public static explicit operator FuncRef<ARG0, ARG1, ARG2, RET>(FuncRef<ARG0, ARG1, ARG2, ARG3, RET> ref_) => ref_.Convert<ARG0, ARG1, ARG2, RET>();
 
-    /// <summary>The added function is called with the first 0 argument(s) of each call.</summary>
+    /// <summary>The added function is called without arguments; its result counts only when it comes last.</summary>
     public static FuncRef<ARG0, ARG1, ARG2, ARG3, RET> operator +(FuncRef<ARG0, ARG1, ARG2, ARG3, RET> ref_, Func<RET>? func_)
     {
         if (func_ is null)
         {
             return ref_;
         }
-        Func<ARG0, ARG1, ARG2, ARG3, RET> adapted = (a0, a1, a2, a3) => func_();
+        Func<ARG0, ARG1, ARG2, ARG3, RET> adapted = (_, _, _, _) => func_();
         return new((Func<ARG0, ARG1, ARG2, ARG3, RET>?)Delegate.Combine(ref_.function, adapted));
     }
 
-    /// <summary>The added function is called with the first 1 argument(s) of each call.</summary>
+    /// <summary>The added function is called with the first argument of each call.</summary>
     public static FuncRef<ARG0, ARG1, ARG2, ARG3, RET> operator +(FuncRef<ARG0, ARG1, ARG2, ARG3, RET> ref_, Func<ARG0, RET>? func_)
     {
         if (func_ is null)
         {
             return ref_;
         }
-        Func<ARG0, ARG1, ARG2, ARG3, RET> adapted = (a0, a1, a2, a3) => func_(a0);
+        Func<ARG0, ARG1, ARG2, ARG3, RET> adapted = (a0, _, _, _) => func_(a0);
         return new((Func<ARG0, ARG1, ARG2, ARG3, RET>?)Delegate.Combine(ref_.function, adapted));
     }
 
-    /// <summary>The added function is called with the first 2 argument(s) of each call.</summary>
+    /// <summary>The added function is called with the first two arguments of each call.</summary>
     public static FuncRef<ARG0, ARG1, ARG2, ARG3, RET> operator +(FuncRef<ARG0, ARG1, ARG2, ARG3, RET> ref_, Func<ARG0, ARG1, RET>? func_)
     {
         if (func_ is null)
         {
             return ref_;
         }
-        Func<ARG0, ARG1, ARG2, ARG3, RET> adapted = (a0, a1, a2, a3) => func_(a0, a1);
+        Func<ARG0, ARG1, ARG2, ARG3, RET> adapted = (a0, a1, _, _) => func_(a0, a1);
         return new((Func<ARG0, ARG1, ARG2, ARG3, RET>?)Delegate.Combine(ref_.function, adapted));
     }
 
-    /// <summary>The added function is called with the first 3 argument(s) of each call.</summary>
+    /// <summary>The added function is called with the first three arguments of each call.</summary>
     public static FuncRef<ARG0, ARG1, ARG2, ARG3, RET> operator +(FuncRef<ARG0, ARG1, ARG2, ARG3, RET> ref_, Func<ARG0, ARG1, ARG2, RET>? func_)
     {
         if (func_ is null)
         {
             return ref_;
         }
-        Func<ARG0, ARG1, ARG2, ARG3, RET> adapted = (a0, a1, a2, a3) => func_(a0, a1, a2);
+        Func<ARG0, ARG1, ARG2, ARG3, RET> adapted = (a0, a1, a2, _) => func_(a0, a1, a2);
         return new((Func<ARG0, ARG1, ARG2, ARG3, RET>?)Delegate.Combine(ref_.function, adapted));
     }
 
@@ -637,42 +637,42 @@ public readonly struct FuncRef<ARG0, ARG1, ARG2, ARG3, RET> : IFunc<ARG0, ARG1, 
         }
     }
 
-    /// <summary>A reference of 0 argument(s) over the same callable; missing source arguments come from the buffer.</summary>
+    /// <summary>A reference taking no arguments over the same callable; the source arguments it lacks are read from the buffer.</summary>
     public FuncRef<RET_> Convert<RET_>()
     {
         var source = function ?? Default.function!;
         return new FuncRef<RET_>(() => _FuncUtil.DynamicCast<RET_>(source(_FuncRefStaticArgs.Buffered<ARG0>(0), _FuncRefStaticArgs.Buffered<ARG1>(1), _FuncRefStaticArgs.Buffered<ARG2>(2), _FuncRefStaticArgs.Buffered<ARG3>(3))));
     }
 
-    /// <summary>A reference of 1 argument(s) over the same callable; missing source arguments come from the buffer.</summary>
+    /// <summary>A reference taking one argument over the same callable; the source arguments it lacks are read from the buffer.</summary>
     public FuncRef<ARG0_, RET_> Convert<ARG0_, RET_>()
     {
         var source = function ?? Default.function!;
         return new FuncRef<ARG0_, RET_>(a0 => _FuncUtil.DynamicCast<RET_>(source(_FuncUtil.DynamicCast<ARG0>(a0), _FuncRefStaticArgs.Buffered<ARG1>(1), _FuncRefStaticArgs.Buffered<ARG2>(2), _FuncRefStaticArgs.Buffered<ARG3>(3))));
     }
 
-    /// <summary>A reference of 2 argument(s) over the same callable; missing source arguments come from the buffer.</summary>
+    /// <summary>A reference taking two arguments over the same callable; the source arguments it lacks are read from the buffer.</summary>
     public FuncRef<ARG0_, ARG1_, RET_> Convert<ARG0_, ARG1_, RET_>()
     {
         var source = function ?? Default.function!;
         return new FuncRef<ARG0_, ARG1_, RET_>((a0, a1) => _FuncUtil.DynamicCast<RET_>(source(_FuncUtil.DynamicCast<ARG0>(a0), _FuncUtil.DynamicCast<ARG1>(a1), _FuncRefStaticArgs.Buffered<ARG2>(2), _FuncRefStaticArgs.Buffered<ARG3>(3))));
     }
 
-    /// <summary>A reference of 3 argument(s) over the same callable; missing source arguments come from the buffer.</summary>
+    /// <summary>A reference taking three arguments over the same callable; the source arguments it lacks are read from the buffer.</summary>
     public FuncRef<ARG0_, ARG1_, ARG2_, RET_> Convert<ARG0_, ARG1_, ARG2_, RET_>()
     {
         var source = function ?? Default.function!;
         return new FuncRef<ARG0_, ARG1_, ARG2_, RET_>((a0, a1, a2) => _FuncUtil.DynamicCast<RET_>(source(_FuncUtil.DynamicCast<ARG0>(a0), _FuncUtil.DynamicCast<ARG1>(a1), _FuncUtil.DynamicCast<ARG2>(a2), _FuncRefStaticArgs.Buffered<ARG3>(3))));
     }
 
-    /// <summary>A reference of 4 argument(s) over the same callable; missing source arguments come from the buffer.</summary>
+    /// <summary>A reference taking four arguments over the same callable.</summary>
     public FuncRef<ARG0_, ARG1_, ARG2_, ARG3_, RET_> Convert<ARG0_, ARG1_, ARG2_, ARG3_, RET_>()
     {
         var source = function ?? Default.function!;
         return new FuncRef<ARG0_, ARG1_, ARG2_, ARG3_, RET_>((a0, a1, a2, a3) => _FuncUtil.DynamicCast<RET_>(source(_FuncUtil.DynamicCast<ARG0>(a0), _FuncUtil.DynamicCast<ARG1>(a1), _FuncUtil.DynamicCast<ARG2>(a2), _FuncUtil.DynamicCast<ARG3>(a3))));
     }
 
-    /// <summary>A reference of 5 argument(s) over the same callable; missing source arguments come from the buffer.</summary>
+    /// <summary>A reference taking five arguments over the same callable.</summary>
     public FuncRef<ARG0_, ARG1_, ARG2_, ARG3_, ARG4_, RET_> Convert<ARG0_, ARG1_, ARG2_, ARG3_, ARG4_, RET_>()
     {
         var source = function ?? Default.function!;
@@ -680,7 +680,7 @@ public readonly struct FuncRef<ARG0, ARG1, ARG2, ARG3, RET> : IFunc<ARG0, ARG1, 
     }
 }
 
-/// <summary>A reference to a function of 5 argument(s); an empty reference returns RET's default.</summary>
+/// <summary>A reference to a function of five arguments; an empty reference returns RET's default.</summary>
 public readonly struct FuncRef<ARG0, ARG1, ARG2, ARG3, ARG4, RET> : IFunc<ARG0, ARG1, ARG2, ARG3, ARG4, RET>, IFunc<RET>
 {
     public static readonly FuncRef<ARG0, ARG1, ARG2, ARG3, ARG4, RET> Default = new(static (_, _, _, _, _) => default!);
@@ -704,58 +704,58 @@ public readonly struct FuncRef<ARG0, ARG1, ARG2, ARG3, ARG4, RET> : IFunc<ARG0, 
 
     public static explicit operator FuncRef<ARG0, ARG1, ARG2, ARG3, RET>(FuncRef<ARG0, ARG1, ARG2, ARG3, ARG4, RET> ref_) => ref_.Convert<ARG0, ARG1, ARG2, ARG3, RET>();
 
-    /// <summary>The added function is called with the first 0 argument(s) of each call.</summary>
+    /// <summary>The added function is called without arguments; its result counts only when it comes last.</summary>
     public static FuncRef<ARG0, ARG1, ARG2, ARG3, ARG4, RET> operator +(FuncRef<ARG0, ARG1, ARG2, ARG3, ARG4, RET> ref_, Func<RET>? func_)
     {
         if (func_ is null)
         {
             return ref_;
         }
-        Func<ARG0, ARG1, ARG2, ARG3, ARG4, RET> adapted = (a0, a1, a2, a3, a4) => func_();
+        Func<ARG0, ARG1, ARG2, ARG3, ARG4, RET> adapted = (_, _, _, _, _) => func_();
         return new((Func<ARG0, ARG1, ARG2, ARG3, ARG4, RET>?)Delegate.Combine(ref_.function, adapted));
     }
 
-    /// <summary>The added function is called with the first 1 argument(s) of each call.</summary>
+    /// <summary>The added function is called with the first argument of each call.</summary>
     public static FuncRef<ARG0, ARG1, ARG2, ARG3, ARG4, RET> operator +(FuncRef<ARG0, ARG1, ARG2, ARG3, ARG4, RET> ref_, Func<ARG0, RET>? func_)
     {
         if (func_ is null)
         {
             return ref_;
         }
-        Func<ARG0, ARG1, ARG2, ARG3, ARG4, RET> adapted = (a0, a1, a2, a3, a4) => func_(a0);
+        Func<ARG0, ARG1, ARG2, ARG3, ARG4, RET> adapted = (a0, _, _, _, _) => func_(a0);
         return new((Func<ARG0, ARG1, ARG2, ARG3, ARG4, RET>?)Delegate.Combine(ref_.function, adapted));
     }
 
-    /// <summary>The added function is called with the first 2 argument(s) of each call.</summary>
+    /// <summary>The added function is called with the first two arguments of each call.</summary>
     public static FuncRef<ARG0, ARG1, ARG2, ARG3, ARG4, RET> operator +(FuncRef<ARG0, ARG1, ARG2, ARG3, ARG4, RET> ref_, Func<ARG0, ARG1, RET>? func_)
     {
         if (func_ is null)
         {
             return ref_;
         }
-        Func<ARG0, ARG1, ARG2, ARG3, ARG4, RET> adapted = (a0, a1, a2, a3, a4) => func_(a0, a1);
+        Func<ARG0, ARG1, ARG2, ARG3, ARG4, RET> adapted = (a0, a1, _, _, _) => func_(a0, a1);
         return new((Func<ARG0, ARG1, ARG2, ARG3, ARG4, RET>?)Delegate.Combine(ref_.function, adapted));
     }
 
-    /// <summary>The added function is called with the first 3 argument(s) of each call.</summary>
+    /// <summary>The added function is called with the first three arguments of each call.</summary>
     public static FuncRef<ARG0, ARG1, ARG2, ARG3, ARG4, RET> operator +(FuncRef<ARG0, ARG1, ARG2, ARG3, ARG4, RET> ref_, Func<ARG0, ARG1, ARG2, RET>? func_)
     {
         if (func_ is null)
         {
             return ref_;
         }
-        Func<ARG0, ARG1, ARG2, ARG3, ARG4, RET> adapted = (a0, a1, a2, a3, a4) => func_(a0, a1, a2);
+        Func<ARG0, ARG1, ARG2, ARG3, ARG4, RET> adapted = (a0, a1, a2, _, _) => func_(a0, a1, a2);
         return new((Func<ARG0, ARG1, ARG2, ARG3, ARG4, RET>?)Delegate.Combine(ref_.function, adapted));
     }
 
-    /// <summary>The added function is called with the first 4 argument(s) of each call.</summary>
+    /// <summary>The added function is called with the first four arguments of each call.</summary>
     public static FuncRef<ARG0, ARG1, ARG2, ARG3, ARG4, RET> operator +(FuncRef<ARG0, ARG1, ARG2, ARG3, ARG4, RET> ref_, Func<ARG0, ARG1, ARG2, ARG3, RET>? func_)
     {
         if (func_ is null)
         {
             return ref_;
         }
-        Func<ARG0, ARG1, ARG2, ARG3, ARG4, RET> adapted = (a0, a1, a2, a3, a4) => func_(a0, a1, a2, a3);
+        Func<ARG0, ARG1, ARG2, ARG3, ARG4, RET> adapted = (a0, a1, a2, a3, _) => func_(a0, a1, a2, a3);
         return new((Func<ARG0, ARG1, ARG2, ARG3, ARG4, RET>?)Delegate.Combine(ref_.function, adapted));
     }
 
@@ -787,42 +787,42 @@ public readonly struct FuncRef<ARG0, ARG1, ARG2, ARG3, ARG4, RET> : IFunc<ARG0, 
         }
     }
 
-    /// <summary>A reference of 0 argument(s) over the same callable; missing source arguments come from the buffer.</summary>
+    /// <summary>A reference taking no arguments over the same callable; the source arguments it lacks are read from the buffer.</summary>
     public FuncRef<RET_> Convert<RET_>()
     {
         var source = function ?? Default.function!;
         return new FuncRef<RET_>(() => _FuncUtil.DynamicCast<RET_>(source(_FuncRefStaticArgs.Buffered<ARG0>(0), _FuncRefStaticArgs.Buffered<ARG1>(1), _FuncRefStaticArgs.Buffered<ARG2>(2), _FuncRefStaticArgs.Buffered<ARG3>(3), _FuncRefStaticArgs.Buffered<ARG4>(4))));
     }
 
-    /// <summary>A reference of 1 argument(s) over the same callable; missing source arguments come from the buffer.</summary>
+    /// <summary>A reference taking one argument over the same callable; the source arguments it lacks are read from the buffer.</summary>
     public FuncRef<ARG0_, RET_> Convert<ARG0_, RET_>()
     {
         var source = function ?? Default.function!;
         return new FuncRef<ARG0_, RET_>(a0 => _FuncUtil.DynamicCast<RET_>(source(_FuncUtil.DynamicCast<ARG0>(a0), _FuncRefStaticArgs.Buffered<ARG1>(1), _FuncRefStaticArgs.Buffered<ARG2>(2), _FuncRefStaticArgs.Buffered<ARG3>(3), _FuncRefStaticArgs.Buffered<ARG4>(4))));
     }
 
-    /// <summary>A reference of 2 argument(s) over the same callable; missing source arguments come from the buffer.</summary>
+    /// <summary>A reference taking two arguments over the same callable; the source arguments it lacks are read from the buffer.</summary>
     public FuncRef<ARG0_, ARG1_, RET_> Convert<ARG0_, ARG1_, RET_>()
     {
         var source = function ?? Default.function!;
         return new FuncRef<ARG0_, ARG1_, RET_>((a0, a1) => _FuncUtil.DynamicCast<RET_>(source(_FuncUtil.DynamicCast<ARG0>(a0), _FuncUtil.DynamicCast<ARG1>(a1), _FuncRefStaticArgs.Buffered<ARG2>(2), _FuncRefStaticArgs.Buffered<ARG3>(3), _FuncRefStaticArgs.Buffered<ARG4>(4))));
     }
 
-    /// <summary>A reference of 3 argument(s) over the same callable; missing source arguments come from the buffer.</summary>
+    /// <summary>A reference taking three arguments over the same callable; the source arguments it lacks are read from the buffer.</summary>
     public FuncRef<ARG0_, ARG1_, ARG2_, RET_> Convert<ARG0_, ARG1_, ARG2_, RET_>()
     {
         var source = function ?? Default.function!;
         return new FuncRef<ARG0_, ARG1_, ARG2_, RET_>((a0, a1, a2) => _FuncUtil.DynamicCast<RET_>(source(_FuncUtil.DynamicCast<ARG0>(a0), _FuncUtil.DynamicCast<ARG1>(a1), _FuncUtil.DynamicCast<ARG2>(a2), _FuncRefStaticArgs.Buffered<ARG3>(3), _FuncRefStaticArgs.Buffered<ARG4>(4))));
     }
 
-    /// <summary>A reference of 4 argument(s) over the same callable; missing source arguments come from the buffer.</summary>
+    /// <summary>A reference taking four arguments over the same callable; the source arguments it lacks are read from the buffer.</summary>
     public FuncRef<ARG0_, ARG1_, ARG2_, ARG3_, RET_> Convert<ARG0_, ARG1_, ARG2_, ARG3_, RET_>()
     {
         var source = function ?? Default.function!;
         return new FuncRef<ARG0_, ARG1_, ARG2_, ARG3_, RET_>((a0, a1, a2, a3) => _FuncUtil.DynamicCast<RET_>(source(_FuncUtil.DynamicCast<ARG0>(a0), _FuncUtil.DynamicCast<ARG1>(a1), _FuncUtil.DynamicCast<ARG2>(a2), _FuncUtil.DynamicCast<ARG3>(a3), _FuncRefStaticArgs.Buffered<ARG4>(4))));
     }
 
-    /// <summary>A reference of 5 argument(s) over the same callable; missing source arguments come from the buffer.</summary>
+    /// <summary>A reference taking five arguments over the same callable.</summary>
     public FuncRef<ARG0_, ARG1_, ARG2_, ARG3_, ARG4_, RET_> Convert<ARG0_, ARG1_, ARG2_, ARG3_, ARG4_, RET_>()
     {
         var source = function ?? Default.function!;
@@ -830,7 +830,7 @@ public readonly struct FuncRef<ARG0, ARG1, ARG2, ARG3, ARG4, RET> : IFunc<ARG0, 
     }
 }
 
-/// <summary>A reference to a function of 6 argument(s); an empty reference returns RET's default.</summary>
+/// <summary>A reference to a function of six arguments; an empty reference returns RET's default.</summary>
 public readonly struct FuncRef<ARG0, ARG1, ARG2, ARG3, ARG4, ARG5, RET> : IFunc<ARG0, ARG1, ARG2, ARG3, ARG4, ARG5, RET>, IFunc<RET>
 {
     public static readonly FuncRef<ARG0, ARG1, ARG2, ARG3, ARG4, ARG5, RET> Default = new(static (_, _, _, _, _, _) => default!);
@@ -856,69 +856,69 @@ public readonly struct FuncRef<ARG0, ARG1, ARG2, ARG3, ARG4, ARG5, RET> : IFunc<
 
     public static explicit operator FuncRef<ARG0, ARG1, ARG2, ARG3, ARG4, RET>(FuncRef<ARG0, ARG1, ARG2, ARG3, ARG4, ARG5, RET> ref_) => ref_.Convert<ARG0, ARG1, ARG2, ARG3, ARG4, RET>();
 
-    /// <summary>The added function is called with the first 0 argument(s) of each call.</summary>
+    /// <summary>The added function is called without arguments; its result counts only when it comes last.</summary>
     public static FuncRef<ARG0, ARG1, ARG2, ARG3, ARG4, ARG5, RET> operator +(FuncRef<ARG0, ARG1, ARG2, ARG3, ARG4, ARG5, RET> ref_, Func<RET>? func_)
     {
         if (func_ is null)
         {
             return ref_;
         }
-        Func<ARG0, ARG1, ARG2, ARG3, ARG4, ARG5, RET> adapted = (a0, a1, a2, a3, a4, a5) => func_();
+        Func<ARG0, ARG1, ARG2, ARG3, ARG4, ARG5, RET> adapted = (_, _, _, _, _, _) => func_();
         return new((Func<ARG0, ARG1, ARG2, ARG3, ARG4, ARG5, RET>?)Delegate.Combine(ref_.function, adapted));
     }
 
-    /// <summary>The added function is called with the first 1 argument(s) of each call.</summary>
+    /// <summary>The added function is called with the first argument of each call.</summary>
     public static FuncRef<ARG0, ARG1, ARG2, ARG3, ARG4, ARG5, RET> operator +(FuncRef<ARG0, ARG1, ARG2, ARG3, ARG4, ARG5, RET> ref_, Func<ARG0, RET>? func_)
     {
         if (func_ is null)
         {
             return ref_;
         }
-        Func<ARG0, ARG1, ARG2, ARG3, ARG4, ARG5, RET> adapted = (a0, a1, a2, a3, a4, a5) => func_(a0);
+        Func<ARG0, ARG1, ARG2, ARG3, ARG4, ARG5, RET> adapted = (a0, _, _, _, _, _) => func_(a0);
         return new((Func<ARG0, ARG1, ARG2, ARG3, ARG4, ARG5, RET>?)Delegate.Combine(ref_.function, adapted));
     }
 
-    /// <summary>The added function is called with the first 2 argument(s) of each call.</summary>
+    /// <summary>The added function is called with the first two arguments of each call.</summary>
     public static FuncRef<ARG0, ARG1, ARG2, ARG3, ARG4, ARG5, RET> operator +(FuncRef<ARG0, ARG1, ARG2, ARG3, ARG4, ARG5, RET> ref_, Func<ARG0, ARG1, RET>? func_)
     {
         if (func_ is null)
         {
             return ref_;
         }
-        Func<ARG0, ARG1, ARG2, ARG3, ARG4, ARG5, RET> adapted = (a0, a1, a2, a3, a4, a5) => func_(a0, a1);
+        Func<ARG0, ARG1, ARG2, ARG3, ARG4, ARG5, RET> adapted = (a0, a1, _, _, _, _) => func_(a0, a1);
         return new((Func<ARG0, ARG1, ARG2, ARG3, ARG4, ARG5, RET>?)Delegate.Combine(ref_.function, adapted));
     }
 
-    /// <summary>The added function is called with the first 3 argument(s) of each call.</summary>
+    /// <summary>The added function is called with the first three arguments of each call.</summary>
     public static FuncRef<ARG0, ARG1, ARG2, ARG3, ARG4, ARG5, RET> operator +(FuncRef<ARG0, ARG1, ARG2, ARG3, ARG4, ARG5, RET> ref_, Func<ARG0, ARG1, ARG2, RET>? func_)
     {
         if (func_ is null)
         {
             return ref_;
         }
-        Func<ARG0, ARG1, ARG2, ARG3, ARG4, ARG5, RET> adapted = (a0, a1, a2, a3, a4, a5) => func_(a0, a1, a2);
+        Func<ARG0, ARG1, ARG2, ARG3, ARG4, ARG5, RET> adapted = (a0, a1, a2, _, _, _) => func_(a0, a1, a2);
         return new((Func<ARG0, ARG1, ARG2, ARG3, ARG4, ARG5, RET>?)Delegate.Combine(ref_.function, adapted));
     }
 
-    /// <summary>The added function is called with the first 4 argument(s) of each call.</summary>
+    /// <summary>The added function is called with the first four arguments of each call.</summary>
     public static FuncRef<ARG0, ARG1, ARG2, ARG3, ARG4, ARG5, RET> operator +(FuncRef<ARG0, ARG1, ARG2, ARG3, ARG4, ARG5, RET> ref_, Func<ARG0, ARG1, ARG2, ARG3, RET>? func_)
     {
         if (func_ is null)
         {
             return ref_;
         }
-        Func<ARG0, ARG1, ARG2, ARG3, ARG4, ARG5, RET> adapted = (a0, a1, a2, a3, a4, a5) => func_(a0, a1, a2, a3);
+        Func<ARG0, ARG1, ARG2, ARG3, ARG4, ARG5, RET> adapted = (a0, a1, a2, a3, _, _) => func_(a0, a1, a2, a3);
         return new((Func<ARG0, ARG1, ARG2, ARG3, ARG4, ARG5, RET>?)Delegate.Combine(ref_.function, adapted));
     }
 
-    /// <summary>The added function is called with the first 5 argument(s) of each call.</summary>
+    /// <summary>The added function is called with the first five arguments of each call.</summary>
     public static FuncRef<ARG0, ARG1, ARG2, ARG3, ARG4, ARG5, RET> operator +(FuncRef<ARG0, ARG1, ARG2, ARG3, ARG4, ARG5, RET> ref_, Func<ARG0, ARG1, ARG2, ARG3, ARG4, RET>? func_)
     {
         if (func_ is null)
         {
             return ref_;
         }
-        Func<ARG0, ARG1, ARG2, ARG3, ARG4, ARG5, RET> adapted = (a0, a1, a2, a3, a4, a5) => func_(a0, a1, a2, a3, a4);
+        Func<ARG0, ARG1, ARG2, ARG3, ARG4, ARG5, RET> adapted = (a0, a1, a2, a3, a4, _) => func_(a0, a1, a2, a3, a4);
         return new((Func<ARG0, ARG1, ARG2, ARG3, ARG4, ARG5, RET>?)Delegate.Combine(ref_.function, adapted));
     }
 
@@ -951,49 +951,49 @@ public readonly struct FuncRef<ARG0, ARG1, ARG2, ARG3, ARG4, ARG5, RET> : IFunc<
         }
     }
 
-    /// <summary>A reference of 0 argument(s) over the same callable; missing source arguments come from the buffer.</summary>
+    /// <summary>A reference taking no arguments over the same callable; the source arguments it lacks are read from the buffer.</summary>
     public FuncRef<RET_> Convert<RET_>()
     {
         var source = function ?? Default.function!;
         return new FuncRef<RET_>(() => _FuncUtil.DynamicCast<RET_>(source(_FuncRefStaticArgs.Buffered<ARG0>(0), _FuncRefStaticArgs.Buffered<ARG1>(1), _FuncRefStaticArgs.Buffered<ARG2>(2), _FuncRefStaticArgs.Buffered<ARG3>(3), _FuncRefStaticArgs.Buffered<ARG4>(4), _FuncRefStaticArgs.Buffered<ARG5>(5))));
     }
 
-    /// <summary>A reference of 1 argument(s) over the same callable; missing source arguments come from the buffer.</summary>
+    /// <summary>A reference taking one argument over the same callable; the source arguments it lacks are read from the buffer.</summary>
     public FuncRef<ARG0_, RET_> Convert<ARG0_, RET_>()
     {
         var source = function ?? Default.function!;
         return new FuncRef<ARG0_, RET_>(a0 => _FuncUtil.DynamicCast<RET_>(source(_FuncUtil.DynamicCast<ARG0>(a0), _FuncRefStaticArgs.Buffered<ARG1>(1), _FuncRefStaticArgs.Buffered<ARG2>(2), _FuncRefStaticArgs.Buffered<ARG3>(3), _FuncRefStaticArgs.Buffered<ARG4>(4), _FuncRefStaticArgs.Buffered<ARG5>(5))));
     }
 
-    /// <summary>A reference of 2 argument(s) over the same callable; missing source arguments come from the buffer.</summary>
+    /// <summary>A reference taking two arguments over the same callable; the source arguments it lacks are read from the buffer.</summary>
     public FuncRef<ARG0_, ARG1_, RET_> Convert<ARG0_, ARG1_, RET_>()
     {
         var source = function ?? Default.function!;
         return new FuncRef<ARG0_, ARG1_, RET_>((a0, a1) => _FuncUtil.DynamicCast<RET_>(source(_FuncUtil.DynamicCast<ARG0>(a0), _FuncUtil.DynamicCast<ARG1>(a1), _FuncRefStaticArgs.Buffered<ARG2>(2), _FuncRefStaticArgs.Buffered<ARG3>(3), _FuncRefStaticArgs.Buffered<ARG4>(4), _FuncRefStaticArgs.Buffered<ARG5>(5))));
     }
 
-    /// <summary>A reference of 3 argument(s) over the same callable; missing source arguments come from the buffer.</summary>
+    /// <summary>A reference taking three arguments over the same callable; the source arguments it lacks are read from the buffer.</summary>
     public FuncRef<ARG0_, ARG1_, ARG2_, RET_> Convert<ARG0_, ARG1_, ARG2_, RET_>()
     {
         var source = function ?? Default.function!;
         return new FuncRef<ARG0_, ARG1_, ARG2_, RET_>((a0, a1, a2) => _FuncUtil.DynamicCast<RET_>(source(_FuncUtil.DynamicCast<ARG0>(a0), _FuncUtil.DynamicCast<ARG1>(a1), _FuncUtil.DynamicCast<ARG2>(a2), _FuncRefStaticArgs.Buffered<ARG3>(3), _FuncRefStaticArgs.Buffered<ARG4>(4), _FuncRefStaticArgs.Buffered<ARG5>(5))));
     }
 
-    /// <summary>A reference of 4 argument(s) over the same callable; missing source arguments come from the buffer.</summary>
+    /// <summary>A reference taking four arguments over the same callable; the source arguments it lacks are read from the buffer.</summary>
     public FuncRef<ARG0_, ARG1_, ARG2_, ARG3_, RET_> Convert<ARG0_, ARG1_, ARG2_, ARG3_, RET_>()
     {
         var source = function ?? Default.function!;
         return new FuncRef<ARG0_, ARG1_, ARG2_, ARG3_, RET_>((a0, a1, a2, a3) => _FuncUtil.DynamicCast<RET_>(source(_FuncUtil.DynamicCast<ARG0>(a0), _FuncUtil.DynamicCast<ARG1>(a1), _FuncUtil.DynamicCast<ARG2>(a2), _FuncUtil.DynamicCast<ARG3>(a3), _FuncRefStaticArgs.Buffered<ARG4>(4), _FuncRefStaticArgs.Buffered<ARG5>(5))));
     }
 
-    /// <summary>A reference of 5 argument(s) over the same callable; missing source arguments come from the buffer.</summary>
+    /// <summary>A reference taking five arguments over the same callable; the source arguments it lacks are read from the buffer.</summary>
     public FuncRef<ARG0_, ARG1_, ARG2_, ARG3_, ARG4_, RET_> Convert<ARG0_, ARG1_, ARG2_, ARG3_, ARG4_, RET_>()
     {
         var source = function ?? Default.function!;
         return new FuncRef<ARG0_, ARG1_, ARG2_, ARG3_, ARG4_, RET_>((a0, a1, a2, a3, a4) => _FuncUtil.DynamicCast<RET_>(source(_FuncUtil.DynamicCast<ARG0>(a0), _FuncUtil.DynamicCast<ARG1>(a1), _FuncUtil.DynamicCast<ARG2>(a2), _FuncUtil.DynamicCast<ARG3>(a3), _FuncUtil.DynamicCast<ARG4>(a4), _FuncRefStaticArgs.Buffered<ARG5>(5))));
     }
 
-    /// <summary>A reference of 6 argument(s) over the same callable; missing source arguments come from the buffer.</summary>
+    /// <summary>A reference taking six arguments over the same callable.</summary>
     public FuncRef<ARG0_, ARG1_, ARG2_, ARG3_, ARG4_, ARG5_, RET_> Convert<ARG0_, ARG1_, ARG2_, ARG3_, ARG4_, ARG5_, RET_>()
     {
         var source = function ?? Default.function!;

@@ -1,0 +1,385 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Velta.Engine;
+
+/// <summary>
+/// Settings in a JSON file, written at every change. A write never touches the file in place: the new
+/// content goes to a temporary file in the same folder and is flushed to disk, the current file (when it
+/// is good) is copied to the ".bak" file the same way, and the temporary file is renamed over the target.
+/// On opening, a damaged file is kept aside under a new name, then the backup is tried, then defaults;
+/// nothing is written until a value changes, and a damaged backup is kept aside rather than overwritten.
+/// </summary>
+public sealed class FileSettingsStore : MemorySettingsStore
+{
+    public const string DefaultFileName = "settings.json";
+
+    /// <summary>Anything larger is not a settings file of ours.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
+    private const int Format = 1;
+
+    public FileSettingsStore(string folder, string fileName = DefaultFileName)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(folder);
+        ArgumentException.ThrowIfNullOrEmpty(fileName);
+        if (fileName.IndexOfAny(['/', '\\']) >= 0 || fileName is "." or "..")
+        {
+            throw new ArgumentException("The settings file name must be a plain file name: '" + fileName + "'.", nameof(fileName));
+        }
+        Folder = Path.GetFullPath(folder);
+        FilePath = Path.Combine(Folder, fileName);
+        BackupPath = FilePath + ".bak";
+        TempPath = FilePath + ".tmp";
+        Load();
+    }
+
+    public string Folder { get; }
+
+    public string FilePath { get; }
+
+    public string BackupPath { get; }
+
+    public string TempPath { get; }
+
+    /// <summary>Where the values came from when the store opened: "file", "backup" or "defaults".</summary>
+    public string LoadedFrom { get; private set; } = "defaults";
+
+    /// <summary>Test seam: runs after the temporary file is on disk and before it is renamed over the target.</summary>
+    internal Action? BeforeCommit { get; set; }
+
+    private protected override void OnChanged() => SaveLocked();
+
+    public override bool Save()
+    {
+        lock (_lock)
+        {
+            return SaveLocked();
+        }
+    }
+
+    // ---- loading -----------------------------------------------------------------------------
+
+    /// <summary>Reads the file, else the backup, else keeps defaults; any fallback is reported in one log line.</summary>
+    private void Load()
+    {
+        if (TryRead(FilePath, out var values, out var problem))
+        {
+            Adopt(values!, "file");
+            return;
+        }
+        var report = problem is null
+            ? null
+            : "Settings file '" + FilePath + "' is damaged (" + problem + "); it was kept as '" + KeepAside(FilePath) + "'";
+        if (TryRead(BackupPath, out values, out var backupProblem))
+        {
+            Adopt(values!, "backup");
+            var restored = "settings were restored from the backup '" + BackupPath + "'.";
+            if (report is null)
+            {
+                EngineLog.Warning("Settings file '" + FilePath + "' is missing; " + restored);
+            }
+            else
+            {
+                EngineLog.Error(report + "; " + restored);
+            }
+            return;
+        }
+        if (backupProblem is not null)
+        {
+            report = (report is null ? "Settings file '" + FilePath + "' is missing" : report) +
+                "; the backup '" + BackupPath + "' is damaged too (" + backupProblem + ") and was kept as '" + KeepAside(BackupPath) + "'";
+        }
+        if (report is not null)
+        {
+            EngineLog.Error(report + "; defaults are used.");
+        }
+    }
+
+    private void Adopt(Dictionary<string, SettingValue> values, string from)
+    {
+        foreach (var (k, v) in values)
+        {
+            _values[k] = v;
+        }
+        LoadedFrom = from;
+    }
+
+    /// <summary>False with a null problem when the file does not exist, false with the problem when it is damaged.</summary>
+    private static bool TryRead(string path, out Dictionary<string, SettingValue>? values, out string? problem)
+    {
+        values = null;
+        problem = null;
+        byte[] bytes;
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists)
+            {
+                return false;
+            }
+            if (info.Length > MaxFileBytes)
+            {
+                problem = "larger than " + MaxFileBytes.ToString(CultureInfo.InvariantCulture) + " bytes";
+                return false;
+            }
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = "unreadable: " + e.Message;
+            return false;
+        }
+        problem = Validate(bytes, out values);
+        return problem is null;
+    }
+
+    /// <summary>Null when the bytes are a well-formed settings file; otherwise what is wrong, naming the key.</summary>
+    internal static string? Validate(ReadOnlySpan<byte> bytes, out Dictionary<string, SettingValue>? values)
+    {
+        values = null;
+        if (bytes.Length == 0)
+        {
+            return "empty";
+        }
+        if (bytes.IndexOf((byte)0) >= 0)
+        {
+            return "contains NUL bytes";
+        }
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(bytes.ToArray(), new JsonDocumentOptions { MaxDepth = 8 });
+        }
+        catch (JsonException e)
+        {
+            return "not JSON: " + e.Message;
+        }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                return "not a JSON object";
+            }
+            var result = new Dictionary<string, SettingValue>(StringComparer.Ordinal);
+            var sawFormat = false;
+            foreach (var section in root.EnumerateObject())
+            {
+                string? problem;
+                switch (section.Name)
+                {
+                    case "format":
+                        if (sawFormat)
+                        {
+                            return "\"format\" appears twice";
+                        }
+                        sawFormat = true;
+                        problem = section.Value.ValueKind == JsonValueKind.Number && section.Value.TryGetInt32(out var f) && f == Format
+                            ? null
+                            : "unknown format " + section.Value.GetRawText();
+                        break;
+                    case "ints":
+                        problem = ReadSection(section.Value, SettingKind.Int, result);
+                        break;
+                    case "floats":
+                        problem = ReadSection(section.Value, SettingKind.Float, result);
+                        break;
+                    case "strings":
+                        problem = ReadSection(section.Value, SettingKind.String, result);
+                        break;
+                    default:
+                        problem = "unknown section \"" + section.Name + "\"";
+                        break;
+                }
+                if (problem is not null)
+                {
+                    return problem;
+                }
+            }
+            if (!sawFormat)
+            {
+                return "no \"format\"";
+            }
+            values = result;
+            return null;
+        }
+    }
+
+    private static string? ReadSection(JsonElement section, SettingKind kind, Dictionary<string, SettingValue> into)
+    {
+        if (section.ValueKind != JsonValueKind.Object)
+        {
+            return "section of " + kind + " values is not an object";
+        }
+        foreach (var p in section.EnumerateObject())
+        {
+            if (!IsValidKey(p.Name))
+            {
+                return "invalid key '" + p.Name + "'";
+            }
+            var v = p.Value;
+            SettingValue value;
+            switch (kind)
+            {
+                case SettingKind.Int when v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i):
+                    value = new SettingValue(SettingKind.Int, i, 0f, null);
+                    break;
+                case SettingKind.Float when v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var d) && float.IsFinite((float)d):
+                    value = new SettingValue(SettingKind.Float, 0, (float)d, null);
+                    break;
+                case SettingKind.String when v.ValueKind == JsonValueKind.String && v.GetString() is { } s &&
+                    s.Length <= MaxStringLength && !s.Contains('\0', StringComparison.Ordinal):
+                    value = new SettingValue(SettingKind.String, 0, 0f, s);
+                    break;
+                default:
+                    return "key '" + p.Name + "' holds " + Shorten(v.GetRawText()) + ", not a valid " + kind.ToString().ToLowerInvariant();
+            }
+            if (!into.TryAdd(p.Name, value))
+            {
+                return "key '" + p.Name + "' appears twice";
+            }
+        }
+        return null;
+    }
+
+    private static string Shorten(string raw) => raw.Length <= 40 ? raw : raw[..40] + "…";
+
+    /// <summary>Renames a damaged file to a name not used before; the file itself is never deleted.</summary>
+    private static string KeepAside(string path)
+    {
+        var stamp = Time.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var target = path + ".damaged-" + stamp;
+        for (var n = 2; File.Exists(target); n++)
+        {
+            target = path + ".damaged-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        }
+        try
+        {
+            File.Move(path, target, overwrite: false);
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error("Damaged settings file '" + path + "' could not be moved aside: " + e.Message);
+            return path;
+        }
+    }
+
+    // ---- saving ------------------------------------------------------------------------------
+
+    private bool SaveLocked()
+    {
+        var bytes = Serialize();
+        if (bytes.Length > MaxFileBytes)
+        {
+            EngineLog.Error("Settings were not saved to '" + FilePath + "': they exceed " + MaxFileBytes.ToString(CultureInfo.InvariantCulture) + " bytes.");
+            return false;
+        }
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            WriteDurably(TempPath, bytes);
+            KeepBackupOfCurrent();
+            BeforeCommit?.Invoke();
+            File.Move(TempPath, FilePath, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error("Settings could not be saved to '" + FilePath + "': " + e.Message);
+            TryDelete(TempPath);
+            return false;
+        }
+    }
+
+    /// <summary>The current file becomes the backup, but only when it is a good settings file.</summary>
+    private void KeepBackupOfCurrent()
+    {
+        byte[] current;
+        try
+        {
+            var info = new FileInfo(FilePath);
+            if (!info.Exists || info.Length > MaxFileBytes)
+            {
+                return;
+            }
+            current = File.ReadAllBytes(FilePath);
+        }
+        catch (FileNotFoundException)
+        {
+            return;
+        }
+        if (Validate(current, out _) is not null)
+        {
+            return;
+        }
+        var backupTemp = BackupPath + ".tmp";
+        WriteDurably(backupTemp, current);
+        File.Move(backupTemp, BackupPath, overwrite: true);
+    }
+
+    private static void WriteDurably(string path, byte[] bytes)
+    {
+        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None);
+        stream.Write(bytes);
+        stream.Flush(flushToDisk: true);
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    private byte[] Serialize()
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("format", Format);
+            WriteSection(w, "ints", SettingKind.Int);
+            WriteSection(w, "floats", SettingKind.Float);
+            WriteSection(w, "strings", SettingKind.String);
+            w.WriteEndObject();
+        }
+        return stream.ToArray();
+    }
+
+    private void WriteSection(Utf8JsonWriter w, string name, SettingKind kind)
+    {
+        w.WriteStartObject(name);
+        var keys = new List<string>();
+        foreach (var (k, v) in _values)
+        {
+            if (v.Kind == kind)
+            {
+                keys.Add(k);
+            }
+        }
+        keys.Sort(StringComparer.Ordinal);
+        foreach (var k in keys)
+        {
+            var v = _values[k];
+            switch (kind)
+            {
+                case SettingKind.Int:
+                    w.WriteNumber(k, v.Int);
+                    break;
+                case SettingKind.Float:
+                    w.WriteNumber(k, v.Float);
+                    break;
+                default:
+                    w.WriteString(k, v.String);
+                    break;
+            }
+        }
+        w.WriteEndObject();
+    }
+}

@@ -1,0 +1,321 @@
+using System.Numerics;
+using System.Reflection;
+
+namespace Velta.Engine;
+
+/// <summary>
+/// Lets a component copy state the serializer does not store (engine components with private data) when
+/// its object is cloned. Called on the copy after its stored fields were copied, before it wakes.
+/// </summary>
+public interface ITemplateCloneHooks
+{
+    void OnCloned(Component original, Func<EngineObject, EngineObject> remap);
+}
+
+/// <summary>
+/// Object hierarchies built once by code and cloned on demand (pooled objects, effects). A template lives
+/// outside every scene: it never wakes and never appears in scene searches. Cloning copies the hierarchy,
+/// every component's stored fields (deeply) and its events' persistent connections; any reference to an
+/// object or component inside the copied hierarchy is pointed at its copy, references outside stay.
+/// </summary>
+public static class Templates
+{
+    /// <summary>Registers a template built at its first use; it is also a resource at that path.</summary>
+    public static void Register(string path, Action<GameObject> build)
+    {
+        ArgumentNullException.ThrowIfNull(build);
+        var slash = path?.LastIndexOf('/') ?? -1;
+        var name = path is null ? string.Empty : path[(slash + 1)..];
+        Resources.RegisterBuilder(path!, () =>
+        {
+            var root = new GameObject(name, (Scene?)null);
+            build(root);
+            return root;
+        });
+    }
+
+    /// <summary>The template at a path, or null.</summary>
+    public static GameObject? Get(string path) => Resources.Load<GameObject>(path);
+
+    /// <summary>A child object for a template under construction (outside every scene, like its parent).</summary>
+    public static GameObject CreateChild(GameObject parent, string name)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        var child = new GameObject(name, (Scene?)null);
+        child.Transform.SetParent(parent.Transform, false);
+        return child;
+    }
+
+    /// <summary>A copy at the root of the active scene, at the original's world placement.</summary>
+    public static GameObject Instantiate(GameObject original)
+    {
+        CheckOriginal(original);
+        return Place(Clone(original, out _), null, original.Transform.Position, original.Transform.Rotation);
+    }
+
+    /// <summary>A copy under <paramref name="parent"/>: with its own local values, or keeping the original's world placement.</summary>
+    public static GameObject Instantiate(GameObject original, Transform? parent, bool worldPositionStays = false)
+    {
+        CheckOriginal(original);
+        var copy = Clone(original, out _);
+        if (worldPositionStays || parent is null)
+        {
+            return Place(copy, parent, original.Transform.Position, original.Transform.Rotation);
+        }
+        return Place(copy, parent, null, null);
+    }
+
+    /// <summary>A copy at a world position and rotation, optionally under a parent.</summary>
+    public static GameObject Instantiate(GameObject original, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        CheckOriginal(original);
+        return Place(Clone(original, out _), parent, position, rotation);
+    }
+
+    /// <summary>Copies the component's object and returns the copy's matching component.</summary>
+    public static T Instantiate<T>(T original, Vector3 position, Quaternion rotation, Transform? parent = null) where T : Component
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        CheckOriginal(original.GameObject);
+        var copy = Clone(original.GameObject, out var map);
+        Place(copy, parent, position, rotation);
+        return (T)map[original];
+    }
+
+    public static T Instantiate<T>(T original, Transform? parent = null, bool worldPositionStays = false) where T : Component
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        CheckOriginal(original.GameObject);
+        var copy = Clone(original.GameObject, out var map);
+        var t = original.Transform;
+        if (worldPositionStays || parent is null)
+        {
+            Place(copy, parent, t.Position, t.Rotation);
+        }
+        else
+        {
+            Place(copy, parent, null, null);
+        }
+        return (T)map[original];
+    }
+
+    private static void CheckOriginal(GameObject original)
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        if (original.IsDestroyed)
+        {
+            throw new DestroyedObjectException(original.Name, typeof(GameObject));
+        }
+    }
+
+    private static GameObject Place(GameObject copy, Transform? parent, Vector3? position, Quaternion? rotation)
+    {
+        var t = copy.Transform;
+        if (parent is not null)
+        {
+            if (parent.IsDestroyed)
+            {
+                throw new ArgumentException("Cannot place a copy under the destroyed object '" + parent.Name + "'.", nameof(parent));
+            }
+            if (position is { } p && rotation is { } r)
+            {
+                t.SetLocalPositionAndRotation(parent.InverseTransformPoint(p), Quaternion.Inverse(parent.Rotation) * r);
+            }
+            // The copy wakes inside this call when the parent is active.
+            t.SetParent(parent, false);
+            return copy;
+        }
+        if (position is { } wp && rotation is { } wr)
+        {
+            t.SetLocalPositionAndRotation(wp, wr);
+        }
+        var scene = World.SceneForNewObjects;
+        copy.SetSceneRecursive(scene);
+        scene._roots.Add(copy);
+        World.RefreshActive(copy);
+        return copy;
+    }
+
+    /// <summary>The copied hierarchy, outside every scene and not yet awake.</summary>
+    private static GameObject Clone(GameObject original, out Dictionary<EngineObject, EngineObject> map)
+    {
+        map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        var pairs = new List<(Component Original, Component Copy)>();
+        var root = CopyStructure(original, null, map, pairs);
+        root.Name = original.Name + "(Clone)";
+        var remapTable = map;
+        EngineObject Remap(EngineObject o) => o is not null && remapTable.TryGetValue(o, out var m) ? m : o!;
+        foreach (var (from, to) in pairs)
+        {
+            foreach (var f in DataContract.FieldsOf(from.GetType()))
+            {
+                f.Info.SetValue(to, CopyValue(f.Type, f.Info.GetValue(from), map));
+            }
+            CopyEvents(from, to, Remap);
+        }
+        foreach (var (from, to) in pairs)
+        {
+            if (to is ITemplateCloneHooks hooks)
+            {
+                hooks.OnCloned(from, Remap);
+            }
+        }
+        return root;
+    }
+
+    private static GameObject CopyStructure(GameObject original, Transform? parent, Dictionary<EngineObject, EngineObject> map,
+        List<(Component, Component)> pairs)
+    {
+        var copy = new GameObject(original.Name, (Scene?)null)
+        {
+            Layer = original.Layer,
+        };
+        map[original] = copy;
+        map[original.Transform] = copy.Transform;
+        var ot = original.Transform;
+        copy.Transform.SetLocalPositionAndRotation(ot.LocalPosition, ot.LocalRotation);
+        copy.Transform.LocalScale = ot.LocalScale;
+        if (parent is not null)
+        {
+            copy.Transform.SetParent(parent, false);
+        }
+        if (!original.ActiveSelf)
+        {
+            copy.SetActive(false);
+        }
+        for (var i = 0; i < original.ComponentCount; i++)
+        {
+            var c = original.GetComponentAt(i);
+            if (c is Transform || c.IsDestroyed)
+            {
+                continue;
+            }
+            var cc = copy.AddComponent(c.GetType());
+            if (cc is null)
+            {
+                continue;
+            }
+            if (c is Behaviour b)
+            {
+                ((Behaviour)cc).Enabled = b.Enabled;
+            }
+            map[c] = cc;
+            pairs.Add((c, cc));
+        }
+        for (var i = 0; i < ot.ChildCount; i++)
+        {
+            var child = ot.GetChild(i).GameObject;
+            if (!child.IsDestroyed)
+            {
+                CopyStructure(child, copy.Transform, map, pairs);
+            }
+        }
+        return copy;
+    }
+
+    private static object? CopyValue(DataType t, object? v, Dictionary<EngineObject, EngineObject> map)
+    {
+        if (v is null)
+        {
+            return null;
+        }
+        switch (t.Kind)
+        {
+            case DataKind.Reference:
+                return map.TryGetValue((EngineObject)v, out var mapped) ? mapped : v;
+            case DataKind.Array:
+            {
+                var source = (Array)v;
+                var array = Array.CreateInstance(t.Element!.Type, source.Length);
+                for (var i = 0; i < source.Length; i++)
+                {
+                    array.SetValue(CopyValue(t.Element, source.GetValue(i), map), i);
+                }
+                return array;
+            }
+            case DataKind.List:
+            {
+                var source = (System.Collections.IList)v;
+                var list = (System.Collections.IList)Activator.CreateInstance(t.Type, source.Count)!;
+                foreach (var item in source)
+                {
+                    list.Add(CopyValue(t.Element!, item, map));
+                }
+                return list;
+            }
+            case DataKind.Record:
+            {
+                var record = DataContract.CreateRecord(t.Type);
+                foreach (var f in DataContract.FieldsOf(t.Type))
+                {
+                    f.Info.SetValue(record, CopyValue(f.Type, f.Info.GetValue(v), map));
+                }
+                return record;
+            }
+            default:
+                return v;
+        }
+    }
+
+    private static readonly Dictionary<Type, FieldInfo[]> s_eventFields = [];
+
+    /// <summary>Persistent connections of every event field, targets remapped; code listeners are not copied.</summary>
+    private static void CopyEvents(Component from, Component to, Func<EngineObject, EngineObject> remap)
+    {
+        foreach (var f in EventFieldsOf(from.GetType()))
+        {
+            var source = f.GetValue(from);
+            if (source is null)
+            {
+                continue;
+            }
+            var target = f.GetValue(to);
+            if (target is null || ReferenceEquals(target, source))
+            {
+                if (f.IsInitOnly)
+                {
+                    continue;
+                }
+                target = Activator.CreateInstance(source.GetType(), nonPublic: true)!;
+                f.SetValue(to, target);
+            }
+            var copy = FindEventBase(source.GetType())!.GetMethod("CopyPersistentTo")!;
+            copy.Invoke(source, [target, remap]);
+        }
+    }
+
+    private static FieldInfo[] EventFieldsOf(Type type)
+    {
+        lock (s_eventFields)
+        {
+            if (s_eventFields.TryGetValue(type, out var cached))
+            {
+                return cached;
+            }
+            var list = new List<FieldInfo>();
+            for (var t = type; t is not null && t != typeof(Behaviour) && t != typeof(Component); t = t.BaseType)
+            {
+                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if ((f.IsPublic || f.IsDefined(typeof(SerializeFieldAttribute), false)) && FindEventBase(f.FieldType) is not null)
+                    {
+                        list.Add(f);
+                    }
+                }
+            }
+            return s_eventFields[type] = [.. list];
+        }
+    }
+
+    private static Type? FindEventBase(Type t)
+    {
+        for (var b = t; b is not null; b = b.BaseType)
+        {
+            if (b.IsGenericType && b.GetGenericTypeDefinition() == typeof(EngineEventBase<>))
+            {
+                return b;
+            }
+        }
+        return null;
+    }
+}

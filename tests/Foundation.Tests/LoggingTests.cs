@@ -1,0 +1,164 @@
+using System.Runtime.CompilerServices;
+using Velta.Engine;
+
+namespace Velta.Foundation.Tests;
+
+public class LoggingTests
+{
+    private static readonly DateTime Now = new DateTime(2024, 3, 5, 21, 7, 9, DateTimeKind.Utc).AddTicks(1234567);
+    private const string Stamp = "2024-03-05T21:07:09.1234567Z ";
+
+    private static HeadlessHost Host()
+    {
+        var host = new HeadlessHost();
+        Time.UtcClock = () => Now;
+        return host;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void Report(object? message, EngineObject? context = null)
+    {
+        Debug.LogError(message, context);
+        GC.KeepAlive(message);
+    }
+
+    [Fact]
+    public void Error_line_without_context_has_no_brackets()
+    {
+        using var host = Host();
+        Report("Door has no hinge.");
+        var entry = Assert.Single(host.Log!.Entries);
+        Assert.Equal(LogLevel.Error, entry.Level);
+        Assert.Equal(Stamp + "Velta.Foundation.Tests.LoggingTests - Door has no hinge.", entry.Message);
+        Assert.Null(entry.Context);
+    }
+
+    [Fact]
+    public void Error_line_names_a_live_context_and_keeps_it_attached()
+    {
+        using var host = Host();
+        var kitchen = GameObject.CreateIn(host.Scene, "Kitchen");
+        Report(42, kitchen);
+        var entry = Assert.Single(host.Log!.Entries);
+        Assert.Equal(Stamp + "Velta.Foundation.Tests.LoggingTests - [Kitchen] 42", entry.Message);
+        Assert.Same(kitchen, (object?)entry.Context);
+    }
+
+    [Fact]
+    public void A_destroyed_context_counts_as_missing_and_a_null_message_as_empty()
+    {
+        using var host = Host();
+        var gone = GameObject.CreateIn(host.Scene, "Gone");
+        EngineObject.DestroyImmediate(gone);
+        Report(null, gone);
+        var entry = Assert.Single(host.Log!.Entries);
+        Assert.Equal(Stamp + "Velta.Foundation.Tests.LoggingTests - ", entry.Message);
+        Assert.Same(gone, (object?)entry.Context);
+    }
+
+    private static class Nested
+    {
+        public static class Deeper
+        {
+            [MethodImpl(MethodImplOptions.NoInlining)]
+            public static void Report()
+            {
+                Debug.LogError("deep");
+                GC.KeepAlive(typeof(Deeper));
+            }
+        }
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        public static void ReportFromLambda()
+        {
+            var text = "lambda";
+            Action a = () =>
+            {
+                Debug.LogError(text);
+                GC.KeepAlive(text);
+            };
+            a();
+        }
+    }
+
+    [Fact]
+    public void Nested_and_compiler_made_classes_are_named_by_their_outermost_class()
+    {
+        // The stack names a generic class by its definition, so its parameters are written as declared.
+        using var host = Host();
+        Nested.Deeper.Report();
+        Nested.ReportFromLambda();
+        GenericReporter<int>.Report();
+        Assert.Equal(
+        [
+            Stamp + "Velta.Foundation.Tests.LoggingTests - deep",
+            Stamp + "Velta.Foundation.Tests.LoggingTests - lambda",
+            Stamp + "Velta.Foundation.Tests.GenericReporter<T> - generic",
+        ], host.Log!.Entries.Select(e => e.Message));
+    }
+
+    [Fact]
+    public void The_plain_and_warning_lines_produce_nothing()
+    {
+        using var host = Host();
+        Debug.Log("info");
+        Debug.LogWarning("warning", GameObject.CreateIn(host.Scene, "X"));
+        Assert.Empty(host.Log!.Entries);
+    }
+
+    [Fact]
+    public void Exceptions_go_to_the_engine_log_unchanged()
+    {
+        using var host = Host();
+        var boom = new InvalidOperationException("boom");
+        Debug.LogException(boom);
+        Assert.Same(boom, Assert.Single(host.Log!.Entries).Exception);
+    }
+
+    private sealed class BrokenSink : ILogSink, SystemLog.ISink
+    {
+        public void Write(in LogEntry entry) => throw new InvalidOperationException("sink down");
+
+        public void Write(in SystemLog.Line line) => throw new InvalidOperationException("system log down");
+    }
+
+    [Fact]
+    public void Platform_lines_go_to_the_system_log_under_the_game_tag()
+    {
+        using var host = Host();
+        PlatformLog.Info("[LoadingEntry] start");
+        PlatformLog.Warn("slow");
+        PlatformLog.Error(null);
+        Assert.Equal(
+        [
+            new SystemLog.Line("VELTA", "[LoadingEntry] start"),
+            new SystemLog.Line("VELTA", "slow"),
+            new SystemLog.Line("VELTA", ""),
+        ], host.SystemLogLines!.Lines);
+        Assert.Empty(host.Log!.Entries);
+    }
+
+    [Fact]
+    public void Failing_logs_never_reach_the_caller_and_only_errors_fall_back()
+    {
+        using var host = Host();
+        SystemLog.AddSink(new BrokenSink());
+        PlatformLog.Info("lost");
+        PlatformLog.Error("kept");
+        var entry = Assert.Single(host.Log!.Entries);
+        Assert.EndsWith(" - kept", entry.Message, StringComparison.Ordinal);
+
+        EngineLog.AddSink(new BrokenSink());
+        Report("still returns");
+    }
+}
+
+public static class GenericReporter<T>
+{
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static void Report()
+    {
+        Debug.LogError("generic");
+        GC.KeepAlive(typeof(T));
+    }
+}
