@@ -802,6 +802,8 @@ public static class World
         Clock = new SystemClock();
         Scenes.Reset();
         Input.ResetState();
+        Physics.Reset();
+        RenderWorld.Reset();
         SceneLoader.Reset();
         Resources.Reset();
         Settings.Reset();
