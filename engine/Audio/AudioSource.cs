@@ -1,0 +1,123 @@
+namespace Velta.Engine;
+
+/// <summary>A plain source: one clip on this object, played positional or 2D by its blend.</summary>
+public sealed class AudioSource : Behaviour
+{
+    private Voice? _voice;
+
+    public AudioClip? Clip { get; set; }
+
+    public float Volume { get; set; } = 1f;
+
+    public float Pitch { get; set; } = 1f;
+
+    public bool Loop { get; set; }
+
+    public bool PlayOnAwake { get; set; } = true;
+
+    public bool Mute { get; set; }
+
+    /// <summary>0 = 2D, 1 = positional.</summary>
+    public float SpatialBlend { get; set; }
+
+    public float MaxDistance { get; set; } = 25f;
+
+    public bool IsPlaying => _voice is { IsPlaying: true };
+
+    /// <summary>The voice of the current play, while it lasts.</summary>
+    public Voice? Voice => _voice is { IsPlaying: true } ? _voice : null;
+
+    public void Play()
+    {
+        Stop();
+        if (Clip is null || !IsActiveAndEnabled)
+        {
+            return;
+        }
+        var v = AudioSystem.Mixer.Start(Clip);
+        v.Volume = Volume;
+        v.Pitch = Pitch;
+        v.Loop = Loop;
+        v.Mute = Mute;
+        v.SpatialBlend = SpatialBlend;
+        v.MaxDistance = MaxDistance;
+        v.FollowedTransform = Transform;
+        v.Follows = true;
+        v.Point = Transform.Position;
+        _voice = v;
+    }
+
+    public void Stop()
+    {
+        _voice?.Stop();
+        _voice = null;
+    }
+
+    protected override void OnEnable()
+    {
+        if (PlayOnAwake && Clip is not null)
+        {
+            Play();
+        }
+    }
+
+    protected override void OnDisable() => Stop();
+}
+
+/// <summary>The music player: clips by name, one playing at a time, looped.</summary>
+public sealed class Playlist : Behaviour
+{
+    private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _missLogged = new(StringComparer.Ordinal);
+    private Voice? _voice;
+
+    public float Volume { get; set; } = 1f;
+
+    public bool Loop { get; set; } = true;
+
+    public string? CurrentClipName { get; private set; }
+
+    public bool IsPlaying => _voice is { IsPlaying: true };
+
+    public IReadOnlyCollection<string> ClipNames => _clips.Keys;
+
+    public void AddClip(string name, AudioClip clip)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(clip);
+        _clips[name] = clip;
+    }
+
+    /// <summary>Plays the named clip in place of the current one; an unknown name logs once and keeps the music.</summary>
+    public Voice? PlayClip(string? name)
+    {
+        if (string.IsNullOrEmpty(name))
+        {
+            return null;
+        }
+        if (!_clips.TryGetValue(name, out var clip))
+        {
+            if (_missLogged.Add(name))
+            {
+                EngineLog.Warning("Playlist '" + GameObject.Name + "' has no clip '" + name + "'.", this);
+            }
+            return null;
+        }
+        Stop();
+        var v = AudioSystem.Mixer.Start(clip);
+        v.Volume = Volume;
+        v.Loop = Loop;
+        _voice = v;
+        CurrentClipName = name;
+        return v;
+    }
+
+    public void Stop()
+    {
+        _voice?.Stop();
+        _voice = null;
+        CurrentClipName = null;
+    }
+
+    protected override void OnDestroy() => Stop();
+}
