@@ -83,6 +83,7 @@ public static class World
     private static readonly List<EngineModule> s_modules = [];
     private static readonly ConcurrentQueue<Action> s_mainThreadQueue = new();
     private static readonly List<GameObject> s_scratchRoots = [];
+    private static readonly List<Action> s_resetHooks = [];
 
     private static long s_registration;
     private static double s_lastClock;
@@ -114,6 +115,22 @@ public static class World
     public static bool QuitRequested { get; private set; }
 
     public static void AddModule(EngineModule module) => s_modules.Add(module);
+
+    /// <summary>
+    /// Registers a reset of process-wide state kept by a layer above the engine. Hooks survive
+    /// <see cref="Reset"/> (unlike modules), run at its end, and are registered once each.
+    /// </summary>
+    public static void AddResetHook(Action hook)
+    {
+        ArgumentNullException.ThrowIfNull(hook);
+        lock (s_resetHooks)
+        {
+            if (!s_resetHooks.Contains(hook))
+            {
+                s_resetHooks.Add(hook);
+            }
+        }
+    }
 
     public static void RemoveModule(EngineModule module) => s_modules.Remove(module);
 
@@ -810,6 +827,15 @@ public static class World
         Analytics.Reset();
         Platform.Reset();
         UI.UiState.Reset();
+        Action[] hooks;
+        lock (s_resetHooks)
+        {
+            hooks = [.. s_resetHooks];
+        }
+        foreach (var hook in hooks)
+        {
+            hook();
+        }
     }
 
     /// <summary>Behaviours of one phase, kept sorted by (type order, registration).</summary>

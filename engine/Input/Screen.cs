@@ -92,11 +92,47 @@ public static class Cursor
 
     public static bool Visible { get; set; } = true;
 
+    /// <summary>
+    /// The pointer image asked for; null is the system's default pointer. Raylib cannot show a custom
+    /// hardware image, so the desktop shows <see cref="Shape"/> and keeps the image for a software cursor.
+    /// </summary>
+    public static Texture2D? Image { get; private set; }
+
+    /// <summary>The image point that marks the pointer, in pixels from the image's top left.</summary>
+    public static System.Numerics.Vector2 Hotspot { get; private set; }
+
+    /// <summary>The desktop's standard pointer shape to show.</summary>
+    public static CursorShape Shape { get; private set; }
+
+    /// <summary>Sets the pointer image, its hotspot and the standard shape that stands in for it.</summary>
+    public static void SetCursor(Texture2D? image, System.Numerics.Vector2 hotspot, CursorShape shape)
+    {
+        Image = image;
+        Hotspot = hotspot;
+        Shape = shape;
+    }
+
     internal static void Reset()
     {
         LockState = CursorLockMode.None;
         Visible = true;
+        Image = null;
+        Hotspot = System.Numerics.Vector2.Zero;
+        Shape = CursorShape.Default;
     }
+}
+
+/// <summary>Standard pointer shapes every desktop offers.</summary>
+public enum CursorShape
+{
+    Default,
+    Arrow,
+    IBeam,
+    Crosshair,
+    PointingHand,
+    ResizeHorizontal,
+    ResizeVertical,
+    ResizeAll,
 }
 
 /// <summary>The device's gyroscope. The desktop has none: attitude stays the identity.</summary>

@@ -1,0 +1,15 @@
+using Velta.Engine;
+
+namespace Olvane.Core;
+
+/// <summary>Whether the application has the input focus; starts focused and follows the engine's focus callback.</summary>
+public class FocusHandler : Behaviour
+{
+    private bool focused = true;
+
+    public static FocusHandler instance => CoreServices.Get<FocusHandler>();
+
+    public bool Focused => focused;
+
+    protected override void OnApplicationFocus(bool focused) => this.focused = focused;
+}
