@@ -1,0 +1,70 @@
+using Velta.Engine;
+using Velta.Engine.UI;
+
+namespace Olvane.Core.UI;
+
+/// <summary>A tooltip whose text can be set.</summary>
+public interface ISetTooltip : ITooltip
+{
+    new string Tooltip { get; set; }
+}
+
+/// <summary>Shows the tooltip of whichever target it is given; none hides it.</summary>
+public interface ITooltipHandler
+{
+    ITooltip? Target { get; set; }
+}
+
+/// <summary>An element that hands its tooltip to a handler and names the object that carries it.</summary>
+public interface ITooltipTarget : ITooltip
+{
+    void SetTooltipHandler(ITooltipHandler? handler_);
+
+    GameObject HostObject { get; }
+}
+
+/// <summary>Icons shown under a tooltip's text.</summary>
+public interface ITooltipIcons
+{
+    IEnumerable<IDisplayImage>? TooltipIcons { get; }
+}
+
+public interface IDisplayImage : ITooltip
+{
+    Sprite? DisplayImage { get; }
+}
+
+public interface ICountable
+{
+    int Count { get; }
+}
+
+public interface IColor
+{
+    Color color { get; set; }
+}
+
+public interface IInspectData
+{
+    Action<object?>? Event_InspectData { get; set; }
+}
+
+public interface ISetData<in T1, in T2>
+{
+    void SetData(T1 data1_, T2 data2_);
+}
+
+public interface ISetData<in T1, in T2, in T3>
+{
+    void SetData(T1 data1_, T2 data2_, T3 data3_);
+}
+
+public interface ISetData<in T1, in T2, in T3, in T4>
+{
+    void SetData(T1 data1_, T2 data2_, T3 data3_, T4 data4_);
+}
+
+public interface ISetData<in T1, in T2, in T3, in T4, in T5>
+{
+    void SetData(T1 data1_, T2 data2_, T3 data3_, T4 data4_, T5 data5_);
+}
