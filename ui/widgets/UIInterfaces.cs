@@ -68,3 +68,35 @@ public interface ISetData<in T1, in T2, in T3, in T4, in T5>
 {
     void SetData(T1 data1_, T2 data2_, T3 data3_, T4 data4_, T5 data5_);
 }
+
+/// <summary>A list of data items with a header: the paged data list and the data dialogs implement it.</summary>
+public interface IDataDialog
+{
+    void Clear();
+
+    void Add(object? data_);
+
+    void SetData(System.Collections.IEnumerable? data_);
+
+    void SetData(System.Collections.IEnumerable? data_, Olvane.SharedCore.AssetManagerRef elementPrefab_);
+
+    void SetDataSelectedEvents(Action<object?>? dataSelectedEvent_, Action<object?>? dataSelectedEventAlternate_);
+
+    void SetDataSelectedEvents<T>(Action<T>? dataSelectedEvent_, Action<T>? dataSelectedEventAlternate_);
+
+    void SetElementTooltip(ITooltipHandler? handler_, Func<object?, string>? tooltipFunc_);
+
+    void SetElementTooltip(ITooltipHandler? handler_, Func<object?, string>? tooltipFunc_, Func<object?, IEnumerable<IDisplayImage>>? iconsFunc_);
+
+    void SetElementTooltip<T>(ITooltipHandler? handler_, Func<T, string>? tooltipFunc_);
+
+    void SetElementTooltip<T>(ITooltipHandler? handler_, Func<T, string>? tooltipFunc_, Func<T, IEnumerable<IDisplayImage>>? iconsFunc_);
+
+    string? Header { get; set; }
+
+    void Rebuild();
+
+    System.Collections.IEnumerable? Data { get; }
+
+    Olvane.SharedCore.AssetManagerRef CurrentElementPrefab { get; set; }
+}
