@@ -1,36 +1,151 @@
+using System.Globalization;
+using System.Numerics;
 using Raylib_cs;
+using Velta.Desktop.Demo;
+using Velta.Desktop.Platform;
+using Velta.Desktop.Rendering;
+using Velta.Desktop.Text;
 using Velta.Engine;
 
 namespace Velta.Desktop;
 
 internal static class Program
 {
+    private const string Usage = "usage: Velta.Desktop [--frames N] [--screenshot PATH.png]";
+
     private static int Main(string[] args)
     {
         EngineLog.AddSink(new TextWriterLogSink(Console.Error));
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(1280, 720, "Velta");
-        // Without a display raylib only warns and the next call would crash: stop here instead.
-        if (!Raylib.IsWindowReady())
+        if (!TryParse(args, out var frames, out var screenshot, out var error))
         {
-            Console.Error.WriteLine("Velta could not open a window: no display or no OpenGL 3.3 driver was found.");
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+
+        DesktopWindow window;
+        try
+        {
+            window = DesktopWindow.Open(new WindowOptions { Width = 1280, Height = 720, Title = "Velta" });
+        }
+        catch (WindowUnavailableException e)
+        {
+            Console.Error.WriteLine(e.Message);
             return 1;
         }
-        var frames = args.Length > 0 && args[0] == "--frames" && args.Length > 1 && int.TryParse(args[1], out var n) ? n : -1;
-        while (!Raylib.WindowShouldClose() && frames != 0)
+
+        using (window)
         {
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Raylib_cs.Color(8, 8, 12, 255));
-            Raylib.DrawText("Velta", 40, 40, 40, new Raylib_cs.Color(220, 210, 190, 255));
-            Raylib.DrawText("The engine core runs; the house, its monsters and the nights are not built yet.", 40, 100, 20, new Raylib_cs.Color(160, 150, 140, 255));
-            Raylib.EndDrawing();
-            if (frames > 0)
+            using var renderer = new DesktopRenderer();
+            World.Clock = new SystemClock();
+            World.AddModule(new InputModule(new RaylibInput()));
+            World.AddModule(renderer);
+            Screen.Device = window;
+            Scenes.CreateScene("Demo");
+
+            DemoScene.Build();
+            renderer.Post.Enabled = true;
+            renderer.Post.Exposure = 1.1f;
+            renderer.Post.Vignette = 0.9f;
+            using var caption = new Caption();
+            renderer.AddOverlay(caption);
+
+            var frame = 0;
+            var ok = true;
+            while (!window.ShouldClose && !World.QuitRequested && (frames < 0 || frame < frames))
             {
-                frames--;
+                window.HandleShortcuts();
+                frame++;
+                if (screenshot is not null && (frames < 0 ? frame == 30 : frame == frames))
+                {
+                    renderer.RequestScreenshot(screenshot);
+                }
+                World.RunFrame();
+            }
+            if (screenshot is not null && frame > 0)
+            {
+                ok = File.Exists(Path.GetFullPath(screenshot));
+                Console.Error.WriteLine(ok ? "Screenshot written to " + Path.GetFullPath(screenshot) : "Screenshot was not written to " + screenshot);
+            }
+            World.Shutdown();
+            renderer.ReleaseResources();
+            return ok ? 0 : 1;
+        }
+    }
+
+    private static bool TryParse(string[] args, out int frames, out string? screenshot, out string? error)
+    {
+        frames = -1;
+        screenshot = null;
+        error = null;
+        for (var i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--frames" when i + 1 < args.Length:
+                    if (!int.TryParse(args[++i], NumberStyles.None, CultureInfo.InvariantCulture, out frames) || frames <= 0)
+                    {
+                        error = "--frames needs a positive whole number, got '" + args[i] + "'.";
+                        return false;
+                    }
+                    break;
+                case "--screenshot" when i + 1 < args.Length:
+                    screenshot = args[++i];
+                    if (!screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                    {
+                        error = "--screenshot needs a path ending in .png, got '" + screenshot + "'.";
+                        return false;
+                    }
+                    break;
+                default:
+                    error = "Unknown or incomplete option '" + args[i] + "'.";
+                    return false;
             }
         }
-        Raylib.CloseWindow();
-        return 0;
+        return true;
+    }
+
+    /// <summary>The demo's one line of text, in a TTF face when the system has one.</summary>
+    private sealed class Caption : IScreenOverlay, IDisposable
+    {
+        private const string Text = "Velta \u2014 drag with the mouse to look around \u00b7 F11 full screen";
+        private const string AsciiText = "Velta - drag with the mouse to look around - F11 full screen";
+        private static readonly string[] s_candidates =
+        [
+            "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+            "/usr/share/fonts/TTF/DejaVuSans.ttf",
+            "C:/Windows/Fonts/segoeui.ttf",
+            "/System/Library/Fonts/Supplemental/Arial.ttf",
+        ];
+
+        private readonly FontFace _face;
+        private readonly string _text;
+
+        public Caption()
+        {
+            FontFace? face = null;
+            foreach (var path in s_candidates)
+            {
+                if (!File.Exists(path))
+                {
+                    continue;
+                }
+                try
+                {
+                    face = FontFace.Load(path, 22, [Text]);
+                    break;
+                }
+                catch (InvalidOperationException e)
+                {
+                    EngineLog.Warning(e.Message);
+                }
+            }
+            _face = face ?? FontFace.BuiltIn();
+            _text = _face.Covers(Text) ? Text : AsciiText;
+        }
+
+        public void DrawOverlay() => _face.Draw(_text, new Vector2(18, 14), 22, new Raylib_cs.Color(200, 190, 170, 200));
+
+        public void Dispose() => _face.Dispose();
     }
 }

@@ -29,7 +29,7 @@ public sealed class Canvas : UIBehaviour
     public RenderMode RenderMode { get; set; }
 
     /// <summary>Camera of camera and world canvases; may be switched any frame.</summary>
-    public IUiCamera? WorldCamera { get; set; }
+    public Camera? WorldCamera { get; set; }
 
     public float PlaneDistance { get; set; } = 100f;
 
@@ -80,7 +80,7 @@ public sealed class Canvas : UIBehaviour
     public int EffectiveSortingOrder => SortingCanvas.SortingOrder;
 
     /// <summary>The camera hit tests go through: none for overlay canvases and for camera canvases without a camera.</summary>
-    public IUiCamera? EventCamera
+    public Camera? EventCamera
     {
         get
         {
@@ -202,13 +202,15 @@ public sealed class Canvas : UIBehaviour
         }
     }
 
-    private void PlaceBeforeCamera(IUiCamera cam, Vector2 size, Vector2 pivot)
+    private void PlaceBeforeCamera(Camera cam, Vector2 size, Vector2 pivot)
     {
-        var fwd = cam.Forward;
+        var fwd = cam.Transform.Forward;
         var d = PlaneDistance;
         Vector3 At(Vector2 sp)
         {
-            cam.ScreenPointToRay(sp, out var o, out var dir);
+            var ray = cam.ScreenPointToRay(new Vector3(sp, 0f));
+            var o = ray.Origin;
+            var dir = ray.Direction;
             var k = Vector3.Dot(dir, fwd);
             return o + (dir * (k > 1e-6f ? d / k : d));
         }

@@ -117,9 +117,9 @@ public sealed class PointerEventData : BaseEventData
 
     public bool IsScrolling => ScrollDelta.LengthSquared() > 0f;
 
-    public IUiCamera? EnterEventCamera => PointerCurrentRaycast.Module?.EventCamera;
+    public Camera? EnterEventCamera => PointerCurrentRaycast.Module?.EventCamera;
 
-    public IUiCamera? PressEventCamera => PointerPressRaycast.Module?.EventCamera;
+    public Camera? PressEventCamera => PointerPressRaycast.Module?.EventCamera;
 }
 
 public interface IEventSystemHandler

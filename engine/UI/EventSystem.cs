@@ -24,7 +24,7 @@ public sealed class GraphicRaycaster : UIBehaviour
 
     public Canvas? Canvas => GetComponent<Canvas>();
 
-    public IUiCamera? EventCamera => Canvas?.EventCamera;
+    public Camera? EventCamera => Canvas?.EventCamera;
 
     internal static List<GraphicRaycaster> All => s_all;
 
@@ -57,7 +57,9 @@ public sealed class GraphicRaycaster : UIBehaviour
             {
                 return;
             }
-            camera.ScreenPointToRay(point, out rayOrigin, out rayDir);
+            var ray = camera.ScreenPointToRay(new Vector3(point, 0f));
+            rayOrigin = ray.Origin;
+            rayDir = ray.Direction;
         }
         var list = sorting._drawList;
         for (var i = 0; i < list.Count; i++)
@@ -83,7 +85,7 @@ public sealed class GraphicRaycaster : UIBehaviour
             else
             {
                 var normal = t.Forward;
-                if (IgnoreReversedGraphics && camera is not null && Vector3.Dot(camera!.Forward, normal) < 0f)
+                if (IgnoreReversedGraphics && camera is not null && Vector3.Dot(camera.Transform.Forward, normal) < 0f)
                 {
                     continue;
                 }

@@ -2,18 +2,10 @@ using System.Numerics;
 
 namespace Velta.Engine.UI;
 
-/// <summary>A texture the canvas can draw; the render model's textures implement it.</summary>
-public interface IUiTexture
-{
-    int Width { get; }
-
-    int Height { get; }
-}
-
 /// <summary>Lets a component veto a hit on its object or anything below it (shaped buttons, masks).</summary>
 public interface IRaycastFilter
 {
-    bool IsRaycastLocationValid(Vector2 screenPoint, IUiCamera? eventCamera);
+    bool IsRaycastLocationValid(Vector2 screenPoint, Camera? eventCamera);
 }
 
 /// <summary>Changes a graphic's mesh after it is built (shadow, outline).</summary>
@@ -83,7 +75,7 @@ public abstract class Graphic : UIBehaviour
         }
     }
 
-    public virtual IUiTexture? MainTexture => null;
+    public virtual Texture? MainTexture => null;
 
     public bool RaycastTarget
     {
@@ -230,7 +222,7 @@ public abstract class Graphic : UIBehaviour
     }
 
     /// <summary>Whether the screen point hits this graphic: inside the rectangle and every filter above agrees.</summary>
-    public virtual bool Raycast(Vector2 screenPoint, IUiCamera? eventCamera)
+    public virtual bool Raycast(Vector2 screenPoint, Camera? eventCamera)
     {
         if (!IsActiveAndEnabled)
         {
@@ -279,7 +271,7 @@ public abstract class MaskableGraphic : Graphic
 /// <summary>An image's texture region with its nine-slice border.</summary>
 public sealed class Sprite
 {
-    public Sprite(string name, IUiTexture? texture, Rect textureRect, Vector4 border = default, float pixelsPerUnit = 100f)
+    public Sprite(string name, Texture? texture, Rect textureRect, Vector4 border = default, float pixelsPerUnit = 100f)
     {
         Name = name;
         Texture = texture;
@@ -290,7 +282,7 @@ public sealed class Sprite
 
     public string Name { get; }
 
-    public IUiTexture? Texture { get; }
+    public Texture? Texture { get; }
 
     /// <summary>Region of the texture in pixels, origin bottom left.</summary>
     public Rect TextureRect { get; }
@@ -303,7 +295,7 @@ public sealed class Sprite
     public Vector2 Size => TextureRect.Size;
 
     /// <summary>A sprite over the whole texture.</summary>
-    public static Sprite Create(string name, IUiTexture texture, Vector4 border = default) =>
+    public static Sprite Create(string name, Texture texture, Vector4 border = default) =>
         new(name, texture, new Rect(0, 0, texture.Width, texture.Height), border);
 
     internal Vector4 OuterUv()
@@ -322,10 +314,10 @@ public sealed class Sprite
 /// <summary>A texture drawn as-is over the rectangle, with a uv rectangle.</summary>
 public class RawImage : MaskableGraphic
 {
-    private IUiTexture? _texture;
+    private Texture? _texture;
     private Rect _uvRect = new(0, 0, 1, 1);
 
-    public IUiTexture? Texture
+    public Texture? Texture
     {
         get => _texture;
         set
@@ -345,7 +337,7 @@ public class RawImage : MaskableGraphic
         }
     }
 
-    public override IUiTexture? MainTexture => _texture;
+    public override Texture? MainTexture => _texture;
 
     protected override void OnPopulateMesh(VertexHelper vh)
     {
@@ -362,7 +354,7 @@ public class Mask : UIBehaviour, IRaycastFilter
 
     public Graphic? Graphic => GetComponent<Graphic>();
 
-    public bool IsRaycastLocationValid(Vector2 screenPoint, IUiCamera? eventCamera) =>
+    public bool IsRaycastLocationValid(Vector2 screenPoint, Camera? eventCamera) =>
         !IsActiveAndEnabled || RectTransform.RectangleContainsScreenPoint(RectTransform, screenPoint, eventCamera);
 
     protected override void OnEnable() => Canvas.MarkHierarchyDirty();
@@ -373,7 +365,7 @@ public class Mask : UIBehaviour, IRaycastFilter
 /// <summary>A mask by rectangle alone, without a graphic.</summary>
 public class RectMask2D : UIBehaviour, IRaycastFilter
 {
-    public bool IsRaycastLocationValid(Vector2 screenPoint, IUiCamera? eventCamera) =>
+    public bool IsRaycastLocationValid(Vector2 screenPoint, Camera? eventCamera) =>
         !IsActiveAndEnabled || RectTransform.RectangleContainsScreenPoint(RectTransform, screenPoint, eventCamera);
 
     protected override void OnEnable() => Canvas.MarkHierarchyDirty();
@@ -428,7 +420,7 @@ public class Shadow : UIBehaviour, IMeshModifier
         return 1;
     }
 
-    protected void Dirty() => GetComponent<Graphic>()?.SetVerticesDirty();
+    protected void Dirty() => _gameObject?.GetComponent<Graphic>()?.SetVerticesDirty();
 
     protected override void OnEnable() => Dirty();
 
@@ -438,8 +430,6 @@ public class Shadow : UIBehaviour, IMeshModifier
 /// <summary>Four shadows, one per diagonal, framing the graphic.</summary>
 public class Outline : Shadow
 {
-    public Outline() => EffectDistance = new Vector2(1f, -1f);
-
     public override void ModifyMesh(VertexHelper vh)
     {
         var n = vh.CurrentVertCount;

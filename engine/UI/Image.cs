@@ -146,7 +146,7 @@ public class Image : MaskableGraphic
         set => Set(ref _fillOrigin, value);
     }
 
-    public override IUiTexture? MainTexture => ActiveSprite?.Texture;
+    public override Texture? MainTexture => ActiveSprite?.Texture;
 
     public bool HasBorder => ActiveSprite is { } s && s.Border != Vector4.Zero;
 

@@ -323,7 +323,7 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>Screen point to a point in <paramref name="rect"/>'s local plane; false when the ray misses the plane.</summary>
-    public static bool ScreenPointToLocalPointInRectangle(RectTransform rect, Vector2 screenPoint, IUiCamera? camera, out Vector2 localPoint)
+    public static bool ScreenPointToLocalPointInRectangle(RectTransform rect, Vector2 screenPoint, Camera? camera, out Vector2 localPoint)
     {
         localPoint = Vector2.Zero;
         if (!ScreenPointToWorldPointInRectangle(rect, screenPoint, camera, out var world))
@@ -336,7 +336,7 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>Screen point onto <paramref name="rect"/>'s plane in world space; without a camera, screen pixels are world units (overlay).</summary>
-    public static bool ScreenPointToWorldPointInRectangle(RectTransform rect, Vector2 screenPoint, IUiCamera? camera, out Vector3 worldPoint)
+    public static bool ScreenPointToWorldPointInRectangle(RectTransform rect, Vector2 screenPoint, Camera? camera, out Vector3 worldPoint)
     {
         rect.SyncUpwards();
         if (camera is null)
@@ -345,8 +345,8 @@ public sealed class RectTransform : Component
             worldPoint = ProjectOntoPlane(rect, new Vector3(screenPoint, 0f), MathX.Forward, false, out var ok);
             return ok;
         }
-        camera.ScreenPointToRay(screenPoint, out var origin, out var direction);
-        worldPoint = ProjectOntoPlane(rect, origin, direction, true, out var hit);
+        var ray = camera.ScreenPointToRay(new Vector3(screenPoint, 0f));
+        worldPoint = ProjectOntoPlane(rect, ray.Origin, ray.Direction, true, out var hit);
         return hit;
     }
 
@@ -367,11 +367,11 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>Whether the screen point falls in the rectangle; without a camera the screen is the canvas (overlay).</summary>
-    public static bool RectangleContainsScreenPoint(RectTransform rect, Vector2 screenPoint, IUiCamera? camera = null) =>
+    public static bool RectangleContainsScreenPoint(RectTransform rect, Vector2 screenPoint, Camera? camera = null) =>
         ScreenPointToLocalPointInRectangle(rect, screenPoint, camera, out var local) && rect.Rect.Contains(local);
 
     /// <summary>World point to screen pixels; without a camera, world units are screen pixels.</summary>
-    public static Vector2 WorldToScreenPoint(IUiCamera? camera, Vector3 world)
+    public static Vector2 WorldToScreenPoint(Camera? camera, Vector3 world)
     {
         if (camera is null)
         {

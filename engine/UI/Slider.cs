@@ -400,7 +400,7 @@ public class Scrollbar : Selectable, IDragHandler, IBeginDragHandler, IInitializ
         }
     }
 
-    private void UpdateDrag(Vector2 screenPoint, IUiCamera? camera)
+    private void UpdateDrag(Vector2 screenPoint, Camera? camera)
     {
         var track = _handleRect?.ParentRect ?? RectTransform;
         if (!RectTransform.ScreenPointToLocalPointInRectangle(track, screenPoint, camera, out var local))

@@ -1,0 +1,116 @@
+using System.Numerics;
+using Raylib_cs;
+using Velta.Desktop.UI;
+using Velta.Engine;
+using Velta.Engine.UI;
+using EngineColor = Velta.Engine.Color;
+using Material = Velta.Engine.Material;
+using Image = Velta.Engine.UI.Image;
+using Shader = Velta.Engine.Shader;
+
+namespace Velta.Window.Tests;
+
+public class UiCanvasWindowTests
+{
+    private const int W = 320;
+    private const int H = 240;
+
+    private static RectTransform Place(string name, Component parent, float x, float y, float w, float h)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent.Transform, false);
+        var rt = go.AddComponent<RectTransform>();
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.Zero;
+        rt.Pivot = Vector2.Zero;
+        rt.SizeDelta = new Vector2(w, h);
+        rt.AnchoredPosition = new Vector2(x, y);
+        return rt;
+    }
+
+    /// <summary>Draws the 3D view and the canvases into the window and reads it back, bottom row first.</summary>
+    private static Color32[] Frame(CanvasRenderer canvases)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        WindowThread.Renderer.RenderCameras();
+        canvases.DrawAll();
+        var pixels = new Color32[W * H * 4];
+        CanvasRenderer.ReadFramebuffer(pixels, out var w, out var h);
+        Assert.Equal((W, H), (w, h));
+        Raylib.EndDrawing();
+        return pixels;
+    }
+
+    private static Color32 At(Color32[] p, int x, int y) => p[(y * W) + x];
+
+    private static bool Near(Color32 c, int r, int g, int b, int tolerance = 24) =>
+        Math.Abs(c.R - r) <= tolerance && Math.Abs(c.G - g) <= tolerance && Math.Abs(c.B - b) <= tolerance;
+
+    [WindowFact]
+    public void Panel_with_text_image_and_button_draws_over_the_3d_view_and_shows_the_press() => WindowThread.Run(() =>
+    {
+        using var host = new HeadlessHost();
+        host.Input.Resize(W, H);
+        host.Input.MousePosition = new Vector2(5, 5);
+        var cam = new GameObject("Camera").AddComponent<Camera>();
+        cam.ClearFlags = CameraClearFlags.SolidColor;
+        cam.BackgroundColor = new EngineColor(0f, 0f, 1f, 1f);
+        var red = new Material(Shader.Unlit, "Red") { Color = EngineColor.Red };
+        var cube = Primitives.Create(PrimitiveType.Cube);
+        cube.Transform.Position = new Vector3(0, 0, 4);
+        cube.GetComponent<MeshRenderer>()!.SharedMaterial = red;
+
+        new GameObject("EventSystem").AddComponent<EventSystem>();
+        var canvasGo = new GameObject("Canvas");
+        var canvas = canvasGo.AddComponent<Canvas>();
+        canvasGo.AddComponent<GraphicRaycaster>();
+        var panel = Place("Panel", canvas, 20, 20, 140, 200).GameObject.AddComponent<Image>();
+        panel.Color = new EngineColor(0.25f, 0.25f, 0.25f, 1f);
+        var text = Place("Title", panel, 10, 150, 120, 40).GameObject.AddComponent<Text>();
+        text.FontSize = 30;
+        text.Color = EngineColor.White;
+        text.text = "HHHH";
+        var picture = Place("Picture", panel, 10, 90, 40, 40).GameObject.AddComponent<Image>();
+        picture.Color = new EngineColor(0f, 1f, 0f, 1f);
+        var buttonRect = Place("Button", panel, 10, 10, 120, 50);
+        buttonRect.GameObject.AddComponent<Image>();
+        var button = buttonRect.GameObject.AddComponent<Button>();
+        button.Colors = ColorBlock.DefaultColorBlock with { PressedColor = new EngineColor(1f, 0f, 0f, 1f), FadeDuration = 0f };
+        button.Navigation = new Navigation { Mode = Navigation.NavigationMode.None };
+        var clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        using var canvases = new CanvasRenderer();
+        host.Step();
+
+        var before = Frame(canvases);
+        Assert.True(Near(At(before, 300, 230), 0, 0, 255), $"the 3D view's background shows beside the panel, got {At(before, 300, 230)}");
+        Assert.True(Near(At(before, (W / 2) + 15, H / 2), 255, 0, 0), $"the cube shows beside the panel, got {At(before, (W / 2) + 15, H / 2)}");
+        Assert.True(Near(At(before, 25, 25), 64, 64, 64), $"the panel is grey, got {At(before, 25, 25)}");
+        Assert.True(Near(At(before, 50, 130), 0, 255, 0), $"the picture is green, got {At(before, 50, 130)}");
+        Assert.True(Near(At(before, 90, 50), 255, 255, 255), $"the button is white, got {At(before, 90, 50)}");
+        var lit = 0;
+        for (var y = 170; y < 210; y++)
+        {
+            for (var x = 30; x < 150; x++)
+            {
+                lit += At(before, x, y).R > 200 ? 1 : 0;
+            }
+        }
+        Assert.True(lit > 60, $"the title's glyphs light pixels in its box, got {lit}");
+
+        host.Input.MousePosition = new Vector2(90, 50);
+        host.Step();
+        host.Input.PressMouse();
+        host.Step();
+        var held = Frame(canvases);
+        Assert.True(Near(At(held, 90, 50), 255, 0, 0), $"the held button shows its pressed colour, got {At(held, 90, 50)}");
+
+        host.Input.ReleaseMouse();
+        host.Step();
+        var released = Frame(canvases);
+        Assert.Equal(1, clicks);
+        Assert.True(Near(At(released, 90, 50), 245, 245, 245, 8), $"released under the pointer it is highlighted, got {At(released, 90, 50)}");
+        Assert.True(Near(At(released, 25, 25), 64, 64, 64), "the panel is unchanged");
+    });
+}
