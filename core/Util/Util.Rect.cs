@@ -156,7 +156,7 @@ public static partial class Util
     /// The average screen position of the rectangle's four world corners; without a camera, that of the
     /// nearest canvas above when it is not drawn as a screen overlay.
     /// </summary>
-    public static Vector2 GetRectTransformCenterOnScreen(RectTransform? t, IUiCamera? cam)
+    public static Vector2 GetRectTransformCenterOnScreen(RectTransform? t, Camera? cam)
     {
         if (!EngineObject.IsAlive(t))
         {

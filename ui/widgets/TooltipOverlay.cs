@@ -34,7 +34,7 @@ public class TooltipOverlay : Behaviour, ITooltipHandler
     [SerializeField]
     private Vector2 _anchorOffset;
 
-    private IUiCamera? _uiCamera;
+    private Camera? _uiCamera;
 
     [SerializeField]
     private Texture2D? _cursorDefault;
@@ -83,7 +83,7 @@ public class TooltipOverlay : Behaviour, ITooltipHandler
         set => _delay = value;
     }
 
-    public IUiCamera? UICamera
+    public Camera? UICamera
     {
         get => _uiCamera;
         set => _uiCamera = value;

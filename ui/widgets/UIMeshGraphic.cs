@@ -1,7 +1,6 @@
 using System.Numerics;
 using Velta.Engine;
 using Velta.Engine.UI;
-using Color32 = Velta.Engine.UI.Color32;
 
 namespace Olvane.Core.UI;
 
@@ -14,7 +13,7 @@ public class UIMeshGraphic : MaskableGraphic
 {
     private Mesh? _mesh;
     private Color32[]? _meshColors;
-    private IUiTexture? _texture;
+    private Texture? _texture;
     private Vector3 _eulers;
     private Vector3 _offSet;
     private readonly List<UIVertex> _quads = [];
@@ -40,7 +39,7 @@ public class UIMeshGraphic : MaskableGraphic
         }
     }
 
-    public IUiTexture? texture
+    public Texture? texture
     {
         get => _texture;
         set
@@ -71,7 +70,7 @@ public class UIMeshGraphic : MaskableGraphic
     }
 
     /// <summary>The texture when set; else the material's main texture when it declares one; else plain white.</summary>
-    public override IUiTexture? MainTexture
+    public override Texture? MainTexture
     {
         get
         {
@@ -79,11 +78,11 @@ public class UIMeshGraphic : MaskableGraphic
             {
                 return _texture;
             }
-            if (Material is Material m && m.HasProperty("_MainTex") && m.MainTexture is IUiTexture t)
+            if (Material is Material m && m.HasProperty("_MainTex") && m.MainTexture is { } t)
             {
                 return t;
             }
-            return UIWhiteTexture.Instance;
+            return Texture2D.WhiteTexture;
         }
     }
 
@@ -124,7 +123,7 @@ public class UIMeshGraphic : MaskableGraphic
             v.Position = RotateOffsetAndScale(vertices[index], rot, scale);
             v.Normal = index < normals.Length ? Vector3.Transform(normals[index], rot) : v.Normal;
             v.Uv0 = index < uv.Length ? uv[index] : Vector2.Zero;
-            v.Color = colors is not null && index < colors.Length ? Color32.Lerp(colors[index], own, 0.5f) : own;
+            v.Color = colors is not null && index < colors.Length ? Halfway(colors[index], own) : own;
             _quads.Add(v);
             if (i % 3 == 0)
             {
@@ -133,18 +132,7 @@ public class UIMeshGraphic : MaskableGraphic
         }
         vh.AddUIVertexQuadList(_quads);
     }
-}
 
-/// <summary>The plain white texture graphics draw with when they have none.</summary>
-public sealed class UIWhiteTexture : IUiTexture
-{
-    public static readonly UIWhiteTexture Instance = new();
-
-    private UIWhiteTexture()
-    {
-    }
-
-    public int Width => 4;
-
-    public int Height => 4;
+    private static Color32 Halfway(Color32 a, Color32 b) =>
+        new((byte)((a.R + b.R) / 2), (byte)((a.G + b.G) / 2), (byte)((a.B + b.B) / 2), (byte)((a.A + b.A) / 2));
 }
