@@ -17,18 +17,20 @@ public static class DesktopAudio
     private static RaylibAudioDevice? s_device;
     private static bool s_reportedSilent;
 
-    public static bool IsOpen => s_device is not null;
+    /// <summary>True while our stream is the engine's device (an engine reset puts the silent one back).</summary>
+    public static bool IsOpen => s_device is not null && ReferenceEquals(AudioSystem.Device, s_device);
 
     /// <summary>Mixed buffers handed to the device since it opened (diagnostics and tests).</summary>
-    public static long BuffersSubmitted => s_device?.Submitted ?? 0;
+    public static long BuffersSubmitted => IsOpen ? s_device!.Submitted : 0;
 
     /// <summary>Opens the audio device and the stream for <paramref name="mixer"/> (the engine's when none).</summary>
     public static bool TryOpen(AudioMixer? mixer = null)
     {
-        if (s_device is not null)
+        if (IsOpen)
         {
             return true;
         }
+        s_device = null;
         mixer ??= AudioSystem.Mixer;
         if (!ReferenceEquals(mixer, AudioSystem.Mixer))
         {
@@ -64,7 +66,11 @@ public static class DesktopAudio
         {
             return;
         }
-        AudioSystem.Device = new SilentAudioDevice();
+        if (ReferenceEquals(AudioSystem.Device, s_device))
+        {
+            AudioSystem.Device = new SilentAudioDevice();
+        }
+        s_device.Close();
         s_device = null;
     }
 

@@ -89,7 +89,7 @@ public sealed class Animator : Behaviour
 
     private int Find(string? name, AnimatorParameterType expected)
     {
-        // Unknown or empty names are ignored: the Parts pass optional parameter names through.
+        // Unknown or empty names are ignored: callers pass optional parameter names straight through.
         if (string.IsNullOrEmpty(name) || !_index.TryGetValue(name, out var i))
         {
             return -1;

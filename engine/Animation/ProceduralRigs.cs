@@ -236,7 +236,7 @@ public static class ProceduralRigs
                 .Curve(LeftArm, TransformProperty.LocalEulerAngles, Swing(-armSwing))
                 .Curve(RightArm, TransformProperty.LocalEulerAngles, Swing(armSwing));
         }
-        // Parts without a swing are held at rest by Rest().
+        // Limbs without a swing are held at rest by Rest().
         if (footsteps)
         {
             // A foot lands as each leg passes under the hips.

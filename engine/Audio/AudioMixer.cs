@@ -15,6 +15,10 @@ public sealed class AudioMixer
     private readonly List<Voice> _voices = [];
     private bool _needsCompact;
 
+    // Finished listeners may stop or start voices while a loop walks the list; ended voices are only
+    // removed once no loop is walking it.
+    private int _walking;
+
     public AudioMixer(int sampleRate = DefaultSampleRate)
     {
         if (sampleRate is < 8000 or > 192_000)
@@ -104,20 +108,62 @@ public sealed class AudioMixer
 
     public void StopAll()
     {
-        for (var i = 0; i < _voices.Count; i++)
+        _walking++;
+        try
         {
-            End(_voices[i]);
+            for (var i = 0; i < _voices.Count; i++)
+            {
+                End(_voices[i]);
+            }
+        }
+        finally
+        {
+            _walking--;
         }
         Compact();
     }
 
-    /// <summary>Voices that follow a destroyed transform stop; called before every advance or mix.</summary>
+    /// <summary>Ends every live voice of <paramref name="group"/> (by name), only those on <paramref name="transform"/> when given.</summary>
+    internal void StopWhere(string group, Transform? transform, float fadeSeconds = -1f)
+    {
+        _walking++;
+        try
+        {
+            for (var i = 0; i < _voices.Count; i++)
+            {
+                var v = _voices[i];
+                if (v.IsDone || v.Group is not { } g || g.Name != group)
+                {
+                    continue;
+                }
+                if (transform is not null && !ReferenceEquals(v.FollowedTransform, transform))
+                {
+                    continue;
+                }
+                if (fadeSeconds >= 0f)
+                {
+                    v.FadeOut(fadeSeconds);
+                }
+                else
+                {
+                    End(v);
+                }
+            }
+        }
+        finally
+        {
+            _walking--;
+        }
+        Compact();
+    }
+
+    /// <summary>Voices that follow a destroyed transform, or whose clip was destroyed, stop; called before every advance or mix.</summary>
     private void DropOrphans()
     {
         for (var i = 0; i < _voices.Count; i++)
         {
             var v = _voices[i];
-            if (!v.IsDone && v.Follows && !EngineObject.IsAlive(v.FollowedTransform))
+            if (!v.IsDone && ((v.Follows && !EngineObject.IsAlive(v.FollowedTransform)) || v.Clip.IsDestroyed))
             {
                 End(v);
             }
@@ -131,19 +177,27 @@ public sealed class AudioMixer
         {
             return;
         }
-        DropOrphans();
-        var n = _voices.Count;
-        for (var i = 0; i < n; i++)
+        _walking++;
+        try
         {
-            var v = _voices[i];
-            if (v.IsDone || v.IsHeld(IsPaused))
+            DropOrphans();
+            var n = _voices.Count;
+            for (var i = 0; i < n && i < _voices.Count; i++)
             {
-                continue;
+                var v = _voices[i];
+                if (v.IsDone || v.IsHeld(IsPaused))
+                {
+                    continue;
+                }
+                if (v.Advance(seconds))
+                {
+                    End(v);
+                }
             }
-            if (v.Advance(seconds))
-            {
-                End(v);
-            }
+        }
+        finally
+        {
+            _walking--;
         }
         Compact();
     }
@@ -160,21 +214,29 @@ public sealed class AudioMixer
         {
             return;
         }
-        DropOrphans();
         var seconds = (double)frames / SampleRate;
-        var n = _voices.Count;
-        for (var i = 0; i < n; i++)
+        _walking++;
+        try
         {
-            var v = _voices[i];
-            if (v.IsDone || v.IsHeld(IsPaused))
+            DropOrphans();
+            var n = _voices.Count;
+            for (var i = 0; i < n && i < _voices.Count; i++)
             {
-                continue;
+                var v = _voices[i];
+                if (v.IsDone || v.IsHeld(IsPaused))
+                {
+                    continue;
+                }
+                Render(v, stereo, frames);
+                if (v.Advance(seconds))
+                {
+                    End(v);
+                }
             }
-            Render(v, stereo, frames);
-            if (v.Advance(seconds))
-            {
-                End(v);
-            }
+        }
+        finally
+        {
+            _walking--;
         }
         var master = MasterVolume;
         for (var i = 0; i < stereo.Length; i++)
@@ -187,7 +249,7 @@ public sealed class AudioMixer
 
     private void Compact()
     {
-        if (_needsCompact)
+        if (_needsCompact && _walking == 0)
         {
             _needsCompact = false;
             _voices.RemoveAll(static v => v.IsDone);

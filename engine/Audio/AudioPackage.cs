@@ -6,13 +6,12 @@ namespace Velta.Engine;
 /// The audio package: named sound groups played in 2D, at a transform, following a transform or at a
 /// point, and the group operations (stop, stop on a transform, fade, pause, resume). The component marks
 /// the package's main object, which holds one child per group named after it. Every operation also
-/// works without the component; the Parts test <see cref="IsPresent"/> and <see cref="IsReady"/> themselves.
+/// works without the component; game code that cares tests <see cref="IsPresent"/> and <see cref="IsReady"/>.
 /// </summary>
 public sealed class AudioPackage : Behaviour
 {
     private static readonly Dictionary<string, SoundGroup> s_groups = new(StringComparer.Ordinal);
     private static readonly HashSet<string> s_missLogged = new(StringComparer.Ordinal);
-    private static readonly List<Voice> s_scratch = [];
     private static AudioPackage? s_instance;
     private static Random s_random = new(0x5EED);
 
@@ -170,41 +169,28 @@ public sealed class AudioPackage : Behaviour
 
     public static void StopGroup(string? group)
     {
-        GetVoices(group, s_scratch);
-        foreach (var v in s_scratch)
+        if (!string.IsNullOrEmpty(group))
         {
-            v.Stop();
+            AudioSystem.Mixer.StopWhere(group, null);
         }
-        s_scratch.Clear();
     }
 
     /// <summary>Stops the group's voices that follow or were played at <paramref name="transform"/>.</summary>
     public static void StopGroupOnTransform(string? group, Transform? transform)
     {
-        if (transform is null)
+        if (!string.IsNullOrEmpty(group) && transform is not null)
         {
-            return;
+            AudioSystem.Mixer.StopWhere(group, transform);
         }
-        GetVoices(group, s_scratch);
-        foreach (var v in s_scratch)
-        {
-            if (ReferenceEquals(v.FollowedTransform, transform))
-            {
-                v.Stop();
-            }
-        }
-        s_scratch.Clear();
     }
 
     /// <summary>Fades every voice of the group to silence over <paramref name="seconds"/>, then stops them.</summary>
     public static void FadeOutGroup(string? group, float seconds)
     {
-        GetVoices(group, s_scratch);
-        foreach (var v in s_scratch)
+        if (!string.IsNullOrEmpty(group))
         {
-            v.FadeOut(seconds);
+            AudioSystem.Mixer.StopWhere(group, null, float.IsFinite(seconds) ? Math.Max(0f, seconds) : 0f);
         }
-        s_scratch.Clear();
     }
 
     public static void PauseGroup(string? group)
@@ -290,7 +276,6 @@ public sealed class AudioPackage : Behaviour
     {
         s_groups.Clear();
         s_missLogged.Clear();
-        s_scratch.Clear();
         s_instance = null;
         s_random = new Random(0x5EED);
     }

@@ -7,18 +7,59 @@ public sealed class AudioSource : Behaviour
 
     public AudioClip? Clip { get; set; }
 
-    public float Volume { get; set; } = 1f;
+    // Settings reach the playing voice at once, as they would on a real source.
+    public float Volume
+    {
+        get;
+        set
+        {
+            field = value;
+            _voice?.Volume = value;
+        }
+    } = 1f;
 
-    public float Pitch { get; set; } = 1f;
+    public float Pitch
+    {
+        get;
+        set
+        {
+            field = value;
+            _voice?.Pitch = value;
+        }
+    } = 1f;
 
-    public bool Loop { get; set; }
+    public bool Loop
+    {
+        get;
+        set
+        {
+            field = value;
+            _voice?.Loop = value;
+        }
+    }
 
     public bool PlayOnAwake { get; set; } = true;
 
-    public bool Mute { get; set; }
+    public bool Mute
+    {
+        get;
+        set
+        {
+            field = value;
+            _voice?.Mute = value;
+        }
+    }
 
     /// <summary>0 = 2D, 1 = positional.</summary>
-    public float SpatialBlend { get; set; }
+    public float SpatialBlend
+    {
+        get;
+        set
+        {
+            field = value;
+            _voice?.SpatialBlend = value;
+        }
+    }
 
     public float MaxDistance { get; set; } = 25f;
 

@@ -91,8 +91,14 @@ public sealed class LensFlare : Behaviour
 /// </summary>
 public sealed class ShadowProjector : Behaviour
 {
-    /// <summary>The transform whose shadow is cast.</summary>
-    public Transform? DrawTarget { get; set; }
+    private Transform? _drawTarget;
+
+    /// <summary>The transform whose shadow is cast: set here, or by a <see cref="ShadowDrawTarget"/> on the same object.</summary>
+    public Transform? DrawTarget
+    {
+        get => IsAlive(_drawTarget) ? _drawTarget : GetComponent<ShadowDrawTarget>()?.Target;
+        set => _drawTarget = value;
+    }
 
     public float NearClipPlane
     {
@@ -131,4 +137,10 @@ public sealed class ShadowProjector : Behaviour
         var distance = (hit - origin).Length();
         return distance < NearClipPlane || distance > FarClipPlane ? null : hit;
     }
+}
+
+/// <summary>Names the transform a projector on the same object casts the shadow of.</summary>
+public sealed class ShadowDrawTarget : Behaviour
+{
+    public Transform? Target { get; set; }
 }

@@ -7,6 +7,7 @@ namespace Olvane.SharedCore;
 /// A reference to a loadable asset by name. Only the name identifies it (an absent and an empty name are
 /// the same); the uuid and type ride along for the editor and the text form.
 /// </summary>
+[Serializable]
 public struct AssetManagerRef : IEquatable<AssetManagerRef>
 {
     // The data serializer fills these stored fields, so they cannot be read-only.

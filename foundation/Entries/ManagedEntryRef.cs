@@ -8,6 +8,7 @@ namespace Olvane.SharedCore;
 /// A reference to a data entry by id (0 means none). The name is only a label: equality, hashing and
 /// lookup use the id alone.
 /// </summary>
+[Serializable]
 public struct ManagedEntryRef : IEquatable<ManagedEntryRef>
 {
     // The data serializer fills these stored fields, so they cannot be read-only.

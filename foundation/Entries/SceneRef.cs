@@ -6,6 +6,7 @@ namespace Olvane.SharedCore;
 /// <summary>
 /// A reference to a scene by name. Unlike an asset reference, an absent name differs from the empty name.
 /// </summary>
+[Serializable]
 public struct SceneRef : IEquatable<SceneRef>
 {
     // The data serializer fills these stored fields, so they cannot be read-only.

@@ -7,6 +7,7 @@ namespace Olvane.SharedCore;
 /// A date-time stored as two 32-bit halves of its packed form (ticks in the low 62 bits, kind in the top
 /// two), because authored data holds 32-bit integers but no dates.
 /// </summary>
+[Serializable]
 public struct SerializedDateTime
 {
     // The data serializer fills these stored fields, so they cannot be read-only.
@@ -55,6 +56,7 @@ public struct SerializedDateTime
 }
 
 /// <summary>A duration stored as the two 32-bit halves of its signed tick count.</summary>
+[Serializable]
 public struct SerializedTimeSpan
 {
     // The data serializer fills these stored fields, so they cannot be read-only.

@@ -14,6 +14,12 @@ public sealed class DesktopAudioTests : IDisposable
 
     private readonly HeadlessHost _host = new();
 
+    public DesktopAudioTests()
+    {
+        // raylib tries a sound server before ALSA; point it nowhere so the ALSA configuration decides.
+        SetEnv("PULSE_SERVER", "unix:/nonexistent/velta-test", 1);
+    }
+
     public void Dispose()
     {
         DesktopAudio.Close();

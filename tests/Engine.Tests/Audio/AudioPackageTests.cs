@@ -155,6 +155,43 @@ public class AudioPackageTests
         Assert.Equal(1, finished);
     }
 
+    [Theory]
+    [InlineData("natural end")]
+    [InlineData("stop group")]
+    [InlineData("stop all")]
+    public void A_finished_listener_may_stop_everything_and_start_the_next_voice(string ending)
+    {
+        using var host = new HeadlessHost();
+        host.Step();
+        AudioFixtures.Group("line", 0.2f);
+        AudioFixtures.Group("bed", 5f, loop: true);
+        var beds = new[] { AudioPackage.Play2D("bed")!, AudioPackage.Play2D("bed")!, AudioPackage.Play2D("bed")! };
+        var first = AudioPackage.Play2D("line")!;
+        Voice? next = null;
+        first.Finished.AddListener(_ =>
+        {
+            AudioPackage.StopAll();
+            next = AudioPackage.Play2D("line");
+        });
+        switch (ending)
+        {
+            case "stop group":
+                AudioPackage.StopGroup("line");
+                break;
+            case "stop all":
+                AudioPackage.StopAll();
+                break;
+        }
+        host.RunSeconds(0.3f, 0.1f);
+
+        Assert.Equal(0, host.Log!.Count(LogLevel.Error));
+        Assert.All(beds, b => Assert.True(b.IsDone));
+        Assert.NotNull(next);
+        Assert.True(next.IsPlaying || next.IsDone);
+        host.RunSeconds(0.3f, 0.1f);
+        Assert.True(next.IsDone);
+    }
+
     [Fact]
     public void Stopping_a_group_on_one_transform_leaves_its_other_voices()
     {
@@ -198,7 +235,7 @@ public class AudioPackageTests
     {
         using var host = new HeadlessHost();
         AudioFixtures.Group("before", 1f);
-        var package = new GameObject("MasterAudio").AddComponent<AudioPackage>();
+        var package = new GameObject("Audio").AddComponent<AudioPackage>();
         AudioFixtures.Group("after", 1f);
         Assert.True(AudioPackage.IsReady);
         Assert.NotNull(package.Transform.Find("before")?.GameObject.GetComponent<SoundGroupComponent>());
@@ -258,8 +295,10 @@ public class AudioPackageTests
         host.RunSeconds(0.5f, 0.1f);
         Assert.False(source.IsPlaying);
 
-        source.Loop = true;
         source.Play();
+        source.Loop = true;
+        source.Pitch = 2f;
+        Assert.Equal(2f, source.Voice!.Pitch);
         host.RunSeconds(2f, 0.1f);
         Assert.True(source.IsPlaying);
         source.Enabled = false;

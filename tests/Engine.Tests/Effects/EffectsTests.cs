@@ -158,4 +158,27 @@ public class EffectsTests
         Assert.InRange(bright.X, 0.99f, 1f);
         Assert.True(dim.X > 0f && dim.X < bright.X);
     }
+
+    [Fact]
+    public void A_blob_shadow_lands_where_the_light_to_target_line_meets_the_floor()
+    {
+        using var host = new HeadlessHost();
+        var light = new GameObject("Projector");
+        light.Transform.Position = new Vector3(0, 3, 0);
+        var projector = light.AddComponent<ShadowProjector>();
+        var monster = new GameObject("Monster");
+        monster.Transform.Position = new Vector3(1, 1.5f, 0);
+        light.AddComponent<ShadowDrawTarget>().Target = monster.Transform;
+
+        var spot = projector.LandingPoint(0f);
+        Assert.NotNull(spot);
+        Assert.Equal(2f, spot.Value.X, 4);
+        Assert.Equal(0f, spot.Value.Y, 4);
+
+        projector.FarClipPlane = 2f;
+        Assert.Null(projector.LandingPoint(0f));
+        monster.Transform.Position = new Vector3(1, 4, 0);
+        projector.FarClipPlane = 10f;
+        Assert.Null(projector.LandingPoint(0f));
+    }
 }

@@ -1,0 +1,168 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Olvane.SharedCore;
+using Velta.Engine;
+
+namespace Olvane.Core;
+
+/// <summary>One template and how many copies to create ahead of need.</summary>
+[Serializable]
+public class PreseedInfo
+{
+    public AssetManagerRef reference;
+    public int numberOfPreseeds = 1;
+
+    public PreseedInfo()
+    {
+    }
+
+    public PreseedInfo(AssetManagerRef reference, int numberOfPreseeds)
+    {
+        this.reference = reference;
+        this.numberOfPreseeds = numberOfPreseeds;
+    }
+}
+
+/// <summary>The authored list of templates to preseed.</summary>
+public class PreseedSnapshot : DataAsset
+{
+    public List<PreseedInfo> preseedInfo = [];
+}
+
+/// <summary>Preseeding options ("Preseed/PreseedOptions").</summary>
+public class PreseedOptions : DataAsset
+{
+    public PreseedSnapshot? snapshot;
+
+    public static PreseedOptions instance => CoreData<PreseedOptions>.Resolve("Preseed/", null);
+}
+
+/// <summary>
+/// Fills the pool ahead of need: loads each listed template, spawns the requested copies one per frame far
+/// from the scene, then returns them all to the pool unseen.
+/// </summary>
+public class PreseedManager : Behaviour
+{
+    private static readonly Vector3 s_parkingStart = new(-10000f, -10000f, -10000f);
+    private static readonly Vector3 s_parkingStep = new(10f, 10f, 10f);
+
+    private PreseedSnapshot? snapshot;
+    private readonly List<PreseedInfo> preseedInfo = [];
+    private readonly List<PoolRef> preseedObjects = [];
+
+    public static PreseedManager instance => ServiceLocator.instance.Resolve<PreseedManager>();
+
+    public bool IsPreseeding { get; private set; }
+
+    public bool IsPreseeded { get; private set; }
+
+    public void Preseed()
+    {
+        IsPreseeded = false;
+        snapshot = PreseedOptions.instance.snapshot;
+        preseedInfo.Clear();
+        IsPreseeding = true;
+        if (snapshot is not null)
+        {
+            preseedInfo.AddRange(snapshot.preseedInfo);
+        }
+        StartRoutine(DoPreseed());
+    }
+
+    public void AddRuntimePreseed(AssetManagerRef reference, int count)
+    {
+        if (!reference.IsValid)
+        {
+            return;
+        }
+        foreach (var info in preseedInfo)
+        {
+            if (info.reference == reference)
+            {
+                info.numberOfPreseeds = Math.Max(info.numberOfPreseeds, count);
+                return;
+            }
+        }
+        preseedInfo.Add(new PreseedInfo(reference, count));
+    }
+
+    public void RuntimePreseed()
+    {
+        IsPreseeding = true;
+        IsPreseeded = false;
+        StartRoutine(DoPreseed());
+    }
+
+    internal string DumpRuntimePreseed()
+    {
+        var sb = new StringBuilder("Runtime Preseed:\n");
+        foreach (var info in preseedInfo)
+        {
+            sb.Append(info.reference.Name).Append(": ").Append(info.numberOfPreseeds.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        }
+        return sb.ToString();
+    }
+
+    private IEnumerator DoPreseed()
+    {
+        var parking = s_parkingStart;
+        try
+        {
+            for (var e = 0; e < preseedInfo.Count; e++)
+            {
+                var info = preseedInfo[e];
+                ResourceRequest request;
+                try
+                {
+                    request = Resources.LoadAsync<AssetManagerResource>(info.reference.Name!);
+                }
+                catch (ArgumentException ex)
+                {
+                    Debug.LogError("PreseedManager: " + info.reference.ToString() + " is not a valid resource name: " + ex.Message, this);
+                    continue;
+                }
+                yield return request;
+                var resource = request.GetAsset<AssetManagerResource>();
+                if (!EngineObject.IsAlive(resource) || !EngineObject.IsAlive(resource.obj))
+                {
+                    continue;
+                }
+                for (var i = 0; i < info.numberOfPreseeds; i++)
+                {
+                    PoolRef copy;
+                    try
+                    {
+                        copy = PoolObject.Preseed(info.reference, parking, Quaternion.Identity);
+                    }
+                    catch (AssetNotFoundException ex)
+                    {
+                        // A template the pool cannot spawn is reported and skipped; the rest still preseeds.
+                        Debug.LogError("PreseedManager: skipped " + info.reference.ToString() + ": " + ex.Message, this);
+                        break;
+                    }
+                    parking += s_parkingStep;
+                    if (copy.hostObject is not null)
+                    {
+                        preseedObjects.Add(copy);
+                    }
+                    yield return null;
+                }
+            }
+            yield return null;
+            for (var i = 0; i < preseedObjects.Count; i++)
+            {
+                var copy = preseedObjects[i];
+                copy.Despawn(true, true, true);
+            }
+            preseedObjects.Clear();
+        }
+        finally
+        {
+            // Ends even when the routine is stopped or fails, so callers waiting on the flag go on.
+            IsPreseeded = true;
+            IsPreseeding = false;
+        }
+    }
+}

@@ -1,0 +1,14 @@
+namespace Olvane.Core;
+
+/// <summary>A type could not be turned into a framework service.</summary>
+public class ResolutionException : Exception
+{
+    public ResolutionException()
+    {
+    }
+
+    public ResolutionException(string message)
+        : base(message)
+    {
+    }
+}
