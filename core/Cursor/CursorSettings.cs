@@ -16,7 +16,7 @@ public class CursorSettings : Behaviour
     private CursorSettingsStorage.CursorSetting? _currentSetting;
     private EngineObject? _target;
 
-    public static CursorSettings instance => CoreServices.Get<CursorSettings>();
+    public static CursorSettings instance => ServiceLocator.instance.Resolve<CursorSettings>();
 
     public EngineObject? Target
     {

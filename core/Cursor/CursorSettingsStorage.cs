@@ -8,10 +8,6 @@ public class CursorSettingsStorage : DataAsset
 {
     public const string ResourcePathName = "System/CursorSettingsStorage";
 
-    private static CursorSettingsStorage? s_instance;
-
-    static CursorSettingsStorage() => CoreReset.Register();
-
     public enum TargetType
     {
         None = 0,
@@ -35,17 +31,5 @@ public class CursorSettingsStorage : DataAsset
     public CursorSetting[]? settings;
 
     /// <summary>The authored asset, or an empty one when there is none.</summary>
-    public static CursorSettingsStorage instance
-    {
-        get
-        {
-            if (!IsAlive(s_instance))
-            {
-                s_instance = Resources.Load<CursorSettingsStorage>(ResourcePathName) ?? CreateInstance<CursorSettingsStorage>();
-            }
-            return s_instance;
-        }
-    }
-
-    internal static void ResetState() => s_instance = null;
+    public static CursorSettingsStorage instance => CoreData<CursorSettingsStorage>.Resolve("System/", null);
 }

@@ -7,7 +7,7 @@ public class FocusHandler : Behaviour
 {
     private bool focused = true;
 
-    public static FocusHandler instance => CoreServices.Get<FocusHandler>();
+    public static FocusHandler instance => ServiceLocator.instance.Resolve<FocusHandler>();
 
     public bool Focused => focused;
 

@@ -47,7 +47,7 @@ public class InputEx : Behaviour
     private float mouseSensitivity = 30f;
     private bool clickedThisFrame;
 
-    public static InputEx instance => CoreServices.Get<InputEx>();
+    public static InputEx instance => ServiceLocator.instance.Resolve<InputEx>();
 
     public bool IsShooterCamera
     {
@@ -73,6 +73,10 @@ public class InputEx : Behaviour
         mouseSensitivity = s * s * 30f;
         ClearInput();
     }
+
+    // Queries bring the frame up to date on their own; this step makes sure no frame is skipped when
+    // nothing reads input in it, which would lose that frame's press and its down position.
+    protected override void Update() => UpdateInput();
 
     /// <summary>Drops every injected button and key.</summary>
     public void ClearInput()

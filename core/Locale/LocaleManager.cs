@@ -122,7 +122,17 @@ public class LocaleManager
         {
             return culture;
         }
-        var prefix = culture.TwoLetterISOLanguageName + "-";
+        // A script culture ("zh-Hant") first looks for a region of the same script, so traditional
+        // Chinese does not turn into the first Chinese region, a simplified one.
+        if (culture.Name != culture.TwoLetterISOLanguageName && FirstSpecific(culture.Name + "-") is { } sameScript)
+        {
+            return sameScript;
+        }
+        return FirstSpecific(culture.TwoLetterISOLanguageName + "-") ?? CultureInfo.InvariantCulture;
+    }
+
+    private static CultureInfo? FirstSpecific(string prefix)
+    {
         foreach (var c in Statics.SpecificCultures.Value)
         {
             if (c.Name.StartsWith(prefix, StringComparison.Ordinal))
@@ -130,7 +140,7 @@ public class LocaleManager
                 return c;
             }
         }
-        return CultureInfo.InvariantCulture;
+        return null;
     }
 
     /// <summary>The catalogue culture of exactly that name; notes whether it is specific.</summary>
@@ -140,15 +150,12 @@ public class LocaleManager
         {
             return null;
         }
-        foreach (var c in Statics.AllCultures.Value)
+        var c = CatalogueCulture(cultureCode);
+        if (c is not null)
         {
-            if (string.Equals(c.Name, cultureCode, StringComparison.Ordinal))
-            {
-                hasGoodNativeCulture = !c.IsNeutralCulture;
-                return c;
-            }
+            hasGoodNativeCulture = !c.IsNeutralCulture;
         }
-        return null;
+        return c;
     }
 
     public CultureInfo? FindInitialCulture(int lcid)
@@ -168,16 +175,31 @@ public class LocaleManager
         return null;
     }
 
-    public static CultureInfo? GetSpecificCulture(string? cultureCode)
+    public static CultureInfo? GetSpecificCulture(string? cultureCode) =>
+        string.IsNullOrEmpty(cultureCode) ? null : CatalogueCulture(cultureCode);
+
+    /// <summary>
+    /// The culture of exactly that name. The listed catalogue leaves out region names the platform still
+    /// knows ("zh-TW", "zh-CN", "sr-RS" are listed only with their script), so those are asked for by name.
+    /// </summary>
+    private static CultureInfo? CatalogueCulture(string name)
     {
         foreach (var c in Statics.AllCultures.Value)
         {
-            if (string.Equals(c.Name, cultureCode, StringComparison.Ordinal))
+            if (string.Equals(c.Name, name, StringComparison.Ordinal))
             {
                 return c;
             }
         }
-        return null;
+        try
+        {
+            var known = CultureInfo.GetCultureInfo(name, predefinedOnly: true);
+            return string.Equals(known.Name, name, StringComparison.Ordinal) && !known.Equals(CultureInfo.InvariantCulture) ? known : null;
+        }
+        catch (CultureNotFoundException)
+        {
+            return null;
+        }
     }
 
     /// <summary>"zh_hant" gives "zh-Hant": the part after "_" with its first letter upper case and the rest lower case.</summary>

@@ -28,7 +28,7 @@ public class Localize : Behaviour
         var target = EngineObject.IsAlive(uiText)
             ? uiText
             : throw new InvalidOperationException("Localize on '" + Name + "' has no text widget to fill (uiText is not set).");
-        _localizedStringEntry = EntryStore.Required.Get<LocalizedStringEntry>(localizedString);
+        _localizedStringEntry = EntryManager.instance.Get<LocalizedStringEntry>(localizedString);
         target.text = _localizedStringEntry.GetLocalizedString();
     }
 }

@@ -10,6 +10,8 @@ namespace Olvane.Core;
 /// A designer text in every language the game can show. Texts are localized when they are assigned;
 /// nothing here reacts to a change of language.
 /// </summary>
+[Serializable]
+[GenerateEntryAssetWrapper(true)]
 public class LocalizedStringEntry : ManagedEntry, IDisplayName, ITooltip
 {
     public enum TextFormatOverride
@@ -265,9 +267,11 @@ public class LocalizedStringEntry : ManagedEntry, IDisplayName, ITooltip
 
     private static IEnumerable<string?> ResolvedTexts(ManagedEntryRef[] refs)
     {
+        // Required lookups: a missing entry is the store's not-found error, not a silently emptied placeholder.
+        var store = EntryManager.instance;
         foreach (var r in refs)
         {
-            yield return EntryStore.Required.Get<LocalizedStringEntry>(r).GetLocalizedString();
+            yield return store.Get<LocalizedStringEntry>(r).GetLocalizedString();
         }
     }
 
@@ -390,14 +394,11 @@ public class LocalizedStringEntry : ManagedEntry, IDisplayName, ITooltip
     /// <summary>The first entry of the store, then of <paramref name="additionalEntriesToCompare"/>, whose text in that language equals the raw text.</summary>
     public static LocalizedStringEntry? FindLocalized(string rawString, SystemLanguage rawStringLanguage, StringComparison stringComparison, IEnumerable<LocalizedStringEntry>? additionalEntriesToCompare)
     {
-        if (EntryStore.Service is { } store)
+        foreach (var entry in EntryManager.instance.GetAll<LocalizedStringEntry>())
         {
-            foreach (var entry in store.GetAll<LocalizedStringEntry>())
+            if (string.Equals(entry.GetLocalizedString(rawStringLanguage), rawString, stringComparison))
             {
-                if (string.Equals(entry.GetLocalizedString(rawStringLanguage), rawString, stringComparison))
-                {
-                    return entry;
-                }
+                return entry;
             }
         }
         if (additionalEntriesToCompare is not null)

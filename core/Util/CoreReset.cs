@@ -14,8 +14,5 @@ internal static class CoreReset
     {
         Util.ResetState();
         LocalizedStringEntry.ResetState();
-        EntryStore.ResetState();
-        CoreServices.ResetState();
-        CursorSettingsStorage.ResetState();
     }
 }

@@ -51,18 +51,21 @@ public static partial class Util
         {
             return null;
         }
-        var store = EntryStore.Service;
-        if (store is null)
-        {
-            return null;
-        }
         // The store's optional lookup already answers null for an entry of another type.
-        return store.Get<T>(ref_, false);
+        return EntryManager.instance.Get<T>(ref_, false);
     }
 
     /// <summary>Lazy: each reference is a required lookup as the sequence is walked; null gives null.</summary>
     public static IEnumerable<T?>? As<T>(IEnumerable<ManagedEntryRef>? refs_) where T : ManagedEntry =>
-        refs_ is null ? null : EntryStore.Required.Get<T>(refs_);
+        refs_ is null ? null : EntryManager.instance.Get<T>(refs_);
+
+    /// <summary>The asset, or null for an invalid reference or a missing asset.</summary>
+    public static T? As<T>(AssetManagerRef ref_) where T : class =>
+        ref_.IsValid ? AssetManager.instance.Get<T>(ref_, false) : null;
+
+    /// <summary>Lazy: the asset manager's sequence lookup; null gives null.</summary>
+    public static IEnumerable<T?>? As<T>(IEnumerable<AssetManagerRef>? refs_) where T : class =>
+        refs_ is null ? null : AssetManager.instance.Get<T>(refs_);
 
     // ---- components and hierarchy -----------------------------------------------------------
 

@@ -19,6 +19,8 @@ internal static class EntryWrapperRegistration
         global::Velta.Engine.DataTypes.Register<global::Olvane.Core.Generated._ComponentLifestyleEntry_CollectionWrapper>();
         global::Velta.Engine.DataTypes.Register<global::Olvane.Core.Generated._ComponentServiceEntry_SingleWrapper>();
         global::Velta.Engine.DataTypes.Register<global::Olvane.Core.Generated._ComponentServiceEntry_CollectionWrapper>();
+        global::Velta.Engine.DataTypes.Register<global::Olvane.Core.Generated._LocalizedStringEntry_SingleWrapper>();
+        global::Velta.Engine.DataTypes.Register<global::Olvane.Core.Generated._LocalizedStringEntry_CollectionWrapper>();
         global::Velta.Engine.DataTypes.Register<global::Olvane.Core.Generated._SceneToBuildEntry_SingleWrapper>();
         global::Velta.Engine.DataTypes.Register<global::Olvane.Core.Generated._SceneToBuildEntry_CollectionWrapper>();
     }
