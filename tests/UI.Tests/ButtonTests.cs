@@ -204,11 +204,11 @@ public class ButtonTests
     [Theory]
     [InlineData("over", 0, "fallback", "over")]
     [InlineData("", 0, "fallback", "fallback")]
-    [InlineData(null, 2100, "fallback", "From entry")]
+    [InlineData(null, 902100, "fallback", "From entry")]
     public void The_tooltip_is_the_override_else_the_fallback_without_an_entry_else_the_entry(string? over, int id, string fallback, string expected)
     {
         using var host = new HeadlessHost();
-        WidgetFixture.Entry(2100, "txt_tip", "From entry");
+        WidgetFixture.Entry(902100, "txt_tip", "From entry");
         var button = Scene(b =>
         {
             b.tooltipOverride = over;
@@ -222,7 +222,7 @@ public class ButtonTests
     public void A_missing_tooltip_entry_on_hover_is_logged_and_the_hover_goes_on()
     {
         using var host = new HeadlessHost();
-        WidgetFixture.Entry(2101, "txt_other", "x");
+        WidgetFixture.Entry(902101, "txt_other", "x");
         var entered = 0;
         var handler = new RecordingHandler();
         var button = Scene(b =>

@@ -82,20 +82,20 @@ public class TextWidgetTests
         Assert.Equal("ab", text.text);
         Assert.Equal("Hello", text.styleText);
 
-        var entry = WidgetFixture.Entry(2001, "txt_greet", "Hi {0}, {1}");
+        var entry = WidgetFixture.Entry(902001, "txt_greet", "Hi {0}, {1}");
         text.SetLocalizedText(entry, ["you", "there"]);
         Assert.Equal("HI YOU, THERE", text.text);
         Assert.Equal("HI YOU, THERE", text.styleText);
-        Assert.Equal(2001, text.localizedString.Id);
+        Assert.Equal(902001, text.localizedString.Id);
     }
 
     [Fact]
     public void A_bound_entry_shows_on_wake_and_takes_arguments_later()
     {
         using var host = new HeadlessHost();
-        WidgetFixture.Entry(2002, "txt_pages", "{0} of {1} pages");
+        WidgetFixture.Entry(902002, "txt_pages", "{0} of {1} pages");
         var text = WidgetFixture.Sleeping<UIText>("Text");
-        text.localizedString = new ManagedEntryRef(2002, "txt_pages");
+        text.localizedString = new ManagedEntryRef(902002, "txt_pages");
         WidgetFixture.Wake(text);
         Assert.Equal("{0} of {1} pages", text.text);
 
@@ -110,7 +110,7 @@ public class TextWidgetTests
     public void A_missing_entry_is_logged_with_its_text_form_and_leaves_the_text()
     {
         using var host = new HeadlessHost();
-        WidgetFixture.Entry(2003, "txt_other", "other");
+        WidgetFixture.Entry(902003, "txt_other", "other");
         var text = WidgetFixture.Wake(WidgetFixture.Sleeping<UIText>("Text"));
         text.text = "kept";
 
@@ -126,7 +126,7 @@ public class TextWidgetTests
     public void A_null_entry_or_an_invalid_reference_changes_nothing()
     {
         using var host = new HeadlessHost();
-        var entry = WidgetFixture.Entry(2004, "txt_a", "A");
+        var entry = WidgetFixture.Entry(902004, "txt_a", "A");
         var text = WidgetFixture.Wake(WidgetFixture.Sleeping<UIText>("Text"));
         text.SetLocalizedText(entry, null);
 
@@ -134,7 +134,7 @@ public class TextWidgetTests
         text.SetLocalizedText(default(ManagedEntryRef), ["x"]);
 
         Assert.Equal("A", text.text);
-        Assert.Equal(2004, text.localizedString.Id);
+        Assert.Equal(902004, text.localizedString.Id);
         Assert.Empty(host.Log!.Entries);
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Olvane.Core;
 using Olvane.Core.UI;
 using Olvane.SharedCore;
 using Velta.Engine;
@@ -232,6 +233,34 @@ public class TooltipTests
     }
 
     [Fact]
+    public void The_box_comes_from_the_object_pool_and_goes_back_to_it()
+    {
+        using var host = new HeadlessHost();
+        var overlay = Overlay(delay: 0f);
+        TooltipOverlay.ElementPool = PooledTooltipElements.Shared;
+        Templates.Register("UI/Templates/PooledTooltip", root =>
+        {
+            root.AddComponent<RectTransform>();
+            root.AddComponent<TooltipElement>();
+        });
+        AssetManager.instance.Add(new AssetManagerRef("PooledTooltip"), Templates.Get("UI/Templates/PooledTooltip"));
+        overlay.TooltipElementTemplate = new AssetManagerRef("PooledTooltip");
+
+        overlay.Target = new Target("Pooled");
+        host.Step();
+        var first = overlay.Element!;
+        Assert.Equal("Pooled", first.Tooltip);
+        Assert.NotEqual(0, first.handle);
+
+        overlay.Target = null;
+        Assert.False(first.GameObject.ActiveSelf);
+        overlay.Target = new Target("Again");
+        host.Step();
+        Assert.Same(first, overlay.Element);
+        Assert.Equal("Again", first.Tooltip);
+    }
+
+    [Fact]
     public void Default_never_points_at_a_destroyed_overlay()
     {
         using var host = new HeadlessHost();
@@ -309,5 +338,15 @@ public class TooltipTests
         public System.Collections.IEnumerable? Data => null;
 
         public AssetManagerRef CurrentElementPrefab { get; set; }
+
+        public Action? Event_OnDespawn { get; set; }
+
+        public bool IsAsyncDespawning => false;
+
+        public void Despawn()
+        {
+        }
+
+        public IAsynchronousResult AsyncDespawn() => AsynchronousResult.Success;
     }
 }

@@ -111,59 +111,11 @@ internal static class WidgetFixture
         return s_voices.Count;
     }
 
+    /// <summary>A text entry added to the framework's store; test ids start at 900000, clear of authored ones.</summary>
     public static LocalizedStringEntry Entry(int id, string name, string english)
     {
         var e = new LocalizedStringEntry { id = id, internalName = name, English = english };
-        var store = EntryStore.Service as MemoryEntryStore ?? new MemoryEntryStore();
-        store.Add(e);
-        EntryStore.Service = store;
+        EntryManager.instance.Add(e);
         return e;
-    }
-}
-
-/// <summary>An entry store over a dictionary; required lookups of missing entries fail as the real store does.</summary>
-internal sealed class MemoryEntryStore : IManagedEntryService
-{
-    private readonly Dictionary<int, ManagedEntry> _entries = [];
-
-    public T Get<T>(ManagedEntryRef mer) where T : ManagedEntry => Get<T>(mer, true)!;
-
-    public IEnumerable<T?> Get<T>(IEnumerable<ManagedEntryRef> mer) where T : ManagedEntry => mer.Select(m => Get<T>(m, false));
-
-    public T? Get<T>(ManagedEntryRef mer, bool required) where T : ManagedEntry => (T?)Get(mer, required, typeof(T));
-
-    public T? Get<T>(Func<T, bool>? searchFunc) where T : ManagedEntry =>
-        _entries.Values.OfType<T>().FirstOrDefault(e => searchFunc is null || searchFunc(e));
-
-    public ManagedEntry? Get(ManagedEntryRef mer, bool required, Type type)
-    {
-        if (_entries.TryGetValue(mer.Id, out var e) && type.IsInstanceOfType(e))
-        {
-            return e;
-        }
-        return required ? throw new ManagedEntryNotFoundException("No entry " + mer.Serialize() + " of type " + type.Name + ".") : null;
-    }
-
-    public List<T> GetAll<T>() where T : ManagedEntry => [.. _entries.Values.OfType<T>()];
-
-    public List<T> GetAll<T>(Func<T, bool>? searchFunc) where T : ManagedEntry =>
-        [.. _entries.Values.OfType<T>().Where(e => searchFunc is null || searchFunc(e))];
-
-    public List<ManagedEntry> GetAll(Type type) => [.. _entries.Values.Where(type.IsInstanceOfType)];
-
-    public void Add(ManagedEntry? managedEntry)
-    {
-        if (managedEntry is not null)
-        {
-            _entries[managedEntry.id] = managedEntry;
-        }
-    }
-
-    public void AddRange<T>(IList<T>? managedEntries) where T : ManagedEntry
-    {
-        foreach (var e in managedEntries ?? [])
-        {
-            Add(e);
-        }
     }
 }

@@ -4,8 +4,11 @@ using Velta.Engine.UI;
 
 namespace Olvane.Core.UI;
 
-/// <summary>The tooltip box: its text, an optional icon list, sized to the text up to its designed width.</summary>
-public class TooltipElement : Behaviour, IDisplayName, ITooltip
+/// <summary>
+/// The pooled tooltip box: its text, kept in the pooled data slot, and an optional icon list; sized to the
+/// text up to its designed width.
+/// </summary>
+public class TooltipElement : PoolObject, ISetData<string?>, _ISetDataBase, IDisplayName, ITooltip
 {
     public enum TooltipAnchor
     {
@@ -37,9 +40,6 @@ public class TooltipElement : Behaviour, IDisplayName, ITooltip
     /// <summary>The widest box; the element's own rectangle width from its wake on.</summary>
     public float maxWidth = 200f;
 
-    /// <summary>The data slot: the tooltip text.</summary>
-    protected object? _data;
-
     public Text? TextWidget
     {
         get => _text;
@@ -56,6 +56,7 @@ public class TooltipElement : Behaviour, IDisplayName, ITooltip
 
     protected override void Awake()
     {
+        base.Awake();
         if (GameObject.GetComponent<RectTransform>() is { } rect)
         {
             maxWidth = rect.Rect.Width;

@@ -44,13 +44,17 @@ public class TooltipOverlay : Behaviour, ITooltipHandler
 
     private static readonly Vector2 s_hoverHotspot = new(5f, 1f);
 
-    static TooltipOverlay() => World.AddResetHook(static () => s_default = null);
+    static TooltipOverlay() => World.AddResetHook(static () =>
+    {
+        s_default = null;
+        ElementPool = PooledTooltipElements.Shared;
+    });
 
     /// <summary>The overlay marked as default, while it lives; none before one wakes or after it is destroyed.</summary>
     public static TooltipOverlay? Default => EngineObject.IsAlive(s_default) ? s_default : null;
 
-    /// <summary>Spawns and parks tooltip elements; the template pool unless replaced.</summary>
-    public static ITooltipElementPool ElementPool { get; set; } = TemplateTooltipElementPool.Shared;
+    /// <summary>Spawns and parks tooltip elements: the object pool unless a test replaces it.</summary>
+    internal static ITooltipElementPool ElementPool { get; set; } = PooledTooltipElements.Shared;
 
     public bool IsDefaultTooltipOverlay
     {

@@ -124,7 +124,7 @@ public class UIButton : Button, ITooltipTarget, ISetTooltip
             {
                 return tooltipFallback!;
             }
-            return EntryStore.Required.Get<LocalizedStringEntry>(tooltip).GetLocalizedString();
+            return EntryManager.instance.Get<LocalizedStringEntry>(tooltip).GetLocalizedString();
         }
         set => tooltipOverride = value;
     }

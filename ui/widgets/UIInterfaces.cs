@@ -70,7 +70,7 @@ public interface ISetData<in T1, in T2, in T3, in T4, in T5>
 }
 
 /// <summary>A list of data items with a header: the paged data list and the data dialogs implement it.</summary>
-public interface IDataDialog
+public interface IDataDialog : IDespawnable
 {
     void Clear();
 
@@ -99,4 +99,75 @@ public interface IDataDialog
     System.Collections.IEnumerable? Data { get; }
 
     Olvane.SharedCore.AssetManagerRef CurrentElementPrefab { get; set; }
+}
+
+public interface ISetData<in T> : _ISetDataBase
+{
+    void SetData(T data_);
+}
+
+public interface IData<T> : ISetData<T>, _ISetDataBase, IData
+{
+    T Data { get; set; }
+
+    new T GetData();
+}
+
+public interface IScrollingListObject<in T> : IScrollingListObject, IPoolObject, IDespawnable, IClickable, _ISetDataBase, ISetData<T>
+{
+}
+
+public interface IScrollingListObject<in T1, in T2> : IScrollingListObject, IPoolObject, IDespawnable, IClickable, _ISetDataBase, ISetData<object?[]?>, ISetData<T1, T2>
+{
+}
+
+public interface IScrollingListObject<in T1, in T2, in T3> : IScrollingListObject, IPoolObject, IDespawnable, IClickable, _ISetDataBase, ISetData<object?[]?>, ISetData<T1, T2, T3>
+{
+}
+
+public interface IScrollingListObject<in T1, in T2, in T3, in T4> : IScrollingListObject, IPoolObject, IDespawnable, IClickable, _ISetDataBase, ISetData<object?[]?>, ISetData<T1, T2, T3, T4>
+{
+}
+
+public interface IScrollingListObject<in T1, in T2, in T3, in T4, in T5> : IScrollingListObject, IPoolObject, IDespawnable, IClickable, _ISetDataBase, ISetData<object?[]?>, ISetData<T1, T2, T3, T4, T5>
+{
+}
+
+/// <summary>A pooled clickable view hosted by a list: click, data, tooltip.</summary>
+public interface IClickableElement : IScrollingListObject, IPoolObject, IDespawnable, IClickable, _ISetDataBase, ITooltipTarget, ITooltip, ISetTooltip
+{
+}
+
+public interface IClickableDataElement : IClickableElement
+{
+    T? GetData<T>();
+}
+
+public interface IClickableDataElement<in T1> : IClickableDataElement, IScrollingListObject<T1>, ISetData<T1>
+{
+}
+
+public interface IClickableDataElement<in T1, in T2> : IClickableDataElement, IScrollingListObject<T1, T2>, ISetData<T1, T2>, ISetData<object?[]?>
+{
+}
+
+public interface IClickableDataElement<in T1, in T2, in T3> : IClickableDataElement, IScrollingListObject<T1, T2, T3>, ISetData<T1, T2, T3>, ISetData<object?[]?>
+{
+}
+
+public interface IClickableDataElement<in T1, in T2, in T3, in T4> : IClickableDataElement, IScrollingListObject<T1, T2, T3, T4>, ISetData<T1, T2, T3, T4>, ISetData<object?[]?>
+{
+}
+
+public interface IClickableDataElement<in T1, in T2, in T3, in T4, in T5> : IClickableDataElement, IScrollingListObject<T1, T2, T3, T4, T5>, ISetData<T1, T2, T3, T4, T5>, ISetData<object?[]?>
+{
+}
+
+public interface IClickableDisplayName : IClickableDataElement
+{
+    void SetColor(Color? buttonColor_ = null, Color? textColor_ = null);
+}
+
+public interface IClickableDisplayImage : IClickableDataElement
+{
 }
