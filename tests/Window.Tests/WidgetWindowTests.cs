@@ -17,6 +17,9 @@ public class WidgetWindowTests
     private const int W = 320;
     private const int H = 240;
 
+    // Faces live for the test run, on the window thread that loaded them.
+    private static CanvasFonts? s_fonts;
+
     private static RectTransform Place(string name, Component parent, float x, float y, float w, float h, bool active = true)
     {
         var go = new GameObject(name);
@@ -125,10 +128,16 @@ public class WidgetWindowTests
         using var host = new HeadlessHost();
         host.Input.Resize(W, H);
         host.Input.MousePosition = new Vector2(300, 230);
-        using var canvases = new CanvasRenderer();
         var title = Resources.LoadRequired<UIFontStyle>("UI/Styles/HudDialogTitle");
         var face = title.font!.font!.Name;
-        canvases.Fonts.Register(face, FontFace.Load(Path.Combine(Resources.ContentRoot, "UI", "Fonts", face + ".ttf"), 28, ["ABCD"]));
+        if (s_fonts is null)
+        {
+            s_fonts = new CanvasFonts();
+            s_fonts.Register(face, FontFace.Load(Path.Combine(Resources.ContentRoot, "UI", "Fonts", face + ".ttf"), 28, ["ABCD"]));
+        }
+        // The renderer is not disposed: that would unload the shared face, which later canvas tests of
+        // this window do not survive.
+        var canvases = new CanvasRenderer(s_fonts);
         var alarm = DataAsset.CreateInstance<UIFontStyle>();
         alarm.size = 28;
         alarm.emphasis = FontStyle.Bold;
@@ -191,5 +200,6 @@ public class WidgetWindowTests
         host.Step();
         var left = Frame(canvases);
         Assert.True(Near(At(left, 64, 40), 0, 0, 255), $"leaving the button hides the tooltip, got {At(left, 64, 40)}");
+        canvases.ReleaseResources();
     });
 }
