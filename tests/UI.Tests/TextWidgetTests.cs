@@ -55,6 +55,30 @@ public class TextWidgetTests
     }
 
     [Fact]
+    public void A_damaged_style_file_named_in_markup_is_reported_and_expands_to_nothing()
+    {
+        using var host = new HeadlessHost();
+        var root = Path.Combine(Path.GetTempPath(), "velta-ui-tests-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, "UI", "Styles"));
+            File.WriteAllText(Path.Combine(root, "UI", "Styles", "Broken.json"), "{ \"size\": \"big\" }");
+            Resources.ContentRoot = root;
+            var text = WidgetFixture.Wake(WidgetFixture.Sleeping<UIText>("Text"));
+
+            Assert.Equal("x!", text.ParseStyle("<style=Broken>x</style>!"));
+
+            var error = Assert.Single(host.Log!.Entries, e => e.Level == LogLevel.Error);
+            Assert.Contains("Broken.json", error.Message);
+            Assert.Contains("size", error.Message);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Fact]
     public void ParseStyle_of_null_is_the_current_text()
     {
         using var host = new HeadlessHost();
@@ -270,6 +294,9 @@ public class TextWidgetTests
             Assert.NotNull(style.color);
             Assert.InRange(style.size, 8, 64);
         }
+        var panel = Resources.LoadRequired<UIImageStyle>("UI/Styles/Images/DialogPanel");
+        Assert.True(panel.IsTypeSlicedOrTiled());
+        Assert.NotNull(panel.color);
         var button = Resources.LoadRequired<UIButtonStyle>("UI/Styles/Buttons/DefaultButton");
         Assert.Equal(Selectable.TransitionMode.ColorTint, button.GetButtonTransition());
         Assert.Equal("button_clicks", Assert.Single(button.soundEvents).sounds![0]);
