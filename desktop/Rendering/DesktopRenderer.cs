@@ -43,6 +43,7 @@ public sealed unsafe class DesktopRenderer : EngineModule, IDisposable
     private readonly List<Renderer> _transparent = [];
     private readonly List<float> _transparentDistance = [];
     private readonly List<IScreenOverlay> _overlays = [];
+    private readonly HashSet<object> _failed = new(ReferenceEqualityComparer.Instance);
 
     // Lights of the frame, gathered once per camera.
     private Light[] _frameLights = new Light[16];
@@ -198,7 +199,11 @@ public sealed unsafe class DesktopRenderer : EngineModule, IDisposable
         int fbWidth, fbHeight;
         if (target is not null)
         {
-            Raylib.BeginTextureMode(_gpu.GetTarget(target));
+            if (!TryGetTarget(target, cam, out var gpuTarget))
+            {
+                return;
+            }
+            Raylib.BeginTextureMode(gpuTarget);
             fbWidth = target.Width;
             fbHeight = target.Height;
         }
@@ -215,19 +220,49 @@ public sealed unsafe class DesktopRenderer : EngineModule, IDisposable
         var y1 = (int)MathF.Round(Math.Clamp(r.Y + r.W, 0f, 1f) * fbHeight);
         var vw = x1 - x0;
         var vh = y1 - y0;
-        if (vw > 0 && vh > 0)
+        try
         {
-            Rlgl.Viewport(x0, y0, vw, vh);
-            Clear(cam, x0, y0, vw, vh);
-            DrawScene(cam, vw / (float)vh);
+            if (vw > 0 && vh > 0)
+            {
+                Rlgl.Viewport(x0, y0, vw, vh);
+                Clear(cam, x0, y0, vw, vh);
+                DrawScene(cam, vw / (float)vh);
+            }
         }
-        if (target is not null)
+        finally
         {
-            Raylib.EndTextureMode();
+            if (target is not null)
+            {
+                Raylib.EndTextureMode();
+            }
+            else
+            {
+                Rlgl.Viewport(0, 0, fbWidth, fbHeight);
+            }
         }
-        else
+    }
+
+    private bool TryGetTarget(RenderTexture target, Camera cam, out RenderTexture2D gpuTarget)
+    {
+        try
         {
-            Rlgl.Viewport(0, 0, fbWidth, fbHeight);
+            gpuTarget = _gpu.GetTarget(target);
+            return true;
+        }
+        catch (InvalidOperationException e)
+        {
+            ReportOnce(target, e.Message, cam);
+            gpuTarget = default;
+            return false;
+        }
+    }
+
+    /// <summary>A resource that cannot reach the GPU is reported once and then skipped, frame after frame.</summary>
+    private void ReportOnce(object resource, string message, EngineObject? context)
+    {
+        if (_failed.Add(resource))
+        {
+            EngineLog.Error(message, context);
         }
     }
 
@@ -270,7 +305,24 @@ public sealed unsafe class DesktopRenderer : EngineModule, IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+        try
+        {
+            DrawRenderers(cam, aspect, view);
+        }
+        finally
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.PopMatrix();
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.LoadIdentity();
+            Rlgl.DisableDepthTest();
+        }
+    }
 
+    private void DrawRenderers(Camera cam, float aspect, Matrix4x4 view)
+    {
         var camPos = cam.Transform.Position;
         SetFrameUniforms(camPos);
         var frustum = new Frustum(cam, aspect, view);
@@ -313,15 +365,7 @@ public sealed unsafe class DesktopRenderer : EngineModule, IDisposable
                 var mr = (MeshRenderer)_transparent[i];
                 DrawOne(mr, mr.Mesh!, mr.SharedMaterial ?? Material.Default, mr.Bounds);
             }
-            Rlgl.EnableDepthMask();
         }
-
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.DisableDepthTest();
     }
 
     /// <summary>Back to front: the farthest transparent object first.</summary>
@@ -449,14 +493,45 @@ public sealed unsafe class DesktopRenderer : EngineModule, IDisposable
         _lit.Set(_lit.BaseColor, color);
         _lit.Set(_lit.TexSt, st);
         _lit.Set(_lit.Emission, emission);
+        if (_failed.Count > 0 && _failed.Contains(mesh))
+        {
+            return;
+        }
+        Raylib_cs.Mesh gpuMesh;
+        try
+        {
+            gpuMesh = _gpu.GetMesh(mesh);
+            _material.Maps[(int)MaterialMapIndex.Albedo].Texture = TextureOrWhite(tex, mr);
+        }
+        catch (InvalidOperationException e)
+        {
+            ReportOnce(mesh, e.Message, mr);
+            return;
+        }
         if (lit == 1)
         {
             ChooseLights(bounds, mr.GameObject.Layer);
         }
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _gpu.GetTexture(tex);
         // Raylib's matrices are the transpose of System.Numerics' row-vector form.
-        Raylib.DrawMesh(_gpu.GetMesh(mesh), _material, Matrix4x4.Transpose(mr.LocalToWorldMatrix));
+        Raylib.DrawMesh(gpuMesh, _material, Matrix4x4.Transpose(mr.LocalToWorldMatrix));
         DrawnLastFrame++;
+    }
+
+    private Raylib_cs.Texture2D TextureOrWhite(Velta.Engine.Texture? tex, Renderer context)
+    {
+        if (tex is null || (_failed.Count > 0 && _failed.Contains(tex)))
+        {
+            return _gpu.White;
+        }
+        try
+        {
+            return _gpu.GetTexture(tex);
+        }
+        catch (InvalidOperationException e)
+        {
+            ReportOnce(tex, e.Message, context);
+            return _gpu.White;
+        }
     }
 
     /// <summary>The point and spot lights that reach the bounds and light the layer; the strongest eight when more do.</summary>
@@ -604,7 +679,11 @@ public sealed unsafe class DesktopRenderer : EngineModule, IDisposable
     }
 
     /// <summary>Frees GPU copies (they are made again on next use).</summary>
-    public void ReleaseResources() => _gpu.Clear();
+    public void ReleaseResources()
+    {
+        _gpu.Clear();
+        _failed.Clear();
+    }
 
     public void Release(RenderTexture rt) => _gpu.Release(rt);
 

@@ -58,9 +58,11 @@ public sealed unsafe class FontFace : IDisposable
         }
         var codepoints = set.Order().ToArray();
         var font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
-        if (!Raylib.IsFontValid(font) || font.Texture.Id == 0 || font.GlyphCount < codepoints.Length)
+        // A file raylib cannot read comes back as its built-in face rather than as a failure.
+        var fellBack = font.Texture.Id == Raylib.GetFontDefault().Texture.Id;
+        if (fellBack || !Raylib.IsFontValid(font) || font.Texture.Id == 0 || font.GlyphCount < codepoints.Length)
         {
-            if (Raylib.IsFontValid(font))
+            if (!fellBack && Raylib.IsFontValid(font))
             {
                 Raylib.UnloadFont(font);
             }

@@ -17,7 +17,7 @@ namespace Velta.Desktop.UI;
 /// Text is drawn glyph by glyph at the positions of its layout, measured by <see cref="CanvasFonts"/>.
 /// A frame in steady state allocates nothing.
 /// </summary>
-public sealed class CanvasRenderer : IScreenOverlay, IDisposable
+public sealed unsafe class CanvasRenderer : IScreenOverlay, IDisposable
 {
     private readonly GpuResources _gpu = new();
     private readonly Vector2[] _offsets = new Vector2[4];
@@ -41,17 +41,31 @@ public sealed class CanvasRenderer : IScreenOverlay, IDisposable
     public void DrawAll()
     {
         CanvasUpdate.Run();
-        _height = Rlgl.GetFramebufferHeight();
-        if (_height <= 0)
-        {
-            _height = Raylib.GetRenderHeight();
-        }
+        // The window's size, not rlgl's framebuffer size: that one may still hold a render texture's.
+        _height = Raylib.GetRenderHeight();
         DrawnLastFrame = 0;
         var canvases = CanvasUpdate.SortedCanvases;
-        Rlgl.DisableBackfaceCulling();
+        var width = Raylib.GetRenderWidth();
+        // Whatever the 3D pass left bound, canvases draw in plain 2D: default shader, alpha blending,
+        // no depth, no culling, pixel projection with y down.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetShader(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableScissorTest();
+        Rlgl.Viewport(0, 0, width, _height);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, width, _height, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
         try
         {
+            DrawTextMeshes();
             for (var i = 0; i < canvases.Count; i++)
             {
                 DrawCanvas(canvases[i]);
@@ -60,6 +74,10 @@ public sealed class CanvasRenderer : IScreenOverlay, IDisposable
         finally
         {
             Rlgl.DrawRenderBatchActive();
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.PopMatrix();
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.PopMatrix();
             Rlgl.EnableBackfaceCulling();
         }
     }
@@ -142,12 +160,26 @@ public sealed class CanvasRenderer : IScreenOverlay, IDisposable
             return;
         }
         var vertices = mesh.Vertices;
-        var tex = _gpu.GetTexture(g.MainTexture);
+        var source = g.MainTexture;
+        // Untextured graphics sample the white texel raylib keeps for shapes (inside the built-in font's
+        // atlas), so they batch with text and with each other instead of switching textures per element.
+        var solid = source is null;
+        var tex = solid ? Raylib.GetShapesTexture() : _gpu.GetTexture(source);
+        var solidUv = Vector2.Zero;
+        if (solid)
+        {
+            var r = Raylib.GetShapesTextureRectangle();
+            solidUv = tex.Width > 0 && tex.Height > 0
+                ? new Vector2((r.X + (r.Width * 0.5f)) / tex.Width, (r.Y + (r.Height * 0.5f)) / tex.Height)
+                : Vector2.Zero;
+        }
         var tint = g.Tint;
         var alpha = g.InheritedAlpha;
         var t = g.Transform;
         Rlgl.SetTexture(tex.Id);
-        Rlgl.Begin(DrawMode.Triangles);
+        // Quads, as text and raylib's shapes use: one mode keeps the whole canvas in few draw calls.
+        // Each triangle goes in as a quad with its last corner doubled.
+        Rlgl.Begin(DrawMode.Quads);
         for (var i = 0; i + 2 < indices.Count; i += 3)
         {
             if (camera is not null && !InFront(camera, t, vertices, indices, i))
@@ -156,13 +188,20 @@ public sealed class CanvasRenderer : IScreenOverlay, IDisposable
             }
             // Canvas triangles wind clockwise in y-up space; flipped to y-down they are fed reversed so
             // they face the viewer whatever the culling state.
-            for (var k = 0; k < 3; k++)
+            for (var k = 0; k < 4; k++)
             {
-                var v = vertices[indices[i + (k == 0 ? 0 : 3 - k)]];
+                var v = vertices[indices[i + (k == 0 ? 0 : k == 3 ? 1 : 3 - k)]];
                 var c = (EngineColor)v.Color * tint;
                 var p = ToScreen(camera, t.TransformPoint(v.Position));
                 Rlgl.Color4ub(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A * alpha));
-                Rlgl.TexCoord2f(v.Uv0.X, v.Uv0.Y);
+                if (solid)
+                {
+                    Rlgl.TexCoord2f(solidUv.X, solidUv.Y);
+                }
+                else
+                {
+                    Rlgl.TexCoord2f(v.Uv0.X, v.Uv0.Y);
+                }
                 Rlgl.Vertex2f(p.X, _height - p.Y);
             }
         }
@@ -241,13 +280,53 @@ public sealed class CanvasRenderer : IScreenOverlay, IDisposable
         }
     }
 
+    /// <summary>World texts, under every canvas, as the main camera sees them.</summary>
+    private void DrawTextMeshes()
+    {
+        var meshes = TextMesh.EnabledMeshes;
+        if (meshes.Count == 0 || Camera.Main is not { } camera)
+        {
+            return;
+        }
+        for (var m = 0; m < meshes.Count; m++)
+        {
+            var mesh = meshes[m];
+            var layout = mesh.Layout;
+            var glyphs = layout.Glyphs;
+            var face = Fonts.FaceFor(mesh.Font);
+            var t = mesh.Transform;
+            var unit = mesh.CharacterSize * 0.1f;
+            for (var i = 0; i < glyphs.Count; i++)
+            {
+                var g = glyphs[i];
+                if (g.Char == ' ')
+                {
+                    continue;
+                }
+                var top = camera.WorldToScreenPoint(t.TransformPoint(new Vector3(g.X * unit, g.Top * unit, 0f)));
+                var bottom = camera.WorldToScreenPoint(t.TransformPoint(new Vector3(g.X * unit, (g.Top - g.Size) * unit, 0f)));
+                if (top.Z < camera.NearClipPlane || bottom.Z < camera.NearClipPlane)
+                {
+                    continue;
+                }
+                var size = MathF.Abs(top.Y - bottom.Y);
+                if (size < 1f)
+                {
+                    continue;
+                }
+                var c = g.Color;
+                face.Draw(Fonts.GlyphString(g.Char), new Vector2(top.X, _height - top.Y), size, new RlColor(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A)));
+            }
+        }
+    }
+
     private static byte Byte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
 
     /// <summary>
     /// The framebuffer as drawn so far this frame, bottom row first, into <paramref name="into"/> (width ×
     /// height of the render size); for tests that read canvases back over the 3D view.
     /// </summary>
-    public static unsafe void ReadFramebuffer(Color32[] into, out int width, out int height)
+    public static void ReadFramebuffer(Color32[] into, out int width, out int height)
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();

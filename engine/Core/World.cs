@@ -278,20 +278,22 @@ public static class World
 
     private static void DeliverFocusAndPause()
     {
-        // Kept free of captured locals: a closure here would allocate on every frame.
-        if (s_pendingFocus.HasValue)
+        // The capturing lambdas live in their own methods: captured locals here would allocate every frame.
+        if (s_pendingFocus is { } focus)
         {
-            var focused = s_pendingFocus.Value;
             s_pendingFocus = null;
-            Broadcast(focused ? static b => b.CallFocus(true) : static b => b.CallFocus(false), "OnApplicationFocus");
+            BroadcastFocus(focus);
         }
-        if (s_pendingPause.HasValue)
+        if (s_pendingPause is { } pause)
         {
-            var paused = s_pendingPause.Value;
             s_pendingPause = null;
-            Broadcast(paused ? static b => b.CallPause(true) : static b => b.CallPause(false), "OnApplicationPause");
+            BroadcastPause(pause);
         }
     }
+
+    private static void BroadcastFocus(bool focus) => Broadcast(b => b.CallFocus(focus), "OnApplicationFocus");
+
+    private static void BroadcastPause(bool pause) => Broadcast(b => b.CallPause(pause), "OnApplicationPause");
 
     private static void Broadcast(Action<Behaviour> call, string what)
     {

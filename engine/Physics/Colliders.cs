@@ -29,13 +29,21 @@ public abstract class Collider : Behaviour
     /// <summary>The shape's centre in the object's local space.</summary>
     public Vector3 Center
     {
-        get => _center;
+        get
+        {
+            FitToMesh();
+            return _center;
+        }
         set
         {
             _center = value;
+            _shapeSet = true;
             ShapeChanged();
         }
     }
+
+    /// <summary>Centre or size was set by code, so the shape is not fitted to the mesh.</summary>
+    private protected bool _shapeSet;
 
     private Vector3 _center;
 
@@ -53,10 +61,16 @@ public abstract class Collider : Behaviour
 
     private protected void ShapeChanged() => _shapeVersion++;
 
+    private protected void SetFitted(Vector3 center) => _center = center;
+
     /// <summary>Brings the world shape up to date with the transform.</summary>
     private protected void Refresh()
     {
-        var t = Transform;
+        if (!_fitDone)
+        {
+            FitToMesh();
+        }
+        var t = _transform ??= Transform;
         if (_cachedShapeVersion == _shapeVersion && _poseVersion == t.Version && _poseVersion >= 0)
         {
             return;
@@ -70,6 +84,12 @@ public abstract class Collider : Behaviour
         _cachedShapeVersion = _shapeVersion;
     }
 
+    /// <summary>A shape nobody sized takes the bounds of the object's mesh when it is first used; set <see cref="_fitDone"/> once settled.</summary>
+    private protected virtual void FitToMesh() => _fitDone = true;
+
+    private protected bool _fitDone;
+    private Transform? _transform;
+
     private protected abstract void UpdateWorldShape(Vector3 position, Quaternion rotation, Vector3 scale);
 
     private protected abstract bool RayWorld(Vector3 origin, Vector3 dir, out float t, out Vector3 normal);
@@ -82,13 +102,14 @@ public abstract class Collider : Behaviour
         {
             return false;
         }
-        return RaycastUnchecked(ray, maxDistance, ref hit);
+        return RaycastUnchecked(ray, Collision.Inverse(ray.Direction), maxDistance, ref hit);
     }
 
-    internal bool RaycastUnchecked(in Ray ray, float maxDistance, ref RaycastHit hit)
+    internal bool RaycastUnchecked(in Ray ray, Vector3 inverseDirection, float maxDistance, ref RaycastHit hit)
     {
         Refresh();
-        if (!_bounds.IntersectRay(ray, out var near) || near > maxDistance)
+        // Cheap box test first; most colliders of a query end here.
+        if (!Collision.RayAabb(ray.Origin, inverseDirection, _bounds.Center - _bounds.Extents, _bounds.Center + _bounds.Extents, maxDistance))
         {
             return false;
         }
@@ -117,13 +138,44 @@ public sealed class BoxCollider : Collider
     private Vector3 _worldCenter;
     private Quaternion _worldRotation;
     private Vector3 _half;
+    private bool _fitted;
 
+    /// <summary>Edge lengths in local space; unless set, the bounds of the object's mesh (1 m without one).</summary>
     public Vector3 Size
     {
-        get => _size;
+        get
+        {
+            FitToMesh();
+            return _size;
+        }
         set
         {
             _size = value;
+            _shapeSet = true;
+            ShapeChanged();
+        }
+    }
+
+    private protected override void FitToMesh()
+    {
+        if (_fitted || _shapeSet)
+        {
+            _fitDone = true;
+            return;
+        }
+        // Fitted on first use rather than when added, so boxes added to inactive objects fit too.
+        var filter = GameObject.GetComponent<MeshFilter>();
+        if (filter is null)
+        {
+            _fitted = true;
+            return;
+        }
+        if (filter.Mesh is { } mesh)
+        {
+            var b = mesh.Bounds;
+            _fitted = true;
+            SetFitted(b.Center);
+            _size = b.Size;
             ShapeChanged();
         }
     }

@@ -115,6 +115,37 @@ public struct Bounds : IEquatable<Bounds>
 /// <summary>Ray tests against convex shapes. A ray whose origin is strictly inside a shape does not hit it.</summary>
 internal static class Collision
 {
+    /// <summary>1 / direction per axis; axes with no motion get infinities, which the box test handles.</summary>
+    public static Vector3 Inverse(Vector3 d) => new(1f / d.X, 1f / d.Y, 1f / d.Z);
+
+    /// <summary>Whether the ray meets the box (inside counts) within the distance.</summary>
+    public static bool RayAabb(Vector3 o, Vector3 inv, Vector3 min, Vector3 max, float maxDistance)
+    {
+        var tmin = 0f;
+        var tmax = maxDistance;
+        return Axis(o.X, inv.X, min.X, max.X, ref tmin, ref tmax)
+            && Axis(o.Y, inv.Y, min.Y, max.Y, ref tmin, ref tmax)
+            && Axis(o.Z, inv.Z, min.Z, max.Z, ref tmin, ref tmax);
+    }
+
+    private static bool Axis(float o, float inv, float min, float max, ref float tmin, ref float tmax)
+    {
+        if (float.IsInfinity(inv))
+        {
+            // No motion on this axis: inside the slab or never.
+            return o >= min && o <= max;
+        }
+        var t1 = (min - o) * inv;
+        var t2 = (max - o) * inv;
+        if (t1 > t2)
+        {
+            (t1, t2) = (t2, t1);
+        }
+        tmin = MathF.Max(tmin, t1);
+        tmax = MathF.Min(tmax, t2);
+        return tmin <= tmax;
+    }
+
     /// <summary>Slab test against a box centred at the origin; the entering axis is −1 when the ray starts inside every slab.</summary>
     public static bool Slab(Vector3 o, Vector3 d, Vector3 half, out float tEnter, out float tExit, out int enterAxis)
     {

@@ -58,16 +58,17 @@ public static class Physics
         }
         var found = false;
         var best = maxDistance;
+        var inv = Collision.Inverse(ray.Direction);
         var candidate = default(RaycastHit);
         var list = s_colliders;
         for (var i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if ((layerMask & (1 << c.GameObject.Layer)) == 0 || !c.IsActiveAndEnabled)
+            if ((layerMask & (1 << c._gameObject!.Layer)) == 0 || !c.IsActiveAndEnabled)
             {
                 continue;
             }
-            if (!c.RaycastUnchecked(ray, best, ref candidate))
+            if (!c.RaycastUnchecked(ray, inv, best, ref candidate))
             {
                 continue;
             }
@@ -109,11 +110,12 @@ public static class Physics
         }
         var n = 0;
         var hit = default(RaycastHit);
+        var inv = Collision.Inverse(ray.Direction);
         var list = s_colliders;
         for (var i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if ((layerMask & (1 << c.GameObject.Layer)) == 0 || !c.IsActiveAndEnabled || !c.RaycastUnchecked(ray, maxDistance, ref hit))
+            if ((layerMask & (1 << c._gameObject!.Layer)) == 0 || !c.IsActiveAndEnabled || !c.RaycastUnchecked(ray, inv, maxDistance, ref hit))
             {
                 continue;
             }

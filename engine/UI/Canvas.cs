@@ -205,14 +205,14 @@ public sealed class Canvas : UIBehaviour
     private void PlaceBeforeCamera(Camera cam, Vector2 size, Vector2 pivot)
     {
         var fwd = cam.Transform.Forward;
+        var eye = cam.Transform.Position;
         var d = PlaneDistance;
         Vector3 At(Vector2 sp)
         {
-            var ray = cam.ScreenPointToRay(new Vector3(sp, 0f));
-            var o = ray.Origin;
-            var dir = ray.Direction;
+            // Measured from the eye, not the near plane the ray starts on.
+            var dir = cam.ScreenPointToRay(new Vector3(sp, 0f)).Direction;
             var k = Vector3.Dot(dir, fwd);
-            return o + (dir * (k > 1e-6f ? d / k : d));
+            return eye + (dir * (k > 1e-6f ? d / k : d));
         }
         var w = Screen.Width;
         var h = Screen.Height;

@@ -237,7 +237,19 @@ public sealed class EventSystem : UIBehaviour
                 r.Raycast(eventData, results);
             }
         }
-        results.Sort(RaycastComparer.Instance);
+        // Insertion sort: hits are few, and List.Sort with a comparer allocates a delegate per call.
+        var comparer = RaycastComparer.Instance;
+        for (var i = 1; i < results.Count; i++)
+        {
+            var hit = results[i];
+            var j = i - 1;
+            while (j >= 0 && comparer.Compare(results[j], hit) > 0)
+            {
+                results[j + 1] = results[j];
+                j--;
+            }
+            results[j + 1] = hit;
+        }
         for (var i = 0; i < results.Count; i++)
         {
             var hit = results[i];
@@ -540,6 +552,11 @@ public sealed class EventSystem : UIBehaviour
     private void ProcessNavigation()
     {
         var selected = CurrentSelectedGameObject;
+        if (selected is not null && !selected.ActiveInHierarchy)
+        {
+            // A hidden selection (its panel closed) must not swallow the keyboard: start over.
+            selected = null;
+        }
         if (selected is not null && selected.GetComponent<InputField>() is { IsFocused: true })
         {
             // A focused input field owns the keyboard.
@@ -593,6 +610,10 @@ public sealed class EventSystem : UIBehaviour
             }
         }
         selected = CurrentSelectedGameObject;
+        if (selected is not null && !selected.ActiveInHierarchy)
+        {
+            selected = null;
+        }
         if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter))
         {
             if (selected is null)

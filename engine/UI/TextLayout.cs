@@ -130,7 +130,8 @@ public sealed class TextLayout
             var ch = visible[i];
             if (ch == '\n')
             {
-                EndLine(lineStart, line++, measurer, font, size, s.LineSpacing);
+                EndLine(lineStart, measurer, font, size, s.LineSpacing);
+                line++;
                 lineStart = _glyphs.Count;
                 x = 0f;
                 lastSpace = -1;
@@ -148,7 +149,8 @@ public sealed class TextLayout
                     // Break after the last space: the word moves down whole.
                     var moved = lastSpace + 1;
                     var shift = moved < _glyphs.Count ? _glyphs[moved].X : x;
-                    EndLineAt(lineStart, moved, line++, measurer, font, size, s.LineSpacing);
+                    EndLineAt(lineStart, moved, measurer, font, size, s.LineSpacing);
+                    line++;
                     for (var g = moved; g < _glyphs.Count; g++)
                     {
                         var gi = _glyphs[g];
@@ -161,7 +163,8 @@ public sealed class TextLayout
                 }
                 else
                 {
-                    EndLine(lineStart, line++, measurer, font, size, s.LineSpacing);
+                    EndLine(lineStart, measurer, font, size, s.LineSpacing);
+                    line++;
                     lineStart = _glyphs.Count;
                     x = 0f;
                 }
@@ -184,15 +187,15 @@ public sealed class TextLayout
             });
             x += adv;
         }
-        EndLine(lineStart, line, measurer, font, size, s.LineSpacing);
+        EndLine(lineStart, measurer, font, size, s.LineSpacing);
         TotalLineCount = _lines.Count;
         Place(s, rect);
     }
 
-    private void EndLine(int start, int line, ITextMeasurer m, Font font, int baseSize, float spacing) =>
-        EndLineAt(start, _glyphs.Count, line, m, font, baseSize, spacing);
+    private void EndLine(int start, ITextMeasurer m, Font font, int baseSize, float spacing) =>
+        EndLineAt(start, _glyphs.Count, m, font, baseSize, spacing);
 
-    private void EndLineAt(int start, int end, int line, ITextMeasurer m, Font font, int baseSize, float spacing)
+    private void EndLineAt(int start, int end, ITextMeasurer m, Font font, int baseSize, float spacing)
     {
         var maxSize = 0;
         var width = 0f;
@@ -213,7 +216,6 @@ public sealed class TextLayout
         _lines.Add(new LineInfo { StartGlyph = start, GlyphCount = end - start, Width = width, Height = height });
         Width = MathF.Max(Width, width);
         Height += height;
-        _ = line;
     }
 
     private void Place(in TextSettings s, Rect rect)

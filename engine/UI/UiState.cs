@@ -10,5 +10,6 @@ internal static class UiState
         TextMeasuring.ResetAll();
         Selectable.ResetAll();
         EventSystem.ResetAll();
+        TextMesh.ResetAll();
     }
 }

@@ -217,3 +217,23 @@ public class InputTests
         Assert.Throws<ArgumentOutOfRangeException>(() => Screen.SetResolution(0, 480, false));
     }
 }
+
+public class InputAllocationTests
+{
+    [Fact]
+    public void Frames_with_input_allocate_nothing_in_steady_state()
+    {
+        using var host = new HeadlessHost();
+        host.Input.Press(KeyCode.W);
+        host.Input.PressMouse();
+        host.RunFrames(5);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 60; i++)
+        {
+            host.Input.MousePosition += new Vector2(1, 0);
+            host.Step();
+            _ = Input.GetAxis("Vertical") + Input.GetTouch(0).DeltaPosition.X + (Input.GetButton("Fire1") ? 1 : 0);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

@@ -196,6 +196,31 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void A_box_added_without_a_size_fits_the_mesh_even_on_an_inactive_object()
+    {
+        using var host = new HeadlessHost();
+        var mesh = new Mesh("Prop") { Vertices = [new Vector3(-1, 0, -1), new Vector3(1, 2, 1), new Vector3(1, 0, -1)] };
+        mesh.RecalculateBounds();
+        var prop = new GameObject("Prop part");
+        prop.SetActive(false);
+        prop.AddComponent<MeshFilter>().Mesh = mesh;
+        var box = prop.AddComponent<BoxCollider>();
+        prop.Transform.Position = new Vector3(0, 0, 5);
+        Assert.Equal(new Vector3(2, 2, 2), box.Size);
+        Assert.Equal(new Vector3(0, 1, 0), box.Center);
+        Assert.False(Physics.Raycast(new Ray(new Vector3(0, 1.5f, 0), MathX.Forward), out _));
+        prop.SetActive(true);
+        Assert.True(Physics.Raycast(new Ray(new Vector3(0, 1.5f, 0), MathX.Forward), out var hit));
+        Assert.Equal(4f, hit.Distance, 4);
+
+        var sized = new GameObject("Sized");
+        sized.AddComponent<MeshFilter>().Mesh = mesh;
+        var own = sized.AddComponent<BoxCollider>();
+        own.Size = new Vector3(0.5f, 0.5f, 0.5f);
+        Assert.Equal(Vector3.Zero, own.Center);
+    }
+
+    [Fact]
     public void Template_colliders_take_no_part()
     {
         using var host = new HeadlessHost();
@@ -216,5 +241,34 @@ public class PhysicsTests
         Assert.Equal(1f, b.Extents.Y, 4);
         Assert.True(new Bounds(Vector3.Zero, Vector3.One).IntersectRay(new Ray(new Vector3(0, 0, -3), MathX.Forward), out var d));
         Assert.Equal(2.5f, d, 4);
+    }
+}
+
+public class PhysicsAllocationTests
+{
+    [Fact]
+    public void Ray_casts_allocate_nothing()
+    {
+        using var host = new HeadlessHost();
+        for (var i = 0; i < 100; i++)
+        {
+            var go = new GameObject("c");
+            go.Transform.Position = new Vector3(i % 10, 0, i / 10);
+            Collider c = i % 2 == 0 ? go.AddComponent<BoxCollider>() : go.AddComponent<CapsuleCollider>();
+            Assert.NotNull(c);
+        }
+        var hits = new RaycastHit[8];
+        var ray = new Ray(new Vector3(-5, 0, 0.2f), new Vector3(1, 0, 0.05f));
+        Physics.Raycast(ray, out _, 50f);
+        Physics.RaycastNonAlloc(ray, hits, 50f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var n = 0;
+        for (var i = 0; i < 200; i++)
+        {
+            n += Physics.Raycast(ray, out _, 50f) ? 1 : 0;
+            n += Physics.RaycastNonAlloc(ray, hits, 50f);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(n > 200);
     }
 }

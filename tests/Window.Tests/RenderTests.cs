@@ -98,6 +98,42 @@ public class RenderTests
     });
 
     [WindowFact]
+    public void Directional_light_shines_along_its_forward_and_a_spot_light_only_inside_its_cone() => WindowThread.Run(() =>
+    {
+        using var host = new HeadlessHost();
+        var floor = Primitives.Create(PrimitiveType.Plane);
+        floor.GetComponent<MeshRenderer>()!.SharedMaterial = White;
+        RenderSettings.AmbientLight = EngineColor.Black;
+        var rt = new RenderTexture(64, 64, "Floor");
+        var cam = MakeCamera(new Vector3(0, 8, 0), rt, EngineColor.Black);
+        cam.Transform.EulerAngles = new Vector3(90, 0, 0);
+        var sun = new GameObject("Sun").AddComponent<Light>();
+        sun.Type = LightType.Directional;
+        sun.Intensity = 0.8f;
+        var renderer = WindowThread.Renderer;
+
+        sun.Transform.EulerAngles = new Vector3(90, 0, 0); // straight down onto the floor
+        renderer.RenderCameras();
+        Assert.InRange(Sample(renderer.ReadPixels(rt), cam, Vector3.Zero).X, 195f, 210f);
+        sun.Transform.EulerAngles = new Vector3(-90, 0, 0); // from below: the floor's top stays dark
+        renderer.RenderCameras();
+        Assert.Equal(0f, Sample(renderer.ReadPixels(rt), cam, Vector3.Zero).X);
+
+        sun.Enabled = false;
+        var spot = new GameObject("Spot").AddComponent<Light>();
+        spot.Type = LightType.Spot;
+        spot.SpotAngle = 30f;
+        spot.Range = 10f;
+        spot.Intensity = 20f;
+        spot.Transform.Position = new Vector3(0, 4, 0);
+        spot.Transform.EulerAngles = new Vector3(90, 0, 0);
+        renderer.RenderCameras();
+        var pixels = renderer.ReadPixels(rt);
+        Assert.True(Sample(pixels, cam, Vector3.Zero).X > 150f, "under the spot");
+        Assert.Equal(0f, Sample(pixels, cam, new Vector3(3, 0, 0)).X); // 37 degrees off its axis
+    });
+
+    [WindowFact]
     public void Culling_masks_hide_a_layer_from_a_camera_and_from_a_light() => WindowThread.Run(() =>
     {
         using var host = new HeadlessHost();
@@ -151,6 +187,66 @@ public class RenderTests
     });
 
     [WindowFact]
+    public void Textures_and_property_blocks_reach_the_right_pixels() => WindowThread.Run(() =>
+    {
+        using var host = new HeadlessHost();
+        var tex = new Velta.Engine.Texture2D(2, 2, "Quadrants") { FilterMode = FilterMode.Point };
+        tex.SetPixel32(0, 0, new Color32(255, 0, 0, 255));
+        tex.SetPixel32(1, 0, new Color32(0, 255, 0, 255));
+        tex.SetPixel32(0, 1, new Color32(0, 0, 255, 255));
+        tex.SetPixel32(1, 1, new Color32(255, 255, 255, 255));
+        tex.Apply();
+        var quad = Primitives.Create(PrimitiveType.Quad);
+        quad.Transform.Position = new Vector3(0, 0, 1);
+        var r = quad.GetComponent<MeshRenderer>()!;
+        r.SharedMaterial = new Material(Shader.Unlit, "Picture") { MainTexture = tex };
+        var rt = new RenderTexture(64, 64, "Picture");
+        var cam = MakeCamera(Vector3.Zero, rt, EngineColor.Black);
+        var renderer = WindowThread.Renderer;
+
+        renderer.RenderCameras();
+        var pixels = renderer.ReadPixels(rt);
+        // Bottom row first on the texture means bottom of the picture on screen, left to right.
+        Assert.Equal(new Vector3(255, 0, 0), Sample(pixels, cam, new Vector3(-0.25f, -0.25f, 1)));
+        Assert.Equal(new Vector3(0, 255, 0), Sample(pixels, cam, new Vector3(0.25f, -0.25f, 1)));
+        Assert.Equal(new Vector3(0, 0, 255), Sample(pixels, cam, new Vector3(-0.25f, 0.25f, 1)));
+        Assert.Equal(new Vector3(255, 255, 255), Sample(pixels, cam, new Vector3(0.25f, 0.25f, 1)));
+
+        // A block tints this renderer only; an edited texture uploads again.
+        var block = new MaterialPropertyBlock();
+        block.SetColor(Shader.ColorId, new EngineColor(0.5f, 0.5f, 0.5f));
+        r.SetPropertyBlock(block);
+        tex.SetPixel32(0, 0, new Color32(255, 255, 0, 255));
+        tex.Apply();
+        renderer.RenderCameras();
+        var tinted = Sample(renderer.ReadPixels(rt), cam, new Vector3(-0.25f, -0.25f, 1));
+        Assert.InRange(tinted.X, 126f, 129f);
+        Assert.InRange(tinted.Y, 126f, 129f);
+        Assert.Equal(0f, tinted.Z);
+    });
+
+    [WindowFact]
+    public void A_mesh_that_cannot_be_drawn_is_reported_once_and_the_rest_still_draws() => WindowThread.Run(() =>
+    {
+        using var host = new HeadlessHost();
+        var broken = new GameObject("Broken prop");
+        broken.Transform.Position = new Vector3(0, 0, 3);
+        broken.AddComponent<MeshFilter>().Mesh = new Velta.Engine.Mesh("Empty") { Vertices = [Vector3.Zero] };
+        broken.AddComponent<MeshRenderer>();
+        var red = new Material(Shader.Unlit, "Red") { Color = EngineColor.Red };
+        Block(new Vector3(0, 0, 5), new Vector3(2, 2, 1), red);
+        var rt = new RenderTexture(32, 32, "Broken");
+        MakeCamera(Vector3.Zero, rt, EngineColor.Blue);
+        var renderer = WindowThread.Renderer;
+
+        renderer.RenderCameras();
+        renderer.RenderCameras();
+        Assert.Equal(new Color32(255, 0, 0, 255), renderer.ReadPixels(rt)[(16 * 32) + 16]);
+        Assert.Equal(1, host.Log!.Count(LogLevel.Error));
+        Assert.True(host.Log.Contains("'Empty'"));
+    });
+
+    [WindowFact]
     public void Screenshot_is_written_where_asked_and_a_bad_path_is_refused() => WindowThread.Run(() =>
     {
         using var host = new HeadlessHost();
@@ -172,5 +268,41 @@ public class RenderTests
         Assert.False(refused);
         Assert.True(host.Log!.Contains("room.bmp"));
         Directory.Delete(Path.GetDirectoryName(dir)!, recursive: true);
+    });
+}
+
+public class FrameAllocationTests
+{
+    [WindowFact]
+    public void A_drawn_frame_allocates_nothing_in_steady_state() => WindowThread.Run(() =>
+    {
+        using var host = new HeadlessHost();
+        var renderer = WindowThread.Renderer;
+        World.AddModule(renderer);
+        for (var i = 0; i < 50; i++)
+        {
+            var go = Primitives.Create(i % 2 == 0 ? PrimitiveType.Cube : PrimitiveType.Sphere);
+            go.Transform.Position = new Vector3((i % 10) - 5f, 0f, 5f + (i / 10));
+        }
+        for (var i = 0; i < 12; i++)
+        {
+            var l = new GameObject("Lamp").AddComponent<Light>();
+            l.Transform.Position = new Vector3((i % 4) - 2f, 2f, 4f + (i / 4 * 2f));
+        }
+        var transparent = Primitives.Create(PrimitiveType.Quad).GetComponent<MeshRenderer>()!;
+        transparent.Material.RenderQueue = Material.TransparentQueue;
+        var cam = new GameObject("Camera").AddComponent<Camera>();
+        cam.TargetTexture = new RenderTexture(64, 64, "Side view");
+        new GameObject("Screen camera").AddComponent<Camera>().Depth = 1;
+        RenderSettings.Fog = true;
+        renderer.Post.Enabled = true;
+        host.RunFrames(10);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunFrames(30);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        renderer.Post.Enabled = false;
+        Assert.True(renderer.DrawnLastFrame > 50);
+        Assert.Equal(0, allocated);
     });
 }

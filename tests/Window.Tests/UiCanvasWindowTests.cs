@@ -112,5 +112,90 @@ public class UiCanvasWindowTests
         Assert.Equal(1, clicks);
         Assert.True(Near(At(released, 90, 50), 245, 245, 245, 8), $"released under the pointer it is highlighted, got {At(released, 90, 50)}");
         Assert.True(Near(At(released, 25, 25), 64, 64, 64), "the panel is unchanged");
+
+        // Drawing a warmed canvas allocates nothing.
+        Raylib.BeginDrawing();
+        canvases.DrawAll();
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++)
+        {
+            canvases.DrawAll();
+        }
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Raylib.EndDrawing();
+        Assert.Equal(0, bytes);
+    });
+
+    [WindowFact]
+    public void World_text_is_drawn_where_the_main_camera_sees_it() => WindowThread.Run(() =>
+    {
+        using var host = new HeadlessHost();
+        host.Input.Resize(W, H);
+        var cam = new GameObject("Camera").AddComponent<Camera>();
+        cam.ClearFlags = CameraClearFlags.SolidColor;
+        cam.BackgroundColor = new EngineColor(0f, 0f, 1f, 1f);
+        cam.IsMainCamera = true;
+        var sign = new GameObject("Sign").AddComponent<TextMesh>();
+        sign.Transform.Position = new Vector3(-1.5f, 0f, 3f);
+        sign.Text = "HHH";
+        sign.FontSize = 30;
+        sign.CharacterSize = 0.2f;
+        sign.Anchor = TextAnchor.MiddleCenter;
+        using var canvases = new CanvasRenderer();
+        host.Step();
+
+        var pixels = Frame(canvases);
+        int Lit(int x0, int x1)
+        {
+            var n = 0;
+            for (var y = 80; y < 160; y++)
+            {
+                for (var x = x0; x < x1; x++)
+                {
+                    n += At(pixels, x, y).R > 200 ? 1 : 0;
+                }
+            }
+            return n;
+        }
+        // Left of centre, where the sign stands; nothing on the right.
+        Assert.True(Lit(0, W / 2) > 60, $"the sign's glyphs show left of centre, got {Lit(0, W / 2)}");
+        Assert.Equal(0, Lit(W / 2 + 40, W));
+
+        sign.Enabled = false;
+        Assert.Equal(0, Frame(canvases).Count(p => p.R > 200));
+    });
+
+    [WindowFact]
+    public void A_world_canvas_is_drawn_through_its_camera_with_its_mask() => WindowThread.Run(() =>
+    {
+        using var host = new HeadlessHost();
+        host.Input.Resize(W, H);
+        var cam = new GameObject("Camera").AddComponent<Camera>();
+        cam.ClearFlags = CameraClearFlags.SolidColor;
+        cam.BackgroundColor = new EngineColor(0f, 0f, 1f, 1f);
+        var canvasGo = new GameObject("Board");
+        var canvas = canvasGo.AddComponent<Canvas>();
+        canvas.RenderMode = RenderMode.WorldSpace;
+        canvas.WorldCamera = cam;
+        canvas.RectTransform.SizeDelta = new Vector2(200, 200);
+        // 200 canvas units = 2 m, 5 m in front of the camera.
+        canvasGo.Transform.Position = new Vector3(0, 0, 5);
+        canvasGo.Transform.LocalScale = new Vector3(0.01f, 0.01f, 0.01f);
+        var board = canvasGo.AddComponent<Image>();
+        board.Color = new EngineColor(0f, 1f, 0f, 1f);
+        canvasGo.AddComponent<RectMask2D>();
+        // A red child sticking out to the right is clipped at the board's edge.
+        var stripe = Place("Stripe", canvas, 150, 90, 200, 20).GameObject.AddComponent<Image>();
+        stripe.Color = new EngineColor(1f, 0f, 0f, 1f);
+        using var canvases = new CanvasRenderer();
+        host.Step();
+
+        var pixels = Frame(canvases);
+        var centre = cam.WorldToScreenPoint(new Vector3(0, 0, 5));
+        var edge = cam.WorldToScreenPoint(new Vector3(1, 0, 5));
+        Assert.True(Near(At(pixels, (int)centre.X, (int)centre.Y + 20), 0, 255, 0), $"the board shows at its place, got {At(pixels, (int)centre.X, (int)centre.Y + 20)}");
+        Assert.True(Near(At(pixels, (int)edge.X - 4, (int)edge.Y), 255, 0, 0), $"the stripe shows inside the board, got {At(pixels, (int)edge.X - 4, (int)edge.Y)}");
+        Assert.True(Near(At(pixels, (int)edge.X + 6, (int)edge.Y), 0, 0, 255), $"the stripe is clipped outside the board, got {At(pixels, (int)edge.X + 6, (int)edge.Y)}");
+        Assert.True(Near(At(pixels, 5, 5), 0, 0, 255), "the corner shows the background");
     });
 }

@@ -38,6 +38,33 @@ public class UiEventTests
     }
 
     [Fact]
+    public void A_raycast_filter_lets_hits_pass_through_to_what_lies_beneath()
+    {
+        using var host = new HeadlessHost();
+        Probe.Journal.Clear();
+        UiFixture.Events();
+        var canvas = UiFixture.Canvas();
+        ProbeImage("Under", canvas, 0, 0, 200, 200);
+        var over = ProbeImage("Over", canvas, 0, 0, 200, 200);
+        var filter = over.GameObject.AddComponent<LeftHalfOnly>();
+
+        UiFixture.Click(host, new Vector2(50, 50));
+        Assert.Contains("Over.ClickLeft", Drain());
+        UiFixture.Click(host, new Vector2(150, 50));
+        Assert.Contains("Under.ClickLeft", Drain());
+
+        // A disabled filter does not veto.
+        filter.Enabled = false;
+        UiFixture.Click(host, new Vector2(151, 50));
+        Assert.Contains("Over.ClickLeft", Drain());
+    }
+
+    private sealed class LeftHalfOnly : UIBehaviour, IRaycastFilter
+    {
+        public bool IsRaycastLocationValid(Vector2 screenPoint, Camera? eventCamera) => screenPoint.X < 100;
+    }
+
+    [Fact]
     public void A_canvas_with_a_higher_sorting_order_wins_over_hierarchy_order()
     {
         using var host = new HeadlessHost();
@@ -256,6 +283,25 @@ public class UiEventTests
 
         Assert.Equal(expected, string.Join(' ', seen));
         Assert.Equal(keys.EndsWith("D R", StringComparison.Ordinal) ? 1 : 0, submitted);
+    }
+
+    [Fact]
+    public void Arrows_start_over_when_the_selected_item_was_hidden()
+    {
+        using var host = new HeadlessHost();
+        var events = UiFixture.Events();
+        var canvas = UiFixture.Canvas();
+        var first = UiFixture.Rect("FirstMenu", canvas, 0, 0, 400, 400);
+        var closing = UiFixture.Button("Close", first, 10, 10);
+        var second = UiFixture.Rect("SecondMenu", canvas, 500, 0, 400, 400);
+        UiFixture.Button("Open", second, 10, 10);
+        host.Step();
+        events.SetSelectedGameObject(closing.GameObject);
+
+        first.GameObject.SetActive(false);
+        UiFixture.Tap(host, KeyCode.DownArrow);
+
+        Assert.Equal("Open", events.CurrentSelectedGameObject?.Name);
     }
 
     [Fact]
