@@ -146,7 +146,7 @@ public class Pool : Behaviour
         {
             return pool;
         }
-        pool = new TemplatePool(assetRef, template, Transform);
+        pool = new TemplatePool(assetRef, template, Transform) { owner = this };
         poolsLookup.Add(assetRef, pool);
         return pool;
     }
@@ -166,6 +166,10 @@ public class Pool : Behaviour
         private int activeCount;
         private readonly Dictionary<int, int> objectsLookup = new(EquatableComparer<int>.Default);
         private readonly PoolObjectExtents? extents;
+
+        // The pool that made this sub-pool; its own teardown must not go through the service accessor,
+        // which would start the framework again while its host object is being destroyed.
+        internal Pool? owner;
 
         public TemplatePool(AssetManagerRef assetRef, PoolObject template, Transform root)
         {
@@ -294,7 +298,14 @@ public class Pool : Behaviour
                 var copy = objects[i].poolObject;
                 if (i < activeCount && EngineObject.IsAlive(copy))
                 {
-                    copy.Kill(false, true, true);
+                    if (owner is not null)
+                    {
+                        owner.Despawn(copy.handle, copy.data.Asset, false, true, true);
+                    }
+                    else
+                    {
+                        copy.Kill(false, true, true);
+                    }
                 }
                 if (EngineObject.IsAlive(copy))
                 {

@@ -133,6 +133,11 @@ public sealed class Routine : IRoutineAwaitable
                 World.EndRoutine(this);
                 return;
             }
+            // The step may have stopped its own routine (by deactivating or destroying its owner).
+            if (IsDone)
+            {
+                return;
+            }
             if (!moved)
             {
                 _stack[--_depth] = null!;
@@ -220,6 +225,10 @@ public sealed class Routine : IRoutineAwaitable
         {
             EngineLog.Exception(e, Owner, "Routine of " + Owner.GetType().Name);
             World.EndRoutine(this);
+            return true;
+        }
+        if (IsDone)
+        {
             return true;
         }
         if (!moved)

@@ -122,7 +122,7 @@ public static class Scenes
     internal static GameObject CreateObjectIn(Scene scene, string name) => new(name, scene);
 
     /// <summary>Makes a held scene live: its objects wake and enable, then it counts as loaded.</summary>
-    internal static void Activate(Scene scene)
+    internal static void Activate(Scene scene, bool makeActive = false)
     {
         if (scene.IsLive)
         {
@@ -130,6 +130,11 @@ public static class Scenes
         }
         scene.IsLive = true;
         s_loaded.Add(scene);
+        if (makeActive)
+        {
+            // A single load's scene is active before its objects wake and before the loaded notification.
+            s_active = scene;
+        }
         s_active ??= scene;
         var roots = scene._roots.ToArray();
         foreach (var r in roots)

@@ -42,7 +42,6 @@ public sealed class SceneOperation : IRoutineAwaitable
         _registration = registration;
         _mode = mode;
         _immediate = immediate;
-        IsUnload = false;
     }
 
     internal SceneOperation(Scene toUnload)
@@ -310,11 +309,7 @@ public static class SceneLoader
                 Scenes.Unload(Scenes.Loaded[i]);
             }
         }
-        Scenes.Activate(built);
-        if (op._mode == LoadSceneMode.Single)
-        {
-            Scenes.Active = built;
-        }
+        Scenes.Activate(built, makeActive: op._mode == LoadSceneMode.Single);
         op.Complete();
         return true;
     }

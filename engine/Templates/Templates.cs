@@ -149,7 +149,7 @@ public static class Templates
         {
             foreach (var f in DataContract.FieldsOf(from.GetType()))
             {
-                f.Info.SetValue(to, CopyValue(f.Type, f.Info.GetValue(from), map));
+                f.Info.SetValue(to, CopyValue(f.Type, f.Info.GetValue(from), map, from, f.Name, 0));
             }
             CopyEvents(from, to, Remap);
         }
@@ -213,11 +213,18 @@ public static class Templates
         return copy;
     }
 
-    private static object? CopyValue(DataType t, object? v, Dictionary<EngineObject, EngineObject> map)
+    private const int MaxRecordDepth = 64;
+
+    private static object? CopyValue(DataType t, object? v, Dictionary<EngineObject, EngineObject> map, Component owner, string field, int depth)
     {
         if (v is null)
         {
             return null;
+        }
+        if (depth > MaxRecordDepth)
+        {
+            // Records are values: a record that contains itself would copy forever.
+            throw new InvalidOperationException("Cannot copy field '" + field + "' of " + owner.DescribeForLog() + ": its records nest deeper than " + MaxRecordDepth + " levels (a cycle?).");
         }
         switch (t.Kind)
         {
@@ -229,7 +236,7 @@ public static class Templates
                 var array = Array.CreateInstance(t.Element!.Type, source.Length);
                 for (var i = 0; i < source.Length; i++)
                 {
-                    array.SetValue(CopyValue(t.Element, source.GetValue(i), map), i);
+                    array.SetValue(CopyValue(t.Element, source.GetValue(i), map, owner, field, depth + 1), i);
                 }
                 return array;
             }
@@ -239,7 +246,7 @@ public static class Templates
                 var list = (System.Collections.IList)Activator.CreateInstance(t.Type, source.Count)!;
                 foreach (var item in source)
                 {
-                    list.Add(CopyValue(t.Element!, item, map));
+                    list.Add(CopyValue(t.Element!, item, map, owner, field, depth + 1));
                 }
                 return list;
             }
@@ -248,7 +255,7 @@ public static class Templates
                 var record = DataContract.CreateRecord(t.Type);
                 foreach (var f in DataContract.FieldsOf(t.Type))
                 {
-                    f.Info.SetValue(record, CopyValue(f.Type, f.Info.GetValue(v), map));
+                    f.Info.SetValue(record, CopyValue(f.Type, f.Info.GetValue(v), map, owner, field, depth + 1));
                 }
                 return record;
             }

@@ -44,6 +44,22 @@ internal sealed class CoreFixture : IDisposable
         return list;
     }
 
+    /// <summary>Steps frames until the condition holds, giving background loads real time; false after 10 s.</summary>
+    public bool StepUntil(Func<bool> condition)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline)
+            {
+                return false;
+            }
+            Host.Step();
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
     public void Dispose()
     {
         Host.Dispose();

@@ -87,6 +87,11 @@ public sealed class Note : DataAsset
     public string? body;
 }
 
+public sealed class LinkedAsset : DataAsset
+{
+    public Link? head;
+}
+
 public sealed class SerializedTarget : Behaviour
 {
     public int a;
@@ -275,5 +280,17 @@ public sealed class DataSerializerTests
         var fullName = Assert.Throws<DataFormatException>(() => DataSerializer.Read<Shape>("{\"$type\": \"" + typeof(Square).AssemblyQualifiedName + "\"}", "s.json"));
         Assert.Equal("$.$type", fullName.Field);
         Assert.Throws<ArgumentException>(() => DataTypes.Register<Square>("Circle"));
+    }
+
+    [Fact]
+    public void WritingARecordThatContainsItselfIsAnErrorNotAStackOverflow()
+    {
+        using var host = new HeadlessHost();
+        var asset = DataAsset.CreateInstance<LinkedAsset>();
+        asset.head = new Link();
+        asset.head.next = asset.head;
+        Assert.Throws<InvalidOperationException>(() => DataSerializer.Write(asset));
+        asset.head.next = new Link();
+        Assert.Equal("{\"head\":{\"next\":{\"next\":null}}}", DataSerializer.Write(asset, indented: false));
     }
 }

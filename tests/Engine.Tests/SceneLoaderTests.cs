@@ -122,12 +122,12 @@ public sealed class SceneLoaderTests
         host.Step();
 
         var notified = new List<string>();
-        Scenes.SceneLoaded += s => notified.Add(s.Name);
+        Scenes.SceneLoaded += s => notified.Add(s.Name + " active=" + Scenes.Active!.Name);
         SceneLoader.LoadScene("Level");
         Assert.Empty(notified);
         host.Step();
 
-        Assert.Equal(["Level"], notified);
+        Assert.Equal(["Level active=Level"], notified);
 
         Assert.Equal(["Level"], Scenes.Loaded.Select(s => s.Name));
         Assert.Equal("Level", Scenes.Active!.Name);

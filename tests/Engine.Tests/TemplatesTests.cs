@@ -9,6 +9,17 @@ public sealed class Aim
     public float weight;
 }
 
+[Serializable]
+public sealed class Link
+{
+    public Link? next;
+}
+
+public sealed class Chain : Behaviour
+{
+    public Link? head;
+}
+
 public sealed class Shooter : Behaviour
 {
     public Transform? muzzle;
@@ -164,5 +175,19 @@ public sealed class TemplatesTests
         op.AllowSceneActivation = true;
         host.Step();
         Assert.Equal(1, copy.GetComponent<Shooter>()!.woke);
+    }
+
+    [Fact]
+    public void ARecordThatContainsItselfIsAnErrorNotAStackOverflow()
+    {
+        using var host = new HeadlessHost();
+        var template = GameObject.CreateTemplate("Loop");
+        var link = new Link();
+        link.next = link;
+        template.AddComponent<Chain>().head = link;
+
+        var e = Assert.Throws<InvalidOperationException>(() => Templates.Instantiate(template));
+        Assert.Contains("'head'", e.Message, StringComparison.Ordinal);
+        Assert.Empty(Scenes.FindAll<Chain>(includeInactive: true));
     }
 }

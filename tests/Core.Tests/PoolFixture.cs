@@ -1,0 +1,105 @@
+using System.Numerics;
+using Olvane.Core;
+using Olvane.Core.UI;
+using Olvane.SharedCore;
+using Velta.Engine;
+
+namespace Velta.Core.Tests;
+
+/// <summary>A pooled test object that records its hooks in a shared log.</summary>
+public class RecordingPoolObject : PoolObject
+{
+    public static readonly List<string> Log = [];
+
+    protected override void OnPreseed() => Log.Add("OnPreseed " + Name);
+
+    protected override void InitializeCleanser() => Log.Add("InitializeCleanser");
+
+    protected override void InitializeCleanserGenerated() => Log.Add("InitializeCleanserGenerated");
+
+    protected override void Cleanse() => Log.Add("Cleanse");
+
+    protected override void CleanseGenerated() => Log.Add("CleanseGenerated");
+
+    protected override void PopulateTemplate() => Log.Add("PopulateTemplate");
+
+    protected override void PopulateTemplateGenerated() => Log.Add("PopulateTemplateGenerated");
+
+    protected override void OnSpawn()
+    {
+        base.OnSpawn();
+        Log.Add("OnSpawn");
+    }
+
+    protected override void OnDespawn()
+    {
+        base.OnDespawn();
+        Log.Add("OnDespawn");
+    }
+
+    public override void RefreshAssets() => Log.Add("RefreshAssets");
+}
+
+public interface ISetThing<T> : _ISetDataBase
+{
+    void SetData(T data_);
+}
+
+public sealed class TextAndNumberObject : PoolObject, ISetThing<string>, ISetThing<object>
+{
+    public readonly List<string> calls = [];
+
+    void ISetThing<string>.SetData(string data_) => calls.Add("string " + data_);
+
+    void ISetThing<object>.SetData(object data_) => calls.Add("object " + data_);
+}
+
+public sealed class StringOnlyObject : PoolObject, ISetThing<string>
+{
+    public readonly List<string> calls = [];
+
+    void ISetThing<string>.SetData(string data_) => calls.Add(data_);
+}
+
+/// <summary>Templates behind indirection assets: "Spark" (recording), "Fade" (with transitions), "Plain" (no pooled component).</summary>
+internal static class PoolContent
+{
+    public static readonly AssetManagerRef Spark = new("Spark");
+    public static readonly AssetManagerRef Fade = new("Fade");
+    public static readonly AssetManagerRef Plain = new("Plain");
+
+    public static readonly AnimationClip FadeIn = new("FadeIn") { Length = 0.5f };
+    public static readonly AnimationClip FadeOut = new("FadeOut") { Length = 0.5f };
+
+    public static CoreFixture Create()
+    {
+        var f = new CoreFixture();
+        RecordingPoolObject.Log.Clear();
+        f.Write("ManagedEntryCollection", """{"resources": []}""");
+        Resources.RegisterBuilder("Templates/Spark", static () =>
+        {
+            var go = GameObject.CreateTemplate("Spark");
+            go.AddComponent<RecordingPoolObject>();
+            var child = Templates.CreateChild(go, "Glow");
+            child.Transform.LocalPosition = new Vector3(0, 1, 0);
+            return go;
+        });
+        Resources.RegisterBuilder("Templates/Fade", static () =>
+        {
+            var go = GameObject.CreateTemplate("Fade");
+            var po = go.AddComponent<PoolObject>();
+            po.transitionIn = FadeIn;
+            po.transitionOut = FadeOut;
+            Templates.CreateChild(go, "Body");
+            return go;
+        });
+        Resources.RegisterBuilder("Templates/Plain", static () => GameObject.CreateTemplate("Plain"));
+        f.Write("Spark", """{"obj": "Templates/Spark"}""");
+        f.Write("Fade", """{"obj": "Templates/Fade"}""");
+        f.Write("Plain", """{"obj": "Templates/Plain"}""");
+        return f;
+    }
+
+    public static PoolRef Spawn(AssetManagerRef asset, Transform? parent = null) =>
+        PoolObject.Spawn(asset, new Vector3(1, 2, 3), Quaternion.Identity, parent, null, null);
+}

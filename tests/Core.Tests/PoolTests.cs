@@ -1,0 +1,319 @@
+using System.Numerics;
+using System.Reflection;
+using Olvane.Core;
+using Olvane.SharedCore;
+using Velta.Engine;
+using static Velta.Core.Tests.PoolContent;
+
+namespace Velta.Core.Tests;
+
+public sealed class PoolTests
+{
+    [Fact]
+    public void TheLastDespawnedCopyIsTheFirstReused()
+    {
+        using var f = PoolContent.Create();
+        var a = PoolContent.Spawn(Spark);
+        var b = PoolContent.Spawn(Spark);
+        var copyA = a.poolObject;
+        var copyB = b.poolObject;
+        a.Despawn(false, true, true);
+        b.Despawn(false, true, true);
+
+        Assert.Same(copyB, PoolContent.Spawn(Spark).poolObject);
+        Assert.Same(copyA, PoolContent.Spawn(Spark).poolObject);
+        Assert.Equal(["Spark(Clone)1", "Spark(Clone)2"], new[] { copyA!.Name, copyB!.Name });
+        Assert.Equal(2, Pool.instance.GetPreseedCounts()[Spark]);
+    }
+
+    [Fact]
+    public void AStaleReferenceIsNotLiveAndDespawningItIsHarmless()
+    {
+        using var f = PoolContent.Create();
+        var held = PoolContent.Spawn(Spark);
+        var elsewhere = held;
+        held.Despawn(false, true, true);
+        held.Despawn(false, true, true);
+        var reuse = PoolContent.Spawn(Spark);
+
+        Assert.False(held.isValid);
+        Assert.Equal(0, held.handle);
+        Assert.False(elsewhere.isValid);
+        elsewhere.Despawn(false, true, true);
+        Assert.True(reuse.isValid);
+        Assert.True(reuse.hostObject!.ActiveSelf);
+        Assert.Null(elsewhere.GetPoolObject<PoolObject>());
+        Assert.Same(reuse.poolObject, reuse.GetPoolObject<RecordingPoolObject>());
+    }
+
+    [Fact]
+    public void ASpawnRunsTheHooksInOrderAndPreparesEachCopyOnce()
+    {
+        using var f = PoolContent.Create();
+        var first = PoolContent.Spawn(Spark);
+        first.Despawn(false, true, true);
+        PoolContent.Spawn(Spark);
+
+        Assert.Equal(
+        [
+            "OnPreseed Spark(Clone)1", "InitializeCleanser", "InitializeCleanserGenerated",
+            "Cleanse", "CleanseGenerated", "PopulateTemplate", "PopulateTemplateGenerated", "OnSpawn",
+            "OnDespawn",
+            "Cleanse", "CleanseGenerated", "PopulateTemplate", "PopulateTemplateGenerated", "OnSpawn",
+        ], RecordingPoolObject.Log);
+    }
+
+    [Fact]
+    public void DespawnCallbacksAndTheDespawnEventFireOnce()
+    {
+        using var f = PoolContent.Create();
+        var r = PoolContent.Spawn(Spark);
+        var calls = new List<string>();
+        r.poolObject!.Event_OnDespawn = () => calls.Add("event");
+        r.poolObject.DespawnCallback = () => calls.Add("callback");
+        var copy = r;
+        r.Despawn(false, true, true);
+        copy.Despawn(false, true, true);
+        Pool.instance.Despawn(copy.handle, Spark);
+
+        Assert.Equal(["event", "callback"], calls);
+        var again = PoolContent.Spawn(Spark);
+        again.Despawn(false, true, true);
+        Assert.Equal(["event", "callback"], calls);
+    }
+
+    [Fact]
+    public void AOneShotCopyEndsOnceWhenItsTimeIsUp()
+    {
+        using var f = PoolContent.Create();
+        var r = PoolContent.Spawn(Spark);
+        var copy = (RecordingPoolObject)r.poolObject!;
+        copy.oneShot = true;
+        copy.OneShotTime = 2f;
+        var ends = 0;
+        copy.Event_OnDespawn = () => ends++;
+
+        f.Host.RunSeconds(1.9f, 0.1f);
+        Assert.True(r.isValid);
+        f.Host.RunSeconds(0.3f, 0.1f);
+        Assert.False(r.isValid);
+        f.Host.RunFrames(10);
+        Assert.Equal(1, ends);
+        Assert.Equal(PoolObject.PoolObjectState.Despawned, copy.state);
+    }
+
+    [Fact]
+    public void TransitionsPlayUnderRootAndASecondDespawnCutsTheExitShort()
+    {
+        using var f = PoolContent.Create();
+        var r = PoolContent.Spawn(Fade);
+        var copy = r.poolObject!;
+        Assert.NotNull(copy.root);
+        Assert.Equal("Root", copy.root!.Name);
+        Assert.Same(copy.Transform, copy.root.Transform.Parent);
+        Assert.Equal("Body", copy.root.Transform.GetChild(0).GameObject.Name);
+        Assert.Equal(PoolObject.PoolObjectState.TransitioningIn, copy.state);
+
+        f.Host.RunSeconds(0.7f);
+        Assert.Equal(PoolObject.PoolObjectState.Normal, copy.state);
+        copy.Despawn();
+        Assert.Equal(PoolObject.PoolObjectState.TransitioningOut, copy.state);
+        Assert.True(r.isValid);
+        f.Host.RunSeconds(0.7f);
+        Assert.False(r.isValid);
+
+        var second = PoolContent.Spawn(Fade);
+        f.Host.RunSeconds(0.7f);
+        second.poolObject!.Despawn();
+        second.poolObject.Despawn();
+        Assert.False(second.isValid);
+        Assert.Equal(PoolObject.PoolObjectState.Despawned, second.poolObject.state);
+    }
+
+    [Fact]
+    public void AOneShotCopyWithAnExitTransitionPlaysItToTheEnd()
+    {
+        using var f = PoolContent.Create();
+        var r = PoolContent.Spawn(Fade);
+        var copy = r.poolObject!;
+        copy.oneShot = true;
+        f.Host.RunSeconds(0.6f);
+        Assert.Equal(PoolObject.PoolObjectState.TransitioningOut, copy.state);
+        f.Host.RunFrames(3);
+        Assert.True(r.isValid);
+        f.Host.RunSeconds(0.6f);
+        Assert.False(r.isValid);
+    }
+
+    [Fact]
+    public void SpawnsPlaceTheCopyUnderItsParentOrThePool()
+    {
+        using var f = PoolContent.Create();
+        var parent = new GameObject("Shelf");
+        parent.Transform.LocalScale = new Vector3(2, 2, 2);
+        var loose = PoolContent.Spawn(Spark);
+        Assert.Same(Pool.instance.Transform, loose.transform!.Parent);
+        Assert.Equal(new Vector3(1, 2, 3), loose.transform.Position);
+
+        var kept = PoolContent.Spawn(Spark, parent.Transform);
+        Assert.Same(parent.Transform, kept.transform!.Parent);
+        Assert.Equal(new Vector3(0.5f, 1, 1.5f), kept.transform.LocalPosition);
+
+        var atOrigin = PoolObject.Spawn(Spark, parent.Transform, null, null);
+        Assert.Equal(Vector3.One, atOrigin.transform!.LocalScale);
+        Assert.Equal(Vector3.Zero, atOrigin.transform.LocalPosition);
+    }
+
+    [Fact]
+    public void AMissingTemplateFailsWithoutTakingAHandleOrAPool()
+    {
+        using var f = PoolContent.Create();
+        Assert.Throws<AssetNotFoundException>(() => PoolContent.Spawn(new AssetManagerRef("Nothing")));
+        Assert.Throws<AssetNotFoundException>(() => PoolContent.Spawn(Plain));
+        Assert.Empty(Pool.instance.GetPreseedCounts());
+        Assert.Equal(1, PoolContent.Spawn(Spark).handle);
+    }
+
+    [Fact]
+    public void AStubMakesThePoolButNoCopy()
+    {
+        using var f = PoolContent.Create();
+        var stub = PoolObject.Stub(Spark, Vector3.Zero, Quaternion.Identity, null, null, null);
+
+        Assert.Equal(0, stub.handle);
+        Assert.False(stub.isValid);
+        Assert.Null(stub.hostObject);
+        Assert.Null(stub.gameObject);
+        Assert.Equal(0, Pool.instance.GetPreseedCounts()[Spark]);
+        Assert.True(PoolObject.SpawnOrStub(Spark, Vector3.Zero, Quaternion.Identity, null, null, null).handle == 0);
+        Assert.Null(stub.Extents);
+    }
+
+    [Fact]
+    public void RespawnLeavesALiveCopyAloneAndRenewsAStaleOne()
+    {
+        using var f = PoolContent.Create();
+        var r = PoolContent.Spawn(Spark);
+        var live = r.Respawn();
+        Assert.Equal(0, live.handle);
+        Assert.Null(live.poolObject);
+        Assert.True(r.isValid);
+
+        var oldHandle = r.handle;
+        r.Despawn(false, true, true);
+        var renewed = r.Respawn();
+        Assert.True(r.isValid);
+        Assert.NotEqual(oldHandle, r.handle);
+        Assert.Equal(r.handle, renewed.handle);
+        Assert.Equal(new Vector3(1, 2, 3), r.transform!.Position);
+    }
+
+    [Fact]
+    public void HandlesWrapToOneAndNeverReissueALiveHandle()
+    {
+        using var f = PoolContent.Create();
+        var pool = Pool.instance;
+        var counter = typeof(Pool).GetField("currentHandle", BindingFlags.Instance | BindingFlags.NonPublic)!;
+        var first = PoolContent.Spawn(Spark);
+        Assert.Equal(1, first.handle);
+        counter.SetValue(pool, int.MaxValue - 1);
+        Assert.Equal(int.MaxValue, PoolContent.Spawn(Spark).handle);
+        Assert.Equal(2, PoolContent.Spawn(Spark).handle);
+    }
+
+    [Fact]
+    public void ChildrenGoBackToTheirDefaultsOnEverySpawn()
+    {
+        using var f = PoolContent.Create();
+        var r = PoolContent.Spawn(Spark);
+        var copy = r.poolObject!;
+        var glow = copy.Transform.GetChild(0);
+        copy.children = [glow];
+        copy.defaults = [new PoolObject.Default { activeSelf = true, localPosition = new Vector3(0, 1, 0), localRotation = Quaternion.Identity, localScale = Vector3.One }];
+        glow.LocalPosition = new Vector3(5, 5, 5);
+        glow.GameObject.SetActive(false);
+        r.Despawn(false, true, true);
+
+        var again = PoolContent.Spawn(Spark);
+        Assert.Same(copy, again.poolObject);
+        Assert.Equal(new Vector3(0, 1, 0), glow.LocalPosition);
+        Assert.True(glow.GameObject.ActiveSelf);
+    }
+
+    public static TheoryData<object, string[]> SetDataCases => new()
+    {
+        { "hello", ["string hello"] },
+        { 42, ["object 42"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(SetDataCases))]
+    public void SetDataTakesTheFirstMatchingSetter(object value, string[] expected)
+    {
+        using var host = new HeadlessHost();
+        var both = new GameObject("Both").AddComponent<TextAndNumberObject>();
+        both.SetData(value);
+        both.SetData(null);
+        Assert.Equal(expected, both.calls);
+    }
+
+    [Fact]
+    public void SetDataWithOneSetterOrNoneThatFits()
+    {
+        using var host = new HeadlessHost();
+        var one = new GameObject("One").AddComponent<StringOnlyObject>();
+        one.SetData("x");
+        one.SetData(3);
+        one.SetData(3);
+        Assert.Equal(["x"], one.calls);
+        new GameObject("None").AddComponent<PoolObject>().SetData("ignored");
+    }
+
+    [Fact]
+    public void TheBaseAsynchronousDespawnCompletesBeforeItReturns()
+    {
+        using var f = PoolContent.Create();
+        var r = PoolContent.Spawn(Spark);
+        var result = r.poolObject!.AsyncDespawn();
+        Assert.True(result.IsSuccess);
+        Assert.False(r.isValid);
+        Assert.False(r.poolObject.IsAsyncDespawning);
+    }
+
+    private sealed class SlowDespawn : PoolObject
+    {
+        protected override System.Collections.IEnumerator _AsyncDespawn(AsynchronousResult result_)
+        {
+            yield return null;
+            result_.Succeed();
+        }
+    }
+
+    [Fact]
+    public void ASecondAsynchronousDespawnWhilePendingGetsTheSharedFailure()
+    {
+        using var f = PoolContent.Create();
+        var slow = new GameObject("Slow").AddComponent<SlowDespawn>();
+        var first = slow.AsyncDespawn();
+        Assert.True(slow.IsAsyncDespawning);
+        Assert.Same(AsynchronousResult.Failure, slow.AsyncDespawn());
+        f.Host.Step();
+        Assert.True(first.IsSuccess);
+        Assert.NotSame(AsynchronousResult.Failure, slow.AsyncDespawn());
+    }
+
+    [Fact]
+    public void DestroyingThePoolsHostReturnsItsCopiesWithoutStartingTheFrameworkAgain()
+    {
+        using var f = PoolContent.Create();
+        var r = PoolContent.Spawn(Spark);
+        var host = Pool.instance.GameObject;
+        EngineObject.Destroy(host);
+        f.Host.Step();
+
+        Assert.False(EngineObject.IsAlive(r.poolObject));
+        Assert.Contains("OnDespawn", RecordingPoolObject.Log);
+        Assert.DoesNotContain(Scenes.Persistent.GetRootObjects(), g => g.Name == "Singletons" && !g.IsDestroyed);
+        Assert.NotSame(host, Pool.instance.GameObject);
+    }
+}
