@@ -117,6 +117,7 @@ public class CursorTests
     public void Without_an_authored_asset_every_target_keeps_the_default_cursor()
     {
         using var host = new HeadlessHost();
+        Resources.ContentRoot = Path.Combine(Path.GetTempPath(), "velta-no-content-" + Environment.ProcessId);
         var cursor = CursorSettings.instance;
         cursor.Target = new GameObject("A").AddComponent<Button>();
         Assert.Equal(CursorShape.Default, Cursor.Shape);
@@ -139,5 +140,23 @@ public class CursorTests
         World.NotifyFocus(true);
         host.Step();
         Assert.True(focus.Focused);
+    }
+}
+
+public class CursorContentTests
+{
+    [Fact]
+    public void Shipped_settings_show_the_hand_over_buttons_and_the_beam_over_text_inputs()
+    {
+        using var host = new HeadlessHost();
+        var cursor = CursorSettings.instance;
+
+        cursor.Target = new GameObject("Play").AddComponent<Button>();
+        Assert.Equal(CursorShape.PointingHand, Cursor.Shape);
+        cursor.Target = new GameObject("Name").AddComponent<InputField>();
+        Assert.Equal(CursorShape.IBeam, Cursor.Shape);
+        cursor.Target = null;
+        Assert.Equal(CursorShape.Default, Cursor.Shape);
+        Assert.DoesNotContain(host.Log!.Entries, e => e.Level == LogLevel.Error);
     }
 }

@@ -348,3 +348,39 @@ public class InputExTests
         Assert.False(input.IsPointerOverUi());
     }
 }
+
+public class InputExAllocationTests
+{
+    [Fact]
+    public void Steady_frames_of_updates_and_queries_allocate_nothing()
+    {
+        using var host = new HeadlessHost();
+        var input = InputEx.instance;
+        input.AddVirtualStickStationary(new Rect(0f, 0f, 200f, 200f), "Horizontal", "Vertical", roundCorners: true);
+        input.SendButtonDown("Jump");
+        host.Input.MousePosition = new Vector2(100f, 150f);
+        host.Input.PressMouse();
+        var sink = 0f;
+        void Frame()
+        {
+            host.Step();
+            sink += input.MousePosition.X + input.GetAxis("Horizontal") + input.GetAxisRaw("Mouse Y");
+            sink += input.GetMouseButton(0) || input.GetButton("Jump") || input.GetKeyUp(KeyCode.E) ? 1f : 0f;
+            sink += input.GetTouchPos(0).Y + (input.GetTouchUp(9) ? 1f : 0f);
+        }
+        for (var i = 0; i < 20; i++)
+        {
+            Frame();
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            Frame();
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(sink != 0f);
+        Assert.Equal(0, allocated);
+    }
+}

@@ -158,6 +158,73 @@ public class UtilTests
         Assert.Equal(new Vector2(10f, 10f), loose.SizeDelta);
     }
 
+    [Fact]
+    public void BakeAnchors_Recursive_bakes_children_before_their_parent()
+    {
+        using var host = new HeadlessHost();
+        var canvas = new GameObject("Canvas").AddComponent<RectTransform>();
+        canvas.SizeDelta = new Vector2(400f, 200f);
+        var panel = new GameObject("Panel").AddComponent<RectTransform>();
+        panel.Transform.SetParent(canvas.Transform, false);
+        panel.SizeDelta = new Vector2(200f, 100f);
+        var label = new GameObject("Label").AddComponent<RectTransform>();
+        label.Transform.SetParent(panel.Transform, false);
+        label.SizeDelta = new Vector2(100f, 50f);
+        label.GameObject.SetActive(false);
+
+        Util.BakeAnchors_Recursive(panel, true, true);
+
+        // The label was baked against the panel's 200 × 100 before the panel itself was stretched.
+        AssertNear(new Vector2(0.25f, 0.25f), label.AnchorMin);
+        AssertNear(new Vector2(0.75f, 0.75f), label.AnchorMax);
+        AssertNear(new Vector2(0.25f, 0.25f), panel.AnchorMin);
+        Assert.Equal(new Vector2(200f, 100f), panel.Size);
+        Util.BakeAnchors_Recursive(null, true, true);
+    }
+
+    [Fact]
+    public void Reset_transforms_and_the_screen_centre_of_a_rectangle()
+    {
+        using var host = new HeadlessHost();
+        var plain = new GameObject("Plain").Transform;
+        plain.LocalPosition = new Vector3(1f, 2f, 3f);
+        plain.LocalScale = new Vector3(2f, 2f, 2f);
+        plain.LocalEulerAngles = new Vector3(10f, 20f, 30f);
+        Util.ResetTransform(plain);
+        Assert.Equal(Vector3.Zero, plain.LocalPosition);
+        Assert.Equal(Vector3.One, plain.LocalScale);
+
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        var root = canvas.GetComponent<RectTransform>() ?? canvas.GameObject.AddComponent<RectTransform>();
+        root.SizeDelta = new Vector2(400f, 200f);
+        root.Transform.LocalPosition = new Vector3(200f, 100f, 0f);
+        var rect = new GameObject("Box").AddComponent<RectTransform>();
+        rect.Transform.SetParent(root.Transform, false);
+        rect.SizeDelta = new Vector2(40f, 20f);
+        rect.AnchoredPosition = new Vector2(30f, 10f);
+        rect.Transform.LocalPosition = rect.Transform.LocalPosition with { Z = 7f };
+
+        AssertNear(new Vector2(230f, 110f), Util.GetRectTransformCenterOnScreen(rect, null));
+        Assert.Equal(Vector2.Zero, Util.GetRectTransformCenterOnScreen(null, null));
+
+        Util.ResetTransform(rect);
+        Assert.Equal(Vector2.Zero, rect.AnchoredPosition);
+        Assert.Equal(0f, rect.Transform.LocalPosition.Z);
+        AssertNear(new Vector2(200f, 100f), Util.GetRectTransformCenterOnScreen(rect, null));
+    }
+
+    [Fact]
+    public void SetNavigationMode_sets_the_mode_and_logs_a_failure()
+    {
+        using var host = new HeadlessHost();
+        var button = new GameObject("Button").AddComponent<Button>();
+        Util.SetNavigationMode(button, Navigation.NavigationMode.None);
+        Assert.Equal(Navigation.NavigationMode.None, button.Navigation.Mode);
+
+        Util.SetNavigationMode(null, Navigation.NavigationMode.None);
+        Assert.Contains(host.Log!.Entries, e => e.Message.StartsWith("Failure to set button navigation mode: ", StringComparison.Ordinal));
+    }
+
     private static void AssertNear(Vector2 expected, Vector2 actual) =>
         Assert.True(Vector2.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 
