@@ -1,4 +1,5 @@
 using System.Globalization;
+using Olvane.Core;
 using Olvane.Core.UI;
 using Velta.Engine;
 
@@ -108,5 +109,20 @@ public class ColorAndRichTextTests
     {
         KeyValuePair<string?, Color>[] lines = [new("a", Color.Red), new("  ", Color.Red), new("", Color.Red), new("b", Color.Black)];
         Assert.Equal("<color=#FF0000FF>a</color>\n\n<color=#000000FF>b</color>", TextUtil.CombineLines(lines));
+    }
+
+    [Fact]
+    public void Entry_forms_use_the_current_language_with_the_English_fallback()
+    {
+        using var host = new HeadlessHost();
+        LocalizedStringEntry.CurrentLanguage = SystemLanguage.German;
+        var door = new LocalizedStringEntry { English = "Door", German = " Tür " };
+        var blank = new LocalizedStringEntry { English = "  " };
+        var key = new LocalizedStringEntry { English = "Key" };
+
+        Assert.Equal("Tür\nKey", TextUtil.CombineLines([door, blank, key]));
+        Assert.Equal("<color=#FF0000FF>Key</color>", TextUtil.ColorizeRichText(key, Color.Red));
+        Assert.Equal("<color=#FF0000FF> Tür </color>\n\n<color=#000000FF>Key</color>",
+            TextUtil.CombineLines([new KeyValuePair<LocalizedStringEntry?, Color>(door, Color.Red), new(blank, Color.Red), new(key, Color.Black)]));
     }
 }
