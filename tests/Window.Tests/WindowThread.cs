@@ -15,6 +15,7 @@ internal static class WindowThread
     private static readonly BlockingCollection<Action> s_work = [];
     private static readonly Lazy<Exception?> s_started = new(Start);
     private static DesktopRenderer? s_renderer;
+    private static DesktopWindow? s_window;
 
     public static DesktopRenderer Renderer => s_renderer ?? throw new InvalidOperationException("The window thread has not started.");
 
@@ -59,7 +60,7 @@ internal static class WindowThread
         {
             try
             {
-                DesktopWindow.Open(new WindowOptions { Width = 320, Height = 240, Hidden = true, VSync = false, Resizable = false, Title = "Velta tests" });
+                s_window = DesktopWindow.Open(new WindowOptions { Width = 320, Height = 240, Hidden = true, VSync = false, Resizable = false, Title = "Velta tests" });
                 s_renderer = new DesktopRenderer();
             }
             catch (Exception e)
@@ -82,6 +83,39 @@ internal static class WindowThread
         };
         thread.Start();
         ready.Wait();
+        if (failure is null)
+        {
+            // The GL driver's own exit handlers crash when a context is still live on another thread,
+            // so the window is closed on its thread before the process ends.
+            AppDomain.CurrentDomain.ProcessExit += static (_, _) => Close();
+        }
         return failure;
+    }
+
+    private static void Close()
+    {
+        using var closed = new ManualResetEventSlim();
+        try
+        {
+            s_work.Add(() =>
+            {
+                try
+                {
+                    s_renderer?.ReleaseResources();
+                    s_renderer?.Dispose();
+                    s_window?.Dispose();
+                }
+                finally
+                {
+                    closed.Set();
+                }
+            });
+            s_work.CompleteAdding();
+        }
+        catch (InvalidOperationException)
+        {
+            return; // already closed
+        }
+        closed.Wait(TimeSpan.FromSeconds(10));
     }
 }
