@@ -5,9 +5,11 @@ public sealed class AudioSource : Behaviour
 {
     private Voice? _voice;
 
+    [field: Cloned]
     public AudioClip? Clip { get; set; }
 
     // Settings reach the playing voice at once, as they would on a real source.
+    [field: Cloned]
     public float Volume
     {
         get;
@@ -18,6 +20,7 @@ public sealed class AudioSource : Behaviour
         }
     } = 1f;
 
+    [field: Cloned]
     public float Pitch
     {
         get;
@@ -28,6 +31,7 @@ public sealed class AudioSource : Behaviour
         }
     } = 1f;
 
+    [field: Cloned]
     public bool Loop
     {
         get;
@@ -38,8 +42,10 @@ public sealed class AudioSource : Behaviour
         }
     }
 
+    [field: Cloned]
     public bool PlayOnAwake { get; set; } = true;
 
+    [field: Cloned]
     public bool Mute
     {
         get;
@@ -51,6 +57,7 @@ public sealed class AudioSource : Behaviour
     }
 
     /// <summary>0 = 2D, 1 = positional.</summary>
+    [field: Cloned]
     public float SpatialBlend
     {
         get;
@@ -61,6 +68,7 @@ public sealed class AudioSource : Behaviour
         }
     }
 
+    [field: Cloned]
     public float MaxDistance { get; set; } = 25f;
 
     public bool IsPlaying => _voice is { IsPlaying: true };
@@ -112,8 +120,10 @@ public sealed class Playlist : Behaviour
     private readonly HashSet<string> _missLogged = new(StringComparer.Ordinal);
     private Voice? _voice;
 
+    [field: Cloned]
     public float Volume { get; set; } = 1f;
 
+    [field: Cloned]
     public bool Loop { get; set; } = true;
 
     public string? CurrentClipName { get; private set; }
