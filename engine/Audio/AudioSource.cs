@@ -114,7 +114,7 @@ public sealed class AudioSource : Behaviour
 }
 
 /// <summary>The music player: clips by name, one playing at a time, looped.</summary>
-public sealed class Playlist : Behaviour
+public sealed class Playlist : Behaviour, ITemplateCloneHooks
 {
     private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
     private readonly HashSet<string> _missLogged = new(StringComparer.Ordinal);
@@ -131,6 +131,15 @@ public sealed class Playlist : Behaviour
     public bool IsPlaying => _voice is { IsPlaying: true };
 
     public IReadOnlyCollection<string> ClipNames => _clips.Keys;
+
+    // The clips by name are this playlist's own table; a copy gets the same entries in a table of its own.
+    void ITemplateCloneHooks.OnCloned(Component original, Func<EngineObject, EngineObject> remap)
+    {
+        foreach (var (name, clip) in ((Playlist)original)._clips)
+        {
+            _clips[name] = clip;
+        }
+    }
 
     public void AddClip(string name, AudioClip clip)
     {

@@ -4,8 +4,9 @@ using System.Reflection;
 namespace Velta.Engine;
 
 /// <summary>
-/// Lets a component copy state the serializer does not store (engine components with private data) when
-/// its object is cloned. Called on the copy after its stored fields were copied, before it wakes.
+/// Lets a component finish its copy when its object is cloned: work a field copy cannot do, such as filling
+/// a table the component owns or going through a setter that wires listeners. Called on the copy after the
+/// stored fields and marked settings of every component in the hierarchy were copied, before it wakes.
 /// </summary>
 public interface ITemplateCloneHooks
 {
@@ -15,8 +16,10 @@ public interface ITemplateCloneHooks
 /// <summary>
 /// Object hierarchies built once by code and cloned on demand (pooled objects, effects). A template lives
 /// outside every scene: it never wakes and never appears in scene searches. Cloning copies the hierarchy,
-/// every component's stored fields (deeply) and its events' persistent connections; any reference to an
-/// object or component inside the copied hierarchy is pointed at its copy, references outside stay.
+/// every component's stored fields (deeply), the settings engine components mark with
+/// <see cref="ClonedAttribute"/> and its events' persistent connections, then runs each copy's
+/// <see cref="ITemplateCloneHooks"/>; any reference to an object or component inside the copied hierarchy
+/// is pointed at its copy, references outside stay.
 /// </summary>
 public static class Templates
 {

@@ -63,7 +63,6 @@ public class Image : MaskableGraphic
 
     [Cloned]
     private Sprite? _sprite;
-    [Cloned]
     private Sprite? _overrideSprite;
     [Cloned]
     private ImageType _type;

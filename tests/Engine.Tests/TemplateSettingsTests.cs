@@ -323,11 +323,17 @@ public sealed class TemplateSettingsTests
             source.PlayOnAwake = false;
             source.SpatialBlend = 1f;
             source.MaxDistance = 9f;
+            var music = child.AddComponent<Playlist>();
+            music.AddClip("Night", s_creak);
+            music.Volume = 0.3f;
         }, (root, child) =>
         {
             var source = root.GetComponent<AudioSource>()!;
             Assert.Same(s_creak, source.Clip);
             Assert.Equal((0.4f, 1.2f, true, false, 1f, 9f), (source.Volume, source.Pitch, source.Loop, source.PlayOnAwake, source.SpatialBlend, source.MaxDistance));
+            var music = child.GetComponent<Playlist>()!;
+            Assert.Equal(["Night"], music.ClipNames);
+            Assert.Equal(0.3f, music.Volume);
         }),
         new Case("animator and clip player", (root, child) =>
         {
