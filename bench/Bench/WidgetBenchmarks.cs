@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Olvane.Core;
 using Olvane.Core.UI;
 using Olvane.SharedCore;
 using Velta.Engine;
@@ -63,7 +64,7 @@ public class WidgetBenchmarks
         overlay.IsDefaultTooltipOverlay = true;
         overlay.Delay = 0.1f;
         overlay.TooltipElementTemplate = new AssetManagerRef("Tooltip");
-        TooltipOverlay.ElementPool = new CodeBuiltTooltips();
+        RegisterTooltipTemplate();
         overlayGo.SetActive(true);
         _host.Input.MousePosition = new Vector2(30, 20);
         _host.RunFrames(30);
@@ -99,27 +100,19 @@ public class WidgetBenchmarks
         return go;
     }
 
-    private sealed class CodeBuiltTooltips : ITooltipElementPool
+    /// <summary>The tooltip box as authored: spawned and reused through the object pool.</summary>
+    private static void RegisterTooltipTemplate()
     {
-        public TooltipElement? Spawn(AssetManagerRef template, Transform parent)
+        Templates.Register("UI/Templates/Tooltip", root =>
         {
-            var go = new GameObject("Tooltip");
-            go.SetActive(false);
-            go.Transform.SetParent(parent, false);
-            var rt = go.AddComponent<RectTransform>();
+            var rt = root.AddComponent<RectTransform>();
             rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0.5f);
             rt.Pivot = Vector2.Zero;
             rt.SizeDelta = new Vector2(200, 30);
-            var textGo = new GameObject("Text");
-            textGo.Transform.SetParent(go.Transform, false);
-            var text = textGo.AddComponent<Text>();
+            var text = Templates.CreateChild(root, "Text").AddComponent<Text>();
             text.RaycastTarget = false;
-            var element = go.AddComponent<TooltipElement>();
-            element.TextWidget = text;
-            go.SetActive(true);
-            return element;
-        }
-
-        public void Despawn(TooltipElement element) => element.GameObject.SetActive(false);
+            root.AddComponent<TooltipElement>().TextWidget = text;
+        });
+        AssetManager.instance.Add(new AssetManagerRef("Tooltip"), Templates.Get("UI/Templates/Tooltip"));
     }
 }

@@ -43,16 +43,18 @@ public sealed class AnimationState
 /// their end and hold the last pose.
 /// </summary>
 [ExecutionOrder(Animator.ExecutionOrderValue)]
-public sealed class Animation : Behaviour
+public sealed class Animation : Behaviour, ITemplateCloneHooks
 {
     public const float DefaultCrossFade = 0.25f;
 
     private readonly List<AnimationState> _states = [];
 
     /// <summary>Play <see cref="Clip"/> when the object is enabled.</summary>
+    [field: Cloned]
     public bool PlayAutomatically { get; set; } = true;
 
     /// <summary>The default clip.</summary>
+    [field: Cloned]
     public AnimationClip? Clip { get; set; }
 
     public IReadOnlyList<AnimationState> States => _states;
@@ -73,6 +75,15 @@ public sealed class Animation : Behaviour
         var s = new AnimationState(name, clip, new ClipBinding(clip, GameObject));
         _states.Add(s);
         return s;
+    }
+
+    // Each state binds its clip to its own object, so the copy adds the clips afresh under the same names.
+    void ITemplateCloneHooks.OnCloned(Component original, Func<EngineObject, EngineObject> remap)
+    {
+        foreach (var s in ((Animation)original)._states)
+        {
+            AddClip(s.Clip, s.Name).Speed = s.Speed;
+        }
     }
 
     public AnimationClip? GetClip(string name) => Get(name)?.Clip;

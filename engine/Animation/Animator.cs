@@ -7,7 +7,7 @@ namespace Velta.Engine;
 /// in a frame move the state in that same frame. Writes are accepted while the object is inactive.
 /// </summary>
 [ExecutionOrder(ExecutionOrderValue)]
-public sealed class Animator : Behaviour
+public sealed class Animator : Behaviour, ITemplateCloneHooks
 {
     /// <summary>Animators step after every game component of the per-frame phase.</summary>
     public const int ExecutionOrderValue = 10_000;
@@ -51,6 +51,7 @@ public sealed class Animator : Behaviour
         }
     }
 
+    [field: Cloned]
     public float Speed
     {
         get;
@@ -58,6 +59,10 @@ public sealed class Animator : Behaviour
     } = 1f;
 
     public bool HasController => _controller is not null;
+
+    // Through the property, so the copy builds its own parameters and starts in the default state.
+    void ITemplateCloneHooks.OnCloned(Component original, Func<EngineObject, EngineObject> remap) =>
+        Controller = ((Animator)original)._controller;
 
     /// <summary>Clips of the controller's states, with their names and lengths.</summary>
     public IReadOnlyList<AnimationClip> AnimationClips => _clips;

@@ -296,6 +296,7 @@ public sealed class SoundGroupComponent : Behaviour
 {
     public SoundGroup? Group { get; internal set; }
 
+    [field: Cloned]
     public SpatialBlendMode SpatialBlendMode { get; set; }
 
     /// <summary>Applies <see cref="SpatialBlendMode"/> to the group and to its playing voices.</summary>
@@ -321,6 +322,7 @@ public sealed class SoundGroupComponent : Behaviour
 /// <summary>Registers its groups with the package when it wakes (a copy made at run time registers too).</summary>
 public sealed class SoundGroupCreator : Behaviour
 {
+    [field: Cloned]
     public List<SoundGroup> Groups { get; } = [];
 
     protected override void Awake()

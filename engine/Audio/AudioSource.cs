@@ -5,9 +5,11 @@ public sealed class AudioSource : Behaviour
 {
     private Voice? _voice;
 
+    [field: Cloned]
     public AudioClip? Clip { get; set; }
 
     // Settings reach the playing voice at once, as they would on a real source.
+    [field: Cloned]
     public float Volume
     {
         get;
@@ -18,6 +20,7 @@ public sealed class AudioSource : Behaviour
         }
     } = 1f;
 
+    [field: Cloned]
     public float Pitch
     {
         get;
@@ -28,6 +31,7 @@ public sealed class AudioSource : Behaviour
         }
     } = 1f;
 
+    [field: Cloned]
     public bool Loop
     {
         get;
@@ -38,8 +42,10 @@ public sealed class AudioSource : Behaviour
         }
     }
 
+    [field: Cloned]
     public bool PlayOnAwake { get; set; } = true;
 
+    [field: Cloned]
     public bool Mute
     {
         get;
@@ -51,6 +57,7 @@ public sealed class AudioSource : Behaviour
     }
 
     /// <summary>0 = 2D, 1 = positional.</summary>
+    [field: Cloned]
     public float SpatialBlend
     {
         get;
@@ -61,6 +68,7 @@ public sealed class AudioSource : Behaviour
         }
     }
 
+    [field: Cloned]
     public float MaxDistance { get; set; } = 25f;
 
     public bool IsPlaying => _voice is { IsPlaying: true };
@@ -106,14 +114,16 @@ public sealed class AudioSource : Behaviour
 }
 
 /// <summary>The music player: clips by name, one playing at a time, looped.</summary>
-public sealed class Playlist : Behaviour
+public sealed class Playlist : Behaviour, ITemplateCloneHooks
 {
     private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
     private readonly HashSet<string> _missLogged = new(StringComparer.Ordinal);
     private Voice? _voice;
 
+    [field: Cloned]
     public float Volume { get; set; } = 1f;
 
+    [field: Cloned]
     public bool Loop { get; set; } = true;
 
     public string? CurrentClipName { get; private set; }
@@ -121,6 +131,15 @@ public sealed class Playlist : Behaviour
     public bool IsPlaying => _voice is { IsPlaying: true };
 
     public IReadOnlyCollection<string> ClipNames => _clips.Keys;
+
+    // The clips by name are this playlist's own table; a copy gets the same entries in a table of its own.
+    void ITemplateCloneHooks.OnCloned(Component original, Func<EngineObject, EngineObject> remap)
+    {
+        foreach (var (name, clip) in ((Playlist)original)._clips)
+        {
+            _clips[name] = clip;
+        }
+    }
 
     public void AddClip(string name, AudioClip clip)
     {

@@ -14,17 +14,23 @@ public enum HighlightMode
 /// </summary>
 public sealed class OutlineHighlighter : Behaviour
 {
+    [field: Cloned]
     public HighlightMode Mode { get; private set; }
 
+    [field: Cloned]
     public bool SeeThrough { get; set; } = true;
 
+    [field: Cloned]
     public Color SteadyColor { get; private set; }
 
+    [field: Cloned]
     public Color FlashColorA { get; private set; }
 
+    [field: Cloned]
     public Color FlashColorB { get; private set; }
 
     /// <summary>Flashes per second.</summary>
+    [field: Cloned]
     public float FlashRate { get; private set; }
 
     public bool IsVisible => Mode != HighlightMode.Off && IsActiveAndEnabled;
@@ -72,15 +78,18 @@ public sealed class OutlineHighlighter : Behaviour
 /// <summary>A lens flare on a light: brightness, colour and the flare's look by name.</summary>
 public sealed class LensFlare : Behaviour
 {
+    [field: Cloned]
     public float Brightness
     {
         get;
         set => field = float.IsFinite(value) ? Math.Max(0f, value) : 0f;
     } = 1f;
 
+    [field: Cloned]
     public Color Color { get; set; } = Color.White;
 
     /// <summary>Which flare image set to draw; swapped by the look targets.</summary>
+    [field: Cloned]
     public string Flare { get; set; } = "default";
 }
 
@@ -91,6 +100,7 @@ public sealed class LensFlare : Behaviour
 /// </summary>
 public sealed class ShadowProjector : Behaviour
 {
+    [Cloned]
     private Transform? _drawTarget;
 
     /// <summary>The transform whose shadow is cast: set here, or by a <see cref="ShadowDrawTarget"/> on the same object.</summary>
@@ -100,12 +110,14 @@ public sealed class ShadowProjector : Behaviour
         set => _drawTarget = value;
     }
 
+    [field: Cloned]
     public float NearClipPlane
     {
         get;
         set => field = float.IsFinite(value) && value > 0f ? value : 0.01f;
     } = 0.5f;
 
+    [field: Cloned]
     public float FarClipPlane
     {
         get;
@@ -113,9 +125,11 @@ public sealed class ShadowProjector : Behaviour
     } = 10f;
 
     /// <summary>Radius of the blob, in metres.</summary>
+    [field: Cloned]
     public float Radius { get; set; } = 0.6f;
 
     /// <summary>Darkness at the centre, 0..1.</summary>
+    [field: Cloned]
     public float Opacity { get; set; } = 0.6f;
 
     /// <summary>Where the shadow's centre lands on a horizontal floor at <paramref name="floorY"/>; none when the projection misses it or is out of the clip range.</summary>
@@ -142,5 +156,6 @@ public sealed class ShadowProjector : Behaviour
 /// <summary>Names the transform a projector on the same object casts the shadow of.</summary>
 public sealed class ShadowDrawTarget : Behaviour
 {
+    [field: Cloned]
     public Transform? Target { get; set; }
 }

@@ -28,31 +28,43 @@ public sealed class ParticleEmitter : Behaviour
     private Random _random = new(1);
 
     /// <summary>Seconds of one emission cycle.</summary>
+    [field: Cloned]
     public float Duration { get; set; } = 5f;
 
+    [field: Cloned]
     public bool Loop { get; set; } = true;
 
+    [field: Cloned]
     public bool PlayOnAwake { get; set; } = true;
 
+    [field: Cloned]
     public Color StartColor { get; set; } = Color.White;
 
+    [field: Cloned]
     public float StartLifetime { get; set; } = 2f;
 
+    [field: Cloned]
     public float StartSpeed { get; set; } = 1f;
 
+    [field: Cloned]
     public float StartSize { get; set; } = 0.1f;
 
     /// <summary>Particles per second while emitting.</summary>
+    [field: Cloned]
     public float RateOverTime { get; set; } = 10f;
 
     /// <summary>Particles emitted at once when a cycle starts.</summary>
+    [field: Cloned]
     public int Burst { get; set; }
 
     /// <summary>Half-angle in degrees of the emission cone around the object's forward axis; 180 = every direction.</summary>
+    [field: Cloned]
     public float ConeAngle { get; set; } = 25f;
 
+    [field: Cloned]
     public Vector3 Gravity { get; set; }
 
+    [field: Cloned]
     public int MaxParticles
     {
         get;

@@ -5,6 +5,7 @@ namespace Velta.Engine;
 /// <summary>Bloom on a camera's image; a camera may carry several, each enabled on its own.</summary>
 public sealed class Bloom : Behaviour
 {
+    [field: Cloned]
     public float Intensity
     {
         get;
@@ -12,9 +13,11 @@ public sealed class Bloom : Behaviour
     } = 0.5f;
 
     /// <summary>Brightness above which pixels bloom.</summary>
+    [field: Cloned]
     public float Threshold { get; set; } = 0.5f;
 
     /// <summary>Spread of the glow, in pixels at 1080 lines.</summary>
+    [field: Cloned]
     public float Radius { get; set; } = 4f;
 }
 
@@ -33,14 +36,17 @@ public enum TonemapperKind
 /// <summary>Tonemapping on a camera's image: the curve, the exposure and how fast adaptive kinds adapt.</summary>
 public sealed class Tonemapping : Behaviour
 {
+    [field: Cloned]
     public TonemapperKind Kind { get; set; } = TonemapperKind.Photographic;
 
+    [field: Cloned]
     public float ExposureAdjustment
     {
         get;
         set => field = float.IsFinite(value) ? Math.Max(0.001f, value) : 1f;
     } = 1.5f;
 
+    [field: Cloned]
     public float AdaptationSpeed { get; set; } = 1.5f;
 
     /// <summary>The curve on one linear colour, as the shader applies it; the shader and tests share this.</summary>

@@ -43,8 +43,10 @@ public abstract class Collider : Behaviour
     }
 
     /// <summary>Centre or size was set by code, so the shape is not fitted to the mesh.</summary>
+    [Cloned]
     private protected bool _shapeSet;
 
+    [Cloned]
     private Vector3 _center;
 
     /// <summary>The collider's shape in world space, as an axis-aligned box.</summary>
@@ -134,6 +136,7 @@ public abstract class Collider : Behaviour
 /// <summary>A box of <see cref="Size"/> around <see cref="Collider.Center"/>, oriented and scaled by the transform.</summary>
 public sealed class BoxCollider : Collider
 {
+    [Cloned]
     private Vector3 _size = Vector3.One;
     private Vector3 _worldCenter;
     private Quaternion _worldRotation;
@@ -195,6 +198,7 @@ public sealed class BoxCollider : Collider
 /// <summary>A sphere; its radius scales with the largest axis of the transform's scale.</summary>
 public sealed class SphereCollider : Collider
 {
+    [Cloned]
     private float _radius = 0.5f;
     private Vector3 _worldCenter;
     private float _worldRadius;
@@ -226,8 +230,11 @@ public sealed class SphereCollider : Collider
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
+    [Cloned]
     private float _radius = 0.5f;
+    [Cloned]
     private float _height = 2f;
+    [Cloned]
     private int _direction = 1;
     private Vector3 _worldCenter;
     private Vector3 _worldAxis;

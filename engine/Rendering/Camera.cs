@@ -24,33 +24,45 @@ public sealed class Camera : Behaviour
     private static long s_order;
 
     /// <summary>Vertical field of view in degrees.</summary>
+    [field: Cloned]
     public float FieldOfView { get; set; } = 60f;
 
+    [field: Cloned]
     public float NearClipPlane { get; set; } = 0.3f;
 
+    [field: Cloned]
     public float FarClipPlane { get; set; } = 1000f;
 
     /// <summary>Cameras draw in increasing depth; equal depths in the order they were enabled.</summary>
+    [field: Cloned]
     public float Depth { get; set; }
 
+    [field: Cloned]
     public LayerMask CullingMask { get; set; } = LayerMask.Everything;
 
+    [field: Cloned]
     public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.Skybox;
 
+    [field: Cloned]
     public Color BackgroundColor { get; set; } = new(0.19f, 0.30f, 0.47f, 0f);
 
+    [field: Cloned]
     public bool Orthographic { get; set; }
 
     /// <summary>Half the view's height in world units, for orthographic cameras.</summary>
+    [field: Cloned]
     public float OrthographicSize { get; set; } = 5f;
 
     /// <summary>Viewport rectangle (x, y, width, height) in 0..1 of the target, from the bottom left.</summary>
+    [field: Cloned]
     public Vector4 Rect { get; set; } = new(0, 0, 1, 1);
 
     /// <summary>Draw into this texture instead of the screen.</summary>
+    [field: Cloned]
     public RenderTexture? TargetTexture { get; set; }
 
     /// <summary>The camera <see cref="Main"/> returns.</summary>
+    [field: Cloned]
     public bool IsMainCamera { get; set; }
 
     /// <summary>The first enabled camera marked main, or null.</summary>

@@ -31,23 +31,31 @@ public sealed class Light : Behaviour
 {
     internal int _registryIndex = -1;
 
+    [field: Cloned]
     public LightType Type { get; set; } = LightType.Point;
 
+    [field: Cloned]
     public Color Color { get; set; } = Color.White;
 
+    [field: Cloned]
     public float Intensity { get; set; } = 1f;
 
+    [field: Cloned]
     public float Range { get; set; } = 10f;
 
     /// <summary>Full cone angle in degrees.</summary>
+    [field: Cloned]
     public float SpotAngle { get; set; } = 30f;
 
+    [field: Cloned]
     public LayerMask CullingMask { get; set; } = LayerMask.Everything;
 
     /// <summary>Stored; shadows are not drawn.</summary>
+    [field: Cloned]
     public LightShadows Shadows { get; set; }
 
     /// <summary>Stored; every light is drawn per pixel.</summary>
+    [field: Cloned]
     public LightRenderMode RenderMode { get; set; }
 
     public Vector3 Position => Transform.Position;

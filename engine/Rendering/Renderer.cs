@@ -6,9 +6,10 @@ namespace Velta.Engine;
 /// Something drawn. While enabled on an active object it is in <see cref="RenderWorld.Renderers"/>.
 /// Reading <see cref="Material"/> gives the renderer its own copy of the shared material on first use.
 /// </summary>
-public abstract class Renderer : Behaviour
+public abstract class Renderer : Behaviour, ITemplateCloneHooks
 {
     internal int _registryIndex = -1;
+    [Cloned]
     private Material? _sharedMaterial;
     private Material? _instance;
     private readonly MaterialPropertyBlock _block = new();
@@ -62,6 +63,10 @@ public abstract class Renderer : Behaviour
 
     public bool HasPropertyBlock => !_block.IsEmpty;
 
+    // The block is owned by each renderer, so a copy gets its own values rather than a shared block.
+    void ITemplateCloneHooks.OnCloned(Component original, Func<EngineObject, EngineObject> remap) =>
+        _block.CopyFrom(((Renderer)original)._block);
+
     /// <summary>Object to world, cached until the transform changes.</summary>
     public Matrix4x4 LocalToWorldMatrix
     {
@@ -91,6 +96,7 @@ public abstract class Renderer : Behaviour
 /// <summary>Holds the mesh a <see cref="MeshRenderer"/> on the same object draws.</summary>
 public sealed class MeshFilter : Component
 {
+    [field: Cloned]
     public Mesh? Mesh { get; set; }
 }
 

@@ -4,8 +4,9 @@ using System.Reflection;
 namespace Velta.Engine;
 
 /// <summary>
-/// Lets a component copy state the serializer does not store (engine components with private data) when
-/// its object is cloned. Called on the copy after its stored fields were copied, before it wakes.
+/// Lets a component finish its copy when its object is cloned: work a field copy cannot do, such as filling
+/// a table the component owns or going through a setter that wires listeners. Called on the copy after the
+/// stored fields and marked settings of every component in the hierarchy were copied, before it wakes.
 /// </summary>
 public interface ITemplateCloneHooks
 {
@@ -15,8 +16,10 @@ public interface ITemplateCloneHooks
 /// <summary>
 /// Object hierarchies built once by code and cloned on demand (pooled objects, effects). A template lives
 /// outside every scene: it never wakes and never appears in scene searches. Cloning copies the hierarchy,
-/// every component's stored fields (deeply) and its events' persistent connections; any reference to an
-/// object or component inside the copied hierarchy is pointed at its copy, references outside stay.
+/// every component's stored fields (deeply), the settings engine components mark with
+/// <see cref="ClonedAttribute"/> and its events' persistent connections, then runs each copy's
+/// <see cref="ITemplateCloneHooks"/>; any reference to an object or component inside the copied hierarchy
+/// is pointed at its copy, references outside stay.
 /// </summary>
 public static class Templates
 {
@@ -151,6 +154,10 @@ public static class Templates
             {
                 f.Info.SetValue(to, CopyValue(f.Type, f.Info.GetValue(from), map, from, f.Name, 0));
             }
+            foreach (var f in ClonedFieldsOf(from.GetType()))
+            {
+                f.SetValue(to, CopySetting(f.GetValue(from), map, from, f.Name, 0));
+            }
             CopyEvents(from, to, Remap);
         }
         foreach (var (from, to) in pairs)
@@ -264,6 +271,141 @@ public static class Templates
         }
     }
 
+    private static readonly Dictionary<Type, FieldInfo[]> s_clonedFields = [];
+    private static readonly Dictionary<Type, bool> s_holdsReferences = [];
+
+    /// <summary>
+    /// Fields marked <see cref="ClonedAttribute"/> on the type and its bases, base classes first; events are
+    /// left to <see cref="CopyEvents"/> and stored fields to the data contract.
+    /// </summary>
+    private static FieldInfo[] ClonedFieldsOf(Type type)
+    {
+        lock (s_clonedFields)
+        {
+            if (s_clonedFields.TryGetValue(type, out var cached))
+            {
+                return cached;
+            }
+            var chain = new List<Type>();
+            for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+            {
+                chain.Add(t);
+            }
+            chain.Reverse();
+            var stored = new HashSet<FieldInfo>();
+            if (typeof(EngineObject).IsAssignableFrom(type) || type.IsDefined(typeof(SerializableAttribute), false))
+            {
+                foreach (var f in DataContract.FieldsOf(type))
+                {
+                    stored.Add(f.Info);
+                }
+            }
+            var list = new List<FieldInfo>();
+            foreach (var t in chain)
+            {
+                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (f.IsDefined(typeof(ClonedAttribute), false) && !stored.Contains(f) && FindEventBase(f.FieldType) is null)
+                    {
+                        list.Add(f);
+                    }
+                }
+            }
+            return s_clonedFields[type] = [.. list];
+        }
+    }
+
+    /// <summary>
+    /// A marked setting's value for the copy: references into the hierarchy remapped (also inside structs,
+    /// arrays and lists), objects with marked settings of their own copied, anything else (assets) shared.
+    /// </summary>
+    private static object? CopySetting(object? v, Dictionary<EngineObject, EngineObject> map, Component owner, string field, int depth)
+    {
+        if (v is null)
+        {
+            return null;
+        }
+        if (depth > MaxRecordDepth)
+        {
+            throw new InvalidOperationException("Cannot copy setting '" + field + "' of " + owner.DescribeForLog() + ": its values nest deeper than " + MaxRecordDepth + " levels (a cycle?).");
+        }
+        var type = v.GetType();
+        switch (v)
+        {
+            case EngineObject o:
+                return map.TryGetValue(o, out var mapped) ? mapped : o;
+            case string:
+                return v;
+            case Array source:
+            {
+                var array = Array.CreateInstance(type.GetElementType()!, source.Length);
+                for (var i = 0; i < source.Length; i++)
+                {
+                    array.SetValue(CopySetting(source.GetValue(i), map, owner, field, depth + 1), i);
+                }
+                return array;
+            }
+        }
+        if (type.IsValueType)
+        {
+            if (!HoldsReferences(type))
+            {
+                return v;
+            }
+            // v is already a boxed copy; point its references at the copy in place.
+            foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+            {
+                f.SetValue(v, CopySetting(f.GetValue(v), map, owner, field, depth + 1));
+            }
+            return v;
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var source = (System.Collections.IList)v;
+            var list = (System.Collections.IList)Activator.CreateInstance(type, source.Count)!;
+            foreach (var item in source)
+            {
+                list.Add(CopySetting(item, map, owner, field, depth + 1));
+            }
+            return list;
+        }
+        var fields = ClonedFieldsOf(type);
+        if (fields.Length == 0)
+        {
+            return v;
+        }
+        var copy = Activator.CreateInstance(type, nonPublic: true)!;
+        foreach (var f in fields)
+        {
+            f.SetValue(copy, CopySetting(f.GetValue(v), map, owner, field, depth + 1));
+        }
+        return copy;
+    }
+
+    /// <summary>Whether a struct has engine-object references anywhere in its fields.</summary>
+    private static bool HoldsReferences(Type type)
+    {
+        lock (s_holdsReferences)
+        {
+            if (s_holdsReferences.TryGetValue(type, out var known))
+            {
+                return known;
+            }
+            s_holdsReferences[type] = false;
+            var holds = false;
+            foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+            {
+                var ft = f.FieldType;
+                if (typeof(EngineObject).IsAssignableFrom(ft) || (ft.IsValueType && !ft.IsPrimitive && !ft.IsEnum && ft != type && HoldsReferences(ft)))
+                {
+                    holds = true;
+                    break;
+                }
+            }
+            return s_holdsReferences[type] = holds;
+        }
+    }
+
     private static readonly Dictionary<Type, FieldInfo[]> s_eventFields = [];
 
     /// <summary>Persistent connections of every event field, targets remapped; code listeners are not copied.</summary>
@@ -304,7 +446,8 @@ public static class Templates
             {
                 foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
-                    if ((f.IsPublic || f.IsDefined(typeof(SerializeFieldAttribute), false)) && FindEventBase(f.FieldType) is not null)
+                    if ((f.IsPublic || f.IsDefined(typeof(SerializeFieldAttribute), false) || f.IsDefined(typeof(ClonedAttribute), false)) &&
+                        FindEventBase(f.FieldType) is not null)
                     {
                         list.Add(f);
                     }

@@ -24,20 +24,27 @@ public sealed class Canvas : UIBehaviour
     private static bool s_hierarchyDirty = true;
 
     internal readonly List<Graphic> _drawList = [];
+    [Cloned]
     private float _scaleFactor = 1f;
 
+    [field: Cloned]
     public RenderMode RenderMode { get; set; }
 
     /// <summary>Camera of camera and world canvases; may be switched any frame.</summary>
+    [field: Cloned]
     public Camera? WorldCamera { get; set; }
 
+    [field: Cloned]
     public float PlaneDistance { get; set; } = 100f;
 
     /// <summary>A nested canvas with this set sorts and draws on its own.</summary>
+    [field: Cloned]
     public bool OverrideSorting { get; set; }
 
+    [field: Cloned]
     public int SortingOrder { get; set; }
 
+    [field: Cloned]
     public float ReferencePixelsPerUnit { get; set; } = 100f;
 
     /// <summary>Screen pixels per canvas unit of screen-space canvases.</summary>
@@ -262,22 +269,30 @@ public sealed class CanvasScaler : UIBehaviour
         Shrink,
     }
 
+    [field: Cloned]
     public ScaleMode UiScaleMode { get; set; }
 
+    [field: Cloned]
     public Vector2 ReferenceResolution { get; set; } = new(800f, 600f);
 
+    [field: Cloned]
     public ScreenMatchMode MatchMode { get; set; }
 
     /// <summary>0 follows the width, 1 the height.</summary>
+    [field: Cloned]
     public float MatchWidthOrHeight { get; set; }
 
+    [field: Cloned]
     public float ScaleFactor { get; set; } = 1f;
 
+    [field: Cloned]
     public float ReferencePixelsPerUnit { get; set; } = 100f;
 
     /// <summary>Dots per inch assumed when the screen reports none.</summary>
+    [field: Cloned]
     public float FallbackScreenDpi { get; set; } = 96f;
 
+    [field: Cloned]
     public float DefaultSpriteDpi { get; set; } = 96f;
 
     /// <summary>The scale factor for a screen of the given size.</summary>
@@ -329,6 +344,7 @@ public sealed class CanvasScaler : UIBehaviour
 /// </summary>
 public sealed class CanvasGroup : UIBehaviour
 {
+    [Cloned]
     private float _alpha = 1f;
 
     public float Alpha
@@ -337,11 +353,14 @@ public sealed class CanvasGroup : UIBehaviour
         set => _alpha = MathX.Clamp01(value);
     }
 
+    [field: Cloned]
     public bool Interactable { get; set; } = true;
 
+    [field: Cloned]
     public bool BlocksRaycasts { get; set; } = true;
 
     /// <summary>Stops the walk up: groups above this one do not apply below it.</summary>
+    [field: Cloned]
     public bool IgnoreParentGroups { get; set; }
 
     /// <summary>Whether every enabled group at or above <paramref name="go"/> allows interaction.</summary>

@@ -18,8 +18,10 @@ public sealed class GraphicRaycaster : UIBehaviour
 
     private static readonly List<GraphicRaycaster> s_all = [];
 
+    [field: Cloned]
     public bool IgnoreReversedGraphics { get; set; } = true;
 
+    [field: Cloned]
     public BlockingObjects BlockingObjectsMode { get; set; } = BlockingObjects.None;
 
     public Canvas? Canvas => GetComponent<Canvas>();
@@ -172,18 +174,23 @@ public sealed class EventSystem : UIBehaviour
     /// <summary>The event system that processes input: the one enabled last.</summary>
     public static EventSystem? Current => s_systems.Count > 0 ? s_systems[^1] : null;
 
+    [field: Cloned]
     public GameObject? FirstSelectedGameObject { get; set; }
 
     public GameObject? CurrentSelectedGameObject => EngineObject.IsAlive(_selected) ? _selected : null;
 
     /// <summary>Pixels the pointer must move while pressed before a drag begins.</summary>
+    [field: Cloned]
     public int PixelDragThreshold { get; set; } = 10;
 
+    [field: Cloned]
     public bool SendNavigationEvents { get; set; } = true;
 
     /// <summary>Repeats per second of a held arrow key, after <see cref="RepeatDelay"/>.</summary>
+    [field: Cloned]
     public float InputActionsPerSecond { get; set; } = 10f;
 
+    [field: Cloned]
     public float RepeatDelay { get; set; } = 0.5f;
 
     public bool AlreadySelecting => _selectionGuard;

@@ -17,7 +17,9 @@ public sealed class AspectRatioFitter : UIBehaviour
         EnvelopeParent,
     }
 
+    [Cloned]
     private AspectMode _mode;
+    [Cloned]
     private float _ratio = 1f;
 
     public AspectMode Mode
@@ -108,23 +110,32 @@ public sealed class TextMesh : Behaviour
     private TextSettings _laidSettings;
     private int _laidMeasurer = -1;
 
+    [field: Cloned]
     public string Text { get; set; } = "";
 
+    [field: Cloned]
     public Font? Font { get; set; }
 
     /// <summary>0 means the default of 13.</summary>
+    [field: Cloned]
     public int FontSize { get; set; }
 
+    [field: Cloned]
     public float CharacterSize { get; set; } = 1f;
 
+    [field: Cloned]
     public Color Color { get; set; } = Color.White;
 
+    [field: Cloned]
     public TextAnchor Anchor { get; set; } = TextAnchor.UpperLeft;
 
+    [field: Cloned]
     public FontStyle FontStyle { get; set; }
 
+    [field: Cloned]
     public float LineSpacing { get; set; } = 1f;
 
+    [field: Cloned]
     public bool RichText { get; set; } = true;
 
     public static IReadOnlyList<TextMesh> EnabledMeshes => s_enabled;

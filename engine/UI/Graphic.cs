@@ -21,8 +21,11 @@ public interface IMeshModifier
 /// </summary>
 public abstract class Graphic : UIBehaviour
 {
+    [Cloned]
     private Color _color = Color.White;
+    [Cloned]
     private object? _material;
+    [Cloned]
     private bool _raycastTarget = true;
 
     private readonly VertexHelper _mesh = new();
@@ -265,6 +268,7 @@ public abstract class Graphic : UIBehaviour
 /// <summary>A graphic that masks above it may clip.</summary>
 public abstract class MaskableGraphic : Graphic
 {
+    [field: Cloned]
     public bool Maskable { get; set; } = true;
 }
 
@@ -314,7 +318,9 @@ public sealed class Sprite
 /// <summary>A texture drawn as-is over the rectangle, with a uv rectangle.</summary>
 public class RawImage : MaskableGraphic
 {
+    [Cloned]
     private Texture? _texture;
+    [Cloned]
     private Rect _uvRect = new(0, 0, 1, 1);
 
     public Texture? Texture
@@ -350,6 +356,7 @@ public class RawImage : MaskableGraphic
 /// <summary>Clips drawing and hits of everything below it to its rectangle; optionally shows its own graphic.</summary>
 public class Mask : UIBehaviour, IRaycastFilter
 {
+    [field: Cloned]
     public bool ShowMaskGraphic { get; set; } = true;
 
     public Graphic? Graphic => GetComponent<Graphic>();
@@ -376,8 +383,11 @@ public class RectMask2D : UIBehaviour, IRaycastFilter
 /// <summary>A copy of the graphic's mesh behind it, shifted and recoloured.</summary>
 public class Shadow : UIBehaviour, IMeshModifier
 {
+    [Cloned]
     private Color _effectColor = new(0f, 0f, 0f, 0.5f);
+    [Cloned]
     private Vector2 _effectDistance = new(1f, -1f);
+    [Cloned]
     private bool _useGraphicAlpha = true;
 
     public Color EffectColor

@@ -61,14 +61,22 @@ public class Image : MaskableGraphic
     /// <summary>Tiles beyond this many per mesh are not drawn: a tiny sprite over a huge rectangle would flood the mesh.</summary>
     public const int MaxTiles = 4096;
 
+    [Cloned]
     private Sprite? _sprite;
     private Sprite? _overrideSprite;
+    [Cloned]
     private ImageType _type;
+    [Cloned]
     private bool _preserveAspect;
+    [Cloned]
     private bool _fillCenter = true;
+    [Cloned]
     private FillMethod _fillMethod = FillMethod.Radial360;
+    [Cloned]
     private float _fillAmount = 1f;
+    [Cloned]
     private bool _fillClockwise = true;
+    [Cloned]
     private int _fillOrigin;
 
     public Sprite? Sprite

@@ -30,8 +30,11 @@ public class InputField : Selectable, IPointerClickHandler, ISubmitHandler, IUpd
     {
     }
 
+    [Cloned]
     private string _text = "";
+    [Cloned]
     private Text? _textComponent;
+    [Cloned]
     private Graphic? _placeholder;
     private bool _focused;
     private int _focusFrame = -1;
@@ -57,15 +60,20 @@ public class InputField : Selectable, IPointerClickHandler, ISubmitHandler, IUpd
         }
     }
 
+    [field: Cloned]
     public ContentType Content { get; set; } = ContentType.Standard;
 
+    [field: Cloned]
     public LineType Line { get; set; } = LineType.SingleLine;
 
     /// <summary>0 means no limit.</summary>
+    [field: Cloned]
     public int CharacterLimit { get; set; }
 
+    [field: Cloned]
     public OnChangeEvent OnValueChanged { get; set; } = new();
 
+    [field: Cloned]
     public SubmitEvent OnEndEdit { get; set; } = new();
 
     public bool IsFocused => _focused;

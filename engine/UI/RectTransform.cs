@@ -25,16 +25,27 @@ public sealed class RectTransform : Component
 
     private static readonly Vector2 s_half = new(0.5f, 0.5f);
 
+    [Cloned]
     private Vector2 _anchorMin = s_half;
+    [Cloned]
     private Vector2 _anchorMax = s_half;
+    [Cloned]
     private Vector2 _pivot = s_half;
+    [Cloned]
     private Vector2 _anchored;
+    [Cloned]
     private Vector2 _sizeDelta = new(100f, 100f);
 
     // What the local position was last made consistent with: the reference point and the written value.
+    // Copies carry it too, so a copy's first sync reads its copied local position as the original would
+    // (a template is not synced by any canvas pass, and its local position may predate its parent's size).
+    [Cloned]
     private Vector2 _writtenRef;
+    [Cloned]
     private Vector2 _writtenLocal;
+    [Cloned]
     private Transform? _syncedParent;
+    [Cloned]
     private bool _synced;
 
     private Transform? _parentRectOwner;

@@ -6,7 +6,8 @@ namespace Velta.Engine.UI;
 /// Moves a content rectangle inside a viewport along the enabled axes, by pointer drag and by the wheel,
 /// with inertia after a drag and an elastic (or clamped) return to the content's bounds.
 /// </summary>
-public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler,
+    ITemplateCloneHooks
 {
     public enum MovementType
     {
@@ -21,6 +22,7 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
 
     private static readonly Vector3[] s_corners = new Vector3[4];
 
+    [Cloned]
     private RectTransform? _viewport;
     private Scrollbar? _hScrollbar;
     private Scrollbar? _vScrollbar;
@@ -36,6 +38,7 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
     private Action<float>? _onHScrollbar;
     private Action<float>? _onVScrollbar;
 
+    [field: Cloned]
     public RectTransform? Content { get; set; }
 
     /// <summary>The visible area; the scroll view's own rectangle when unset.</summary>
@@ -45,26 +48,42 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
         set => _viewport = value;
     }
 
+    [field: Cloned]
     public bool Horizontal { get; set; } = true;
 
+    [field: Cloned]
     public bool Vertical { get; set; } = true;
 
+    [field: Cloned]
     public MovementType Movement { get; set; } = MovementType.Elastic;
 
     /// <summary>Seconds the elastic return roughly takes.</summary>
+    [field: Cloned]
     public float Elasticity { get; set; } = 0.1f;
 
+    [field: Cloned]
     public bool Inertia { get; set; } = true;
 
     /// <summary>Fraction of velocity kept per second after a drag.</summary>
+    [field: Cloned]
     public float DecelerationRate { get; set; } = 0.135f;
 
     /// <summary>Canvas units per wheel notch.</summary>
+    [field: Cloned]
     public float ScrollSensitivity { get; set; } = 1f;
 
     public Vector2 Velocity { get; set; }
 
+    [field: Cloned]
     public ScrollRectEvent OnValueChanged { get; set; } = new();
+
+    // Through the properties, so the copy listens to its own scroll bars.
+    void ITemplateCloneHooks.OnCloned(Component original, Func<EngineObject, EngineObject> remap)
+    {
+        var o = (ScrollRect)original;
+        HorizontalScrollbar = o._hScrollbar is { } h ? (Scrollbar)remap(h) : null;
+        VerticalScrollbar = o._vScrollbar is { } v ? (Scrollbar)remap(v) : null;
+    }
 
     public Scrollbar? HorizontalScrollbar
     {

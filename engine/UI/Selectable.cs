@@ -62,14 +62,19 @@ public struct SpriteState : IEquatable<SpriteState>
 /// <summary>Trigger names of an animation transition.</summary>
 public sealed class AnimationTriggers
 {
+    [field: Cloned]
     public string NormalTrigger { get; set; } = "Normal";
 
+    [field: Cloned]
     public string HighlightedTrigger { get; set; } = "Highlighted";
 
+    [field: Cloned]
     public string PressedTrigger { get; set; } = "Pressed";
 
+    [field: Cloned]
     public string SelectedTrigger { get; set; } = "Selected";
 
+    [field: Cloned]
     public string DisabledTrigger { get; set; } = "Disabled";
 }
 
@@ -143,6 +148,7 @@ public class Selectable : UIBehaviour, IPointerEnterHandler, IPointerExitHandler
 
     private static readonly List<Selectable> s_all = [];
 
+    [Cloned]
     private bool _interactable = true;
     private bool _shownValid;
     private SelectionState _shown;
@@ -174,6 +180,7 @@ public class Selectable : UIBehaviour, IPointerEnterHandler, IPointerExitHandler
         }
     }
 
+    [field: Cloned]
     public Graphic? TargetGraphic { get; set; }
 
     public Image? Image
@@ -182,14 +189,19 @@ public class Selectable : UIBehaviour, IPointerEnterHandler, IPointerExitHandler
         set => TargetGraphic = value;
     }
 
+    [field: Cloned]
     public TransitionMode Transition { get; set; } = TransitionMode.ColorTint;
 
+    [field: Cloned]
     public ColorBlock Colors { get; set; } = ColorBlock.DefaultColorBlock;
 
+    [field: Cloned]
     public SpriteState SpriteState { get; set; }
 
+    [field: Cloned]
     public AnimationTriggers AnimationTriggers { get; set; } = new();
 
+    [field: Cloned]
     public Navigation Navigation { get; set; } = Navigation.DefaultNavigation;
 
     /// <summary>The state shown now; disabled whenever the selectable is not interactable.</summary>
@@ -504,6 +516,7 @@ public class Button : Selectable, IPointerClickHandler, ISubmitHandler
     {
     }
 
+    [field: Cloned]
     public ButtonClickedEvent OnClick { get; set; } = new();
 
     private void Press()

@@ -17,14 +17,22 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
     {
     }
 
+    [Cloned]
     private float _min;
+    [Cloned]
     private float _max = 1f;
+    [Cloned]
     private bool _wholeNumbers;
+    [Cloned]
     private float _value;
+    [Cloned]
     private Direction _direction;
+    [Cloned]
     private RectTransform? _fillRect;
+    [Cloned]
     private RectTransform? _handleRect;
 
+    [field: Cloned]
     public SliderEvent OnValueChanged { get; set; } = new();
 
     public RectTransform? FillRect
@@ -259,13 +267,19 @@ public class Scrollbar : Selectable, IDragHandler, IBeginDragHandler, IInitializ
     {
     }
 
+    [Cloned]
     private float _value;
+    [Cloned]
     private float _size = 0.2f;
+    [Cloned]
     private int _steps;
+    [Cloned]
     private Direction _direction;
+    [Cloned]
     private RectTransform? _handleRect;
     private Vector2 _dragOffset;
 
+    [field: Cloned]
     public ScrollEvent OnValueChanged { get; set; } = new();
 
     public RectTransform? HandleRect

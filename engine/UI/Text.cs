@@ -9,14 +9,23 @@ namespace Velta.Engine.UI;
 /// </summary>
 public class Text : MaskableGraphic
 {
+    [Cloned]
     private string _text = "";
+    [Cloned]
     private Font? _font;
+    [Cloned]
     private int _fontSize = 14;
+    [Cloned]
     private FontStyle _fontStyle;
+    [Cloned]
     private TextAnchor _alignment = TextAnchor.UpperLeft;
+    [Cloned]
     private HorizontalWrapMode _horizontal = HorizontalWrapMode.Wrap;
+    [Cloned]
     private VerticalWrapMode _vertical = VerticalWrapMode.Truncate;
+    [Cloned]
     private float _lineSpacing = 1f;
+    [Cloned]
     private bool _richText = true;
 
     private readonly TextLayout _layout = new();

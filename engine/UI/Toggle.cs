@@ -13,14 +13,19 @@ public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
     {
     }
 
+    [Cloned]
     private bool _isOn;
+    [Cloned]
     private ToggleGroup? _group;
 
+    [field: Cloned]
     public ToggleTransition ToggleTransitionMode { get; set; } = ToggleTransition.Fade;
 
     /// <summary>The check mark, shown while on.</summary>
+    [field: Cloned]
     public Graphic? Graphic { get; set; }
 
+    [field: Cloned]
     public ToggleEvent OnValueChanged { get; set; } = new();
 
     public ToggleGroup? Group
@@ -124,6 +129,7 @@ public class ToggleGroup : UIBehaviour
 {
     private readonly List<Toggle> _toggles = [];
 
+    [field: Cloned]
     public bool AllowSwitchOff { get; set; }
 
     public IReadOnlyList<Toggle> Toggles => _toggles;

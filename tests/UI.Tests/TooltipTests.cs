@@ -9,7 +9,7 @@ namespace Velta.UI.Tests;
 
 public class TooltipTests
 {
-    private const string Template = "UI/TooltipElement";
+    private const string Template = "TooltipElement";
 
     private sealed class Target(string text) : ITooltip
     {
@@ -24,58 +24,28 @@ public class TooltipTests
     }
 
     /// <summary>
-    /// A box 200 wide at most, its text 10 units high: the fixed measurer gives 5 units per character.
-    /// Built in code on each spawn: template copies do not yet carry the canvas components' settings.
+    /// The authored box: 200 wide at most, its text 10 units high (the fixed measurer gives 5 units per
+    /// character), spawned through the object pool like every tooltip.
     /// </summary>
-    private static TooltipElement BuildElement(Transform parent)
+    private static void RegisterTemplate()
     {
-        var root = new GameObject("TooltipElement");
-        root.SetActive(false);
-        root.Transform.SetParent(parent, false);
-        var rect = root.AddComponent<RectTransform>();
-        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0.5f);
-        rect.Pivot = Vector2.Zero;
-        rect.SizeDelta = new Vector2(200, 30);
-        var child = new GameObject("Text");
-        child.Transform.SetParent(root.Transform, false);
-        var textRect = child.AddComponent<RectTransform>();
-        textRect.AnchorMin = Vector2.Zero;
-        textRect.AnchorMax = Vector2.One;
-        textRect.SizeDelta = Vector2.Zero;
-        var text = child.AddComponent<Text>();
-        text.FontSize = 10;
-        var element = root.AddComponent<TooltipElement>();
-        element.TextWidget = text;
-        root.SetActive(true);
-        return element;
-    }
-
-    private sealed class BuiltPool : ITooltipElementPool
-    {
-        private readonly Stack<TooltipElement> _parked = new();
-
-        public int Built { get; private set; }
-
-        public TooltipElement? Spawn(AssetManagerRef template, Transform parent)
+        Templates.Register("UI/Templates/" + Template, root =>
         {
-            Assert.Equal(Template, template.Name);
-            if (_parked.TryPop(out var e))
-            {
-                e.GameObject.SetActive(true);
-                return e;
-            }
-            Built++;
-            return BuildElement(parent);
-        }
-
-        public void Despawn(TooltipElement element)
-        {
-            element.GameObject.SetActive(false);
-            _parked.Push(element);
-        }
+            var rect = root.AddComponent<RectTransform>();
+            rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0.5f);
+            rect.Pivot = Vector2.Zero;
+            rect.SizeDelta = new Vector2(200, 30);
+            var child = Templates.CreateChild(root, "Text");
+            var textRect = child.AddComponent<RectTransform>();
+            textRect.AnchorMin = Vector2.Zero;
+            textRect.AnchorMax = Vector2.One;
+            textRect.SizeDelta = Vector2.Zero;
+            var text = child.AddComponent<Text>();
+            text.FontSize = 10;
+            root.AddComponent<TooltipElement>().TextWidget = text;
+        });
+        AssetManager.instance.Add(new AssetManagerRef(Template), Templates.Get("UI/Templates/" + Template));
     }
-
-    private static void RegisterTemplate() => TooltipOverlay.ElementPool = new BuiltPool();
 
     /// <summary>An 800 × 600 overlay centred on a 1280 × 720 screen: screen (640, 360) is its origin.</summary>
     private static TooltipOverlay Overlay(float delay = 0.5f)
@@ -233,24 +203,21 @@ public class TooltipTests
     }
 
     [Fact]
-    public void The_box_comes_from_the_object_pool_and_goes_back_to_it()
+    public void The_box_is_a_pooled_copy_of_its_authored_template_and_goes_back_to_the_pool()
     {
         using var host = new HeadlessHost();
         var overlay = Overlay(delay: 0f);
-        TooltipOverlay.ElementPool = PooledTooltipElements.Shared;
-        Templates.Register("UI/Templates/PooledTooltip", root =>
-        {
-            root.AddComponent<RectTransform>();
-            root.AddComponent<TooltipElement>();
-        });
-        AssetManager.instance.Add(new AssetManagerRef("PooledTooltip"), Templates.Get("UI/Templates/PooledTooltip"));
-        overlay.TooltipElementTemplate = new AssetManagerRef("PooledTooltip");
+        host.Input.MousePosition = new Vector2(700, 400);
 
-        overlay.Target = new Target("Pooled");
+        overlay.Target = new Target(new string('x', 60));
         host.Step();
         var first = overlay.Element!;
-        Assert.Equal("Pooled", first.Tooltip);
         Assert.NotEqual(0, first.handle);
+        Assert.Equal(200f, first.maxWidth);
+        Assert.Equal(200f, BoxSize(overlay).X);
+        var text = first.TextWidget!;
+        Assert.Equal(10, text.FontSize);
+        Assert.Same(first.Transform, text.Transform.Parent);
 
         overlay.Target = null;
         Assert.False(first.GameObject.ActiveSelf);
@@ -258,6 +225,7 @@ public class TooltipTests
         host.Step();
         Assert.Same(first, overlay.Element);
         Assert.Equal("Again", first.Tooltip);
+        Assert.Equal(new Vector2(29, 14), BoxSize(overlay));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Olvane.Core;
 using Olvane.Core.UI;
 using Velta.Engine;
 using Velta.Engine.UI;
@@ -73,27 +74,24 @@ internal sealed class WidgetScene
         overlay.IsDefaultTooltipOverlay = true;
         overlay.Delay = 0.1f;
         overlay.TooltipElementTemplate = new Olvane.SharedCore.AssetManagerRef("Tooltip");
-        TooltipOverlay.ElementPool = new CodeBuiltTooltips();
+        RegisterTooltipTemplate();
         overlayRect.GameObject.SetActive(true);
         return new WidgetScene { Overlay = overlay };
     }
 
-    /// <summary>Tooltip boxes built in code: template copies do not yet carry the canvas components' settings.</summary>
-    internal sealed class CodeBuiltTooltips : ITooltipElementPool
+    /// <summary>The tooltip box as authored: spawned and reused through the object pool.</summary>
+    private static void RegisterTooltipTemplate()
     {
-        public TooltipElement? Spawn(Olvane.SharedCore.AssetManagerRef template, Transform parent)
+        Templates.Register("UI/Templates/Tooltip", root =>
         {
-            var rt = WidgetFixture.Rect("Tooltip", null, 0, 0, 200, 30, active: false);
-            rt.Transform.SetParent(parent, false);
+            var rt = root.AddComponent<RectTransform>();
             rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0.5f);
-            var text = WidgetFixture.Rect("Text", rt, 0, 0, 200, 30).GameObject.AddComponent<Text>();
+            rt.Pivot = Vector2.Zero;
+            rt.SizeDelta = new Vector2(200, 30);
+            var text = Templates.CreateChild(root, "Text").AddComponent<Text>();
             text.RaycastTarget = false;
-            var element = rt.GameObject.AddComponent<TooltipElement>();
-            element.TextWidget = text;
-            rt.GameObject.SetActive(true);
-            return element;
-        }
-
-        public void Despawn(TooltipElement element) => element.GameObject.SetActive(false);
+            root.AddComponent<TooltipElement>().TextWidget = text;
+        });
+        AssetManager.instance.Add(new Olvane.SharedCore.AssetManagerRef("Tooltip"), Templates.Get("UI/Templates/Tooltip"));
     }
 }

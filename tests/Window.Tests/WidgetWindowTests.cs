@@ -1,4 +1,5 @@
 using System.Numerics;
+using Olvane.Core;
 using Olvane.Core.UI;
 using Olvane.SharedCore;
 using Raylib_cs;
@@ -89,13 +90,11 @@ public class WidgetWindowTests
         return c;
     }
 
-    private sealed class BuiltTooltips : ITooltipElementPool
+    /// <summary>A yellow box with black text, spawned through the object pool from its template.</summary>
+    private static void RegisterTooltipTemplate()
     {
-        public TooltipElement? Spawn(AssetManagerRef template, Transform parent)
+        Templates.Register("UI/Templates/Tooltip", root =>
         {
-            var root = new GameObject("Tooltip");
-            root.SetActive(false);
-            root.Transform.SetParent(parent, false);
             var rect = root.AddComponent<RectTransform>();
             rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0.5f);
             rect.Pivot = Vector2.Zero;
@@ -103,8 +102,7 @@ public class WidgetWindowTests
             var box = root.AddComponent<Image>();
             box.Color = new EngineColor(1f, 1f, 0f, 1f);
             box.RaycastTarget = false;
-            var textGo = new GameObject("Text");
-            textGo.Transform.SetParent(root.Transform, false);
+            var textGo = Templates.CreateChild(root, "Text");
             var textRect = textGo.AddComponent<RectTransform>();
             textRect.AnchorMin = Vector2.Zero;
             textRect.AnchorMax = Vector2.One;
@@ -113,13 +111,9 @@ public class WidgetWindowTests
             text.FontSize = 14;
             text.Color = EngineColor.Black;
             text.RaycastTarget = false;
-            var element = root.AddComponent<TooltipElement>();
-            element.TextWidget = text;
-            root.SetActive(true);
-            return element;
-        }
-
-        public void Despawn(TooltipElement element) => element.GameObject.SetActive(false);
+            root.AddComponent<TooltipElement>().TextWidget = text;
+        });
+        AssetManager.instance.Add(new AssetManagerRef("Tooltip"), Templates.Get("UI/Templates/Tooltip"));
     }
 
     [WindowFact]
@@ -175,7 +169,7 @@ public class WidgetWindowTests
         overlay.IsDefaultTooltipOverlay = true;
         overlay.Delay = 0.1f;
         overlay.TooltipElementTemplate = new AssetManagerRef("Tooltip");
-        TooltipOverlay.ElementPool = new BuiltTooltips();
+        RegisterTooltipTemplate();
         overlayRect.GameObject.SetActive(true);
         host.Step();
 

@@ -44,17 +44,10 @@ public class TooltipOverlay : Behaviour, ITooltipHandler
 
     private static readonly Vector2 s_hoverHotspot = new(5f, 1f);
 
-    static TooltipOverlay() => World.AddResetHook(static () =>
-    {
-        s_default = null;
-        ElementPool = PooledTooltipElements.Shared;
-    });
+    static TooltipOverlay() => World.AddResetHook(static () => s_default = null);
 
     /// <summary>The overlay marked as default, while it lives; none before one wakes or after it is destroyed.</summary>
     public static TooltipOverlay? Default => EngineObject.IsAlive(s_default) ? s_default : null;
-
-    /// <summary>Spawns and parks tooltip elements: the object pool unless a test replaces it.</summary>
-    internal static ITooltipElementPool ElementPool { get; set; } = PooledTooltipElements.Shared;
 
     public bool IsDefaultTooltipOverlay
     {
@@ -176,9 +169,12 @@ public class TooltipOverlay : Behaviour, ITooltipHandler
 
     protected virtual TooltipElement? _SpawnElement()
     {
-        var element = ElementPool.Spawn(_assetRef_tooltipElement, Transform);
+        var spawned = PoolObject.Spawn(_assetRef_tooltipElement, Transform, null, null);
+        var element = spawned.GetPoolObject<TooltipElement>();
         if (element is null)
         {
+            Debug.LogError("The tooltip template " + _assetRef_tooltipElement.Name + " gave no TooltipElement.");
+            spawned.Despawn(false, true, true);
             return null;
         }
         _element = element;
@@ -197,7 +193,7 @@ public class TooltipOverlay : Behaviour, ITooltipHandler
     {
         if (EngineObject.IsAlive(_element))
         {
-            ElementPool.Despawn(_element);
+            _element.Despawn();
         }
         _element = null;
     }
