@@ -445,6 +445,12 @@ public static class World
 
     private static void EnableNow(Behaviour b)
     {
+        // A companion added by an earlier component's wake was enabled inside its add call; the
+        // activation loop reaching it afterwards must not enable it twice.
+        if (b._enableCalled)
+        {
+            return;
+        }
         b._enableCalled = true;
         Invoke(b, static x => x.CallOnEnable(), "OnEnable");
         if (!b._started)

@@ -53,6 +53,21 @@ public sealed class EnablePairingTests
         }
     }
 
+    private sealed class Companion : Probe
+    {
+        public Companion() => Id = "B";
+    }
+
+    /// <summary>Finds or adds its companion when it wakes.</summary>
+    private sealed class AddsCompanionInAwake : Probe
+    {
+        protected override void Awake()
+        {
+            Id = "A";
+            GameObject.GetOrAddComponent<Companion>();
+        }
+    }
+
     private static string Run(Action act)
     {
         Journal.Clear();
@@ -105,5 +120,17 @@ public sealed class EnablePairingTests
         }
         Assert.Equal("X.OnEnable Y.OnEnable", Run(() => go.SetActive(true)));
         Assert.Empty(host.Log!.Entries);
+    }
+
+    [Fact]
+    public void A_companion_added_by_a_wake_during_activation_is_enabled_once()
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject("a");
+        go.SetActive(false);
+        go.AddComponent<AddsCompanionInAwake>();
+
+        Assert.Equal("B.OnEnable A.OnEnable", Run(() => go.SetActive(true)));
+        Assert.Equal("A.OnDisable B.OnDisable", Run(() => go.SetActive(false)));
     }
 }
