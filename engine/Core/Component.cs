@@ -49,6 +49,10 @@ public class Behaviour : Component
     private bool _enabled = true;
     internal bool _started;
     internal bool _startQueued;
+
+    // Set once OnEnable was called and until the matching OnDisable: a component that never heard
+    // OnEnable (it turned itself off, or its object was deactivated, before its turn) hears no OnDisable.
+    internal bool _enableCalled;
     internal int _readyFrame;
     internal long _registration;
     internal BehaviourTypeInfo? _typeInfo;

@@ -145,7 +145,27 @@ public static class Scenes
             }
         }
         World.NoteSceneLoaded();
-        SceneLoaded?.Invoke(scene);
+        RaiseSceneLoaded(scene);
+    }
+
+    // Each listener runs on its own: one that throws must not stop the others or leave the load unfinished.
+    private static void RaiseSceneLoaded(Scene scene)
+    {
+        if (SceneLoaded is not { } handlers)
+        {
+            return;
+        }
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action<Scene>)d)(scene);
+            }
+            catch (Exception e)
+            {
+                EngineLog.Exception(e, d.Target as EngineObject, "Scene-loaded listener of '" + scene.Name + "'");
+            }
+        }
     }
 
     /// <summary>Destroys the scene's objects with their callbacks and forgets the scene.</summary>

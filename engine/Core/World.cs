@@ -392,9 +392,9 @@ public static class World
             if (components[i] is Behaviour b)
             {
                 StopAllRoutines(b);
-                if (b._woken && b.Enabled && !b.IsDestroyed)
+                if (!b.IsDestroyed)
                 {
-                    Invoke(b, static x => x.CallOnDisable(), "OnDisable");
+                    DisableNow(b);
                 }
             }
         }
@@ -445,6 +445,13 @@ public static class World
 
     private static void EnableNow(Behaviour b)
     {
+        // A companion added by an earlier component's wake was enabled inside its add call; the
+        // activation loop reaching it afterwards must not enable it twice.
+        if (b._enableCalled)
+        {
+            return;
+        }
+        b._enableCalled = true;
         Invoke(b, static x => x.CallOnEnable(), "OnEnable");
         if (!b._started)
         {
@@ -476,8 +483,19 @@ public static class World
         }
         else
         {
-            Invoke(b, static x => x.CallOnDisable(), "OnDisable");
+            DisableNow(b);
         }
+    }
+
+    /// <summary>OnDisable, only for a behaviour whose OnEnable ran since its last OnDisable.</summary>
+    private static void DisableNow(Behaviour b)
+    {
+        if (!b._enableCalled)
+        {
+            return;
+        }
+        b._enableCalled = false;
+        Invoke(b, static x => x.CallOnDisable(), "OnDisable");
     }
 
     private static void RunPendingStarts()
@@ -652,10 +670,7 @@ public static class World
         if (c is Behaviour b)
         {
             StopAllRoutines(b);
-            if (b._woken && b.Enabled && b.GameObject._activeInHierarchy)
-            {
-                Invoke(b, static x => x.CallOnDisable(), "OnDisable");
-            }
+            DisableNow(b);
             if (b._woken)
             {
                 Invoke(b, static x => x.CallOnDestroy(), "OnDestroy");

@@ -137,6 +137,27 @@ public sealed class SceneLoaderTests
     }
 
     [Fact]
+    public void AThrowingSceneLoadedListenerIsLoggedAndTheLoadedSceneStays()
+    {
+        using var host = new HeadlessHost();
+        var log = new List<string>();
+        SceneLoader.Register("Level", _ => AddProbe("InLevel", log));
+        var later = 0;
+        Scenes.SceneLoaded += _ => throw new InvalidOperationException("listener failed");
+        Scenes.SceneLoaded += _ => later++;
+
+        var op = SceneLoader.LoadSceneAsync("Level")!;
+        host.RunFrames(3);
+
+        Assert.True(op.IsDone);
+        Assert.Equal(0, SceneLoader.PendingOperationCount);
+        Assert.True(SceneLoader.IsLoaded("Level"));
+        Assert.Equal(["awake InLevel"], log);
+        Assert.Equal(1, later);
+        Assert.Contains(host.Log!.Entries, e => e.Level == LogLevel.Exception && e.Message.Contains("listener failed", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void UnknownSceneIsRefusedWithAnErrorNamingIt()
     {
         using var host = new HeadlessHost();

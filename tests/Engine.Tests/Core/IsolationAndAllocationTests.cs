@@ -82,19 +82,21 @@ public sealed class IsolationAndAllocationTests
     public void A_steady_frame_allocates_nothing()
     {
         using var host = new HeadlessHost();
-        for (var i = 0; i < 2_000; i++)
+        // The benchmark's frame: 5,000 components stepping and 1,000 routines waiting.
+        for (var i = 0; i < 5_000; i++)
         {
             var s = new GameObject("S").AddComponent<Stepper>();
-            if (i < 400)
+            if (i < 900)
             {
                 s.StartRoutine(Waiter(null));
             }
-            else if (i < 500)
+            else if (i < 1_000)
             {
                 s.StartRoutine(Ticker());
             }
         }
         host.RunFrames(30);
+        Assert.Equal(1_000, World.RoutineCount);
         var before = GC.GetAllocatedBytesForCurrentThread();
         host.RunFrames(1_000);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
