@@ -3,6 +3,7 @@ using Olvane.Core;
 using Olvane.Core.UI;
 using Olvane.SharedCore;
 using Velta.Engine;
+using Velta.Engine.UI;
 
 namespace Velta.Core.Tests;
 
@@ -61,12 +62,16 @@ public sealed class StringOnlyObject : PoolObject, ISetThing<string>
     void ISetThing<string>.SetData(string data_) => calls.Add(data_);
 }
 
-/// <summary>Templates behind indirection assets: "Spark" (recording), "Fade" (with transitions), "Plain" (no pooled component).</summary>
+/// <summary>
+/// Templates behind indirection assets: "Spark" (recording), "Fade" (with transitions), "Plain" (no pooled
+/// component), "Panel" (a UI copy with a rectangle and a rectangle child "Label").
+/// </summary>
 internal static class PoolContent
 {
     public static readonly AssetManagerRef Spark = new("Spark");
     public static readonly AssetManagerRef Fade = new("Fade");
     public static readonly AssetManagerRef Plain = new("Plain");
+    public static readonly AssetManagerRef Panel = new("Panel");
 
     public static readonly AnimationClip FadeIn = new("FadeIn") { Length = 0.5f };
     public static readonly AnimationClip FadeOut = new("FadeOut") { Length = 0.5f };
@@ -94,9 +99,18 @@ internal static class PoolContent
             return go;
         });
         Resources.RegisterBuilder("Templates/Plain", static () => GameObject.CreateTemplate("Plain"));
+        Resources.RegisterBuilder("Templates/Panel", static () =>
+        {
+            var go = GameObject.CreateTemplate("Panel");
+            go.AddComponent<RectTransform>();
+            go.AddComponent<PoolObject>();
+            Templates.CreateChild(go, "Label").AddComponent<RectTransform>();
+            return go;
+        });
         f.Write("Spark", """{"obj": "Templates/Spark"}""");
         f.Write("Fade", """{"obj": "Templates/Fade"}""");
         f.Write("Plain", """{"obj": "Templates/Plain"}""");
+        f.Write("Panel", """{"obj": "Templates/Panel"}""");
         return f;
     }
 

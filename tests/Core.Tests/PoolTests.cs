@@ -3,6 +3,7 @@ using System.Reflection;
 using Olvane.Core;
 using Olvane.SharedCore;
 using Velta.Engine;
+using Velta.Engine.UI;
 using static Velta.Core.Tests.PoolContent;
 
 namespace Velta.Core.Tests;
@@ -238,6 +239,60 @@ public sealed class PoolTests
         Assert.Same(copy, again.poolObject);
         Assert.Equal(new Vector3(0, 1, 0), glow.LocalPosition);
         Assert.True(glow.GameObject.ActiveSelf);
+    }
+
+    // A parent rectangle whose lower-left anchor point lies away from its pivot, so a UI copy's anchored
+    // position and its local position differ.
+    private static RectTransform Frame()
+    {
+        var frame = new GameObject("Frame").AddComponent<RectTransform>();
+        frame.SizeDelta = new Vector2(200, 100);
+        return frame;
+    }
+
+    private static void AnchorBottomLeft(RectTransform rect)
+    {
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.Zero;
+    }
+
+    [Fact]
+    public void UiCopiesArePlacedByAnchoredPositionOnceSpawned()
+    {
+        using var f = PoolContent.Create();
+        var frame = Frame();
+        var r = PoolObject.Spawn(Panel, frame.Transform, null, null);
+        var rect = r.hostObject!.GetComponent<RectTransform>()!;
+        AnchorBottomLeft(rect);
+
+        r.SetLocalOrAnchoredPosition(new Vector3(10, 20, 5));
+
+        Assert.Equal(new Vector2(10, 20), rect.AnchoredPosition);
+        Assert.NotEqual(new Vector3(10, 20, 5), rect.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void RectChildrenGoBackToTheirDefaultsOnEverySpawn()
+    {
+        using var f = PoolContent.Create();
+        var frame = Frame();
+        var r = PoolObject.Spawn(Panel, frame.Transform, null, null);
+        var copy = r.poolObject!;
+        var label = copy.Transform.GetChild(0).GameObject.GetComponent<RectTransform>()!;
+        AnchorBottomLeft(label);
+        var turned = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f);
+        copy.rectChildren = [label];
+        copy.rectDefaults = [new PoolObject.RectDefault { anchoredPosition = new Vector2(3, 4), activeSelf = true, localRotation = turned, localScale = new Vector3(2, 2, 2) }];
+        label.AnchoredPosition = new Vector2(50, 50);
+        label.GameObject.SetActive(false);
+        r.Despawn(false, true, true);
+
+        var again = PoolObject.Spawn(Panel, frame.Transform, null, null);
+        Assert.Same(copy, again.poolObject);
+        Assert.Equal(new Vector2(3, 4), label.AnchoredPosition);
+        Assert.True(label.GameObject.ActiveSelf);
+        Assert.Equal(turned, label.Transform.LocalRotation);
+        Assert.Equal(new Vector3(2, 2, 2), label.Transform.LocalScale);
     }
 
     public static TheoryData<object, string[]> SetDataCases => new()
