@@ -64,7 +64,8 @@ public sealed class StringOnlyObject : PoolObject, ISetThing<string>
 
 /// <summary>
 /// Templates behind indirection assets: "Spark" (recording), "Fade" (with transitions), "Plain" (no pooled
-/// component), "Panel" (a UI copy with a rectangle and a rectangle child "Label").
+/// component), "Panel" (a UI copy with a rectangle and a rectangle child "Label", measured by its rectangle),
+/// "Crate" (measured by the box collider of its child "Lid").
 /// </summary>
 internal static class PoolContent
 {
@@ -72,6 +73,7 @@ internal static class PoolContent
     public static readonly AssetManagerRef Fade = new("Fade");
     public static readonly AssetManagerRef Plain = new("Plain");
     public static readonly AssetManagerRef Panel = new("Panel");
+    public static readonly AssetManagerRef Crate = new("Crate");
 
     public static readonly AnimationClip FadeIn = new("FadeIn") { Length = 0.5f };
     public static readonly AnimationClip FadeOut = new("FadeOut") { Length = 0.5f };
@@ -102,15 +104,27 @@ internal static class PoolContent
         Resources.RegisterBuilder("Templates/Panel", static () =>
         {
             var go = GameObject.CreateTemplate("Panel");
-            go.AddComponent<RectTransform>();
-            go.AddComponent<PoolObject>();
+            var rect = go.AddComponent<RectTransform>();
+            rect.Pivot = Vector2.Zero;
+            rect.SizeDelta = new Vector2(80, 40);
+            go.AddComponent<PoolObject>().extentsType = PoolObject.ExtentsType.RectTransform;
             Templates.CreateChild(go, "Label").AddComponent<RectTransform>();
+            return go;
+        });
+        Resources.RegisterBuilder("Templates/Crate", static () =>
+        {
+            var go = GameObject.CreateTemplate("Crate");
+            go.AddComponent<PoolObject>().extentsType = PoolObject.ExtentsType.Collider3D;
+            var lid = Templates.CreateChild(go, "Lid");
+            lid.Transform.LocalPosition = new Vector3(0, 1, 0);
+            lid.AddComponent<BoxCollider>().Size = new Vector3(2, 4, 6);
             return go;
         });
         f.Write("Spark", """{"obj": "Templates/Spark"}""");
         f.Write("Fade", """{"obj": "Templates/Fade"}""");
         f.Write("Plain", """{"obj": "Templates/Plain"}""");
         f.Write("Panel", """{"obj": "Templates/Panel"}""");
+        f.Write("Crate", """{"obj": "Templates/Crate"}""");
         return f;
     }
 

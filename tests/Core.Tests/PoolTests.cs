@@ -190,6 +190,27 @@ public sealed class PoolTests
         Assert.Null(stub.Extents);
     }
 
+    public static TheoryData<string, Vector3, Vector3> MeasuredTemplates => new()
+    {
+        // The collider of a child: its world box.
+        { "Crate", new Vector3(0, 1, 0), new Vector3(1, 2, 3) },
+        // The rectangle: the centre of its local rectangle, half its size change.
+        { "Panel", new Vector3(40, 20, 0), new Vector3(40, 20, 0) },
+    };
+
+    [Theory]
+    [MemberData(nameof(MeasuredTemplates))]
+    public void AStubLearnsTheBoundsOfItsTemplateByItsExtentsType(string asset, Vector3 center, Vector3 halfExtents)
+    {
+        using var f = PoolContent.Create();
+        var stub = PoolObject.Stub(new AssetManagerRef(asset), Vector3.Zero, Quaternion.Identity, null, null, null);
+
+        var extents = stub.Extents!;
+        Assert.Equal(center, extents.center);
+        Assert.Equal(halfExtents, new Vector3(extents.x, extents.y, extents.z));
+        Assert.Equal(0, Pool.instance.GetPreseedCounts()[new AssetManagerRef(asset)]);
+    }
+
     [Fact]
     public void RespawnLeavesALiveCopyAloneAndRenewsAStaleOne()
     {
