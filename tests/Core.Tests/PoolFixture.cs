@@ -75,6 +75,9 @@ internal static class PoolContent
     public static readonly AssetManagerRef Panel = new("Panel");
     public static readonly AssetManagerRef Crate = new("Crate");
 
+    /// <summary>The authored rotation of the "Panel" template's label.</summary>
+    public static readonly Quaternion LabelTurn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f);
+
     public static readonly AnimationClip FadeIn = new("FadeIn") { Length = 0.5f };
     public static readonly AnimationClip FadeOut = new("FadeOut") { Length = 0.5f };
 
@@ -107,8 +110,13 @@ internal static class PoolContent
             var rect = go.AddComponent<RectTransform>();
             rect.Pivot = Vector2.Zero;
             rect.SizeDelta = new Vector2(80, 40);
-            go.AddComponent<PoolObject>().extentsType = PoolObject.ExtentsType.RectTransform;
-            Templates.CreateChild(go, "Label").AddComponent<RectTransform>();
+            var po = go.AddComponent<PoolObject>();
+            po.extentsType = PoolObject.ExtentsType.RectTransform;
+            var label = Templates.CreateChild(go, "Label").AddComponent<RectTransform>();
+            label.AnchorMin = Vector2.Zero;
+            label.AnchorMax = Vector2.Zero;
+            po.rectChildren = [label];
+            po.rectDefaults = [new PoolObject.RectDefault { anchoredPosition = new Vector2(3, 4), activeSelf = true, localRotation = LabelTurn, localScale = new Vector3(2, 2, 2) }];
             return go;
         });
         Resources.RegisterBuilder("Templates/Crate", static () =>

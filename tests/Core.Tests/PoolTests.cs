@@ -293,17 +293,15 @@ public sealed class PoolTests
     }
 
     [Fact]
-    public void RectChildrenGoBackToTheirDefaultsOnEverySpawn()
+    public void RectChildrenGoBackToTheirAuthoredDefaultsOnEverySpawn()
     {
         using var f = PoolContent.Create();
         var frame = Frame();
         var r = PoolObject.Spawn(Panel, frame.Transform, null, null);
         var copy = r.poolObject!;
         var label = copy.Transform.GetChild(0).GameObject.GetComponent<RectTransform>()!;
-        AnchorBottomLeft(label);
-        var turned = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f);
-        copy.rectChildren = [label];
-        copy.rectDefaults = [new PoolObject.RectDefault { anchoredPosition = new Vector2(3, 4), activeSelf = true, localRotation = turned, localScale = new Vector3(2, 2, 2) }];
+        Assert.Same(label, copy.rectChildren![0]);
+        Assert.Equal(new Vector2(3, 4), label.AnchoredPosition);
         label.AnchoredPosition = new Vector2(50, 50);
         label.GameObject.SetActive(false);
         r.Despawn(false, true, true);
@@ -312,7 +310,7 @@ public sealed class PoolTests
         Assert.Same(copy, again.poolObject);
         Assert.Equal(new Vector2(3, 4), label.AnchoredPosition);
         Assert.True(label.GameObject.ActiveSelf);
-        Assert.Equal(turned, label.Transform.LocalRotation);
+        Assert.Equal(LabelTurn, label.Transform.LocalRotation);
         Assert.Equal(new Vector3(2, 2, 2), label.Transform.LocalScale);
     }
 
