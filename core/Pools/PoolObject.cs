@@ -4,6 +4,7 @@ using System.Reflection;
 using Olvane.Core.UI;
 using Olvane.SharedCore;
 using Velta.Engine;
+using Velta.Engine.UI;
 
 namespace Olvane.Core;
 
@@ -76,10 +77,21 @@ public class PoolObject : PoolObjectBase, IScrollingListObject, IPoolObject, IDe
         public Vector3 localScale;
     }
 
+    [Serializable]
+    public struct RectDefault
+    {
+        public Vector2 anchoredPosition;
+        public bool activeSelf;
+        public Quaternion localRotation;
+        public Vector3 localScale;
+    }
+
     private static readonly Dictionary<Type, Dictionary<Type, Action<PoolObject, object>>> _setDataMethodMap = [];
     private static readonly object?[] _setDataArgArray = new object?[1];
     private static readonly Action<PoolObject, object> s_noSetter = static (_, _) => { };
 
+    // Cached at every spawn; absent for copies without a rectangle (and before the first spawn).
+    private RectTransform? _rectTransform;
     private AsynchronousResult? _asyncDespawnRoutine;
     protected object? _data;
 
@@ -96,6 +108,8 @@ public class PoolObject : PoolObjectBase, IScrollingListObject, IPoolObject, IDe
     public AnimationClip? transitionOut;
     public List<Transform?>? children;
     public List<Default>? defaults;
+    public List<RectTransform?>? rectChildren;
+    public List<RectDefault>? rectDefaults;
 
     /// <summary>Invoked once, and cleared, at the end of the next despawn.</summary>
     public Action? DespawnCallback;
@@ -282,6 +296,22 @@ public class PoolObject : PoolObjectBase, IScrollingListObject, IPoolObject, IDe
                 child.LocalScale = d.localScale;
             }
         }
+        if (rectChildren is not null && rectDefaults is not null)
+        {
+            for (var i = 0; i < rectChildren.Count && i < rectDefaults.Count; i++)
+            {
+                var child = rectChildren[i];
+                if (!EngineObject.IsAlive(child))
+                {
+                    continue;
+                }
+                var d = rectDefaults[i];
+                child.GameObject.SetActive(d.activeSelf);
+                child.AnchoredPosition = d.anchoredPosition;
+                child.Transform.LocalRotation = d.localRotation;
+                child.Transform.LocalScale = d.localScale;
+            }
+        }
         OnSpawn();
     }
 
@@ -346,7 +376,18 @@ public class PoolObject : PoolObjectBase, IScrollingListObject, IPoolObject, IDe
         return wrapper;
     }
 
-    public void SetLocalOrAnchoredPosition(Vector3 position) => Transform.LocalPosition = position;
+    /// <summary>A UI copy (once spawned) moves by its anchored position, any other by its local position.</summary>
+    public void SetLocalOrAnchoredPosition(Vector3 position)
+    {
+        if (EngineObject.IsAlive(_rectTransform))
+        {
+            _rectTransform.AnchoredPosition = new Vector2(position.X, position.Y);
+        }
+        else
+        {
+            Transform.LocalPosition = position;
+        }
+    }
 
     public PoolObjectExtents? CalculateExtents() => PoolObjectExtents.Create(GameObject, extentsType);
 
@@ -388,6 +429,7 @@ public class PoolObject : PoolObjectBase, IScrollingListObject, IPoolObject, IDe
             _asyncDespawnRoutine.Finish();
             _asyncDespawnRoutine = null;
         }
+        _rectTransform = GameObject.GetComponent<RectTransform>();
         Event_OnDespawn = null;
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Olvane.SharedCore;
 using Velta.Engine;
+using Velta.Engine.UI;
 
 namespace Olvane.Core;
 
@@ -66,8 +67,10 @@ public class PoolObjectExtents
         Bounds.center.LengthSquared() >= Tolerance || (Bounds.extents * 2f).LengthSquared() >= Tolerance || Bounds.extents.LengthSquared() >= Tolerance;
 
     /// <summary>
-    /// The bounds measured on a host object by the template's extents type. The engine has no colliders or
-    /// rectangle transforms yet, so those kinds measure zero bounds; <see cref="PoolObject.ExtentsType.None"/> gives none.
+    /// The bounds measured on a host object by the template's extents type: the world box of its collider
+    /// (its own, else the first below it), or its rectangle's local centre and half its size change. The
+    /// engine has no 2D colliders, so that kind measures zero bounds; <see cref="PoolObject.ExtentsType.None"/>
+    /// gives none.
     /// </summary>
     public static PoolObjectExtents? Create(GameObject? host, PoolObject.ExtentsType type)
     {
@@ -75,11 +78,38 @@ public class PoolObjectExtents
         {
             return null;
         }
-        return type switch
+        switch (type)
         {
-            PoolObject.ExtentsType.Collider3D or PoolObject.ExtentsType.Collider2D or PoolObject.ExtentsType.RectTransform => new PoolObjectExtents(),
-            _ => null,
-        };
+            case PoolObject.ExtentsType.Collider3D:
+            {
+                var extents = new PoolObjectExtents();
+                if (host.GetComponentInChildren<Collider>(includeInactive: true) is { } collider)
+                {
+                    var b = collider.Bounds;
+                    extents.Bounds = new PoolBounds { center = b.Center, extents = b.Extents };
+                }
+                return extents;
+            }
+            case PoolObject.ExtentsType.Collider2D:
+                return new PoolObjectExtents();
+            case PoolObject.ExtentsType.RectTransform:
+            {
+                var extents = new PoolObjectExtents();
+                if (host.GetComponentInChildren<RectTransform>(includeInactive: true) is { } rect)
+                {
+                    var r = rect.Rect;
+                    var half = rect.SizeDelta * 0.5f;
+                    extents.Bounds = new PoolBounds
+                    {
+                        center = new Vector3(r.X + (r.Width * 0.5f), r.Y + (r.Height * 0.5f), 0f),
+                        extents = new Vector3(half, 0f),
+                    };
+                }
+                return extents;
+            }
+            default:
+                return null;
+        }
     }
 }
 

@@ -57,7 +57,17 @@ public static partial class Util
 
     /// <summary>Lazy: each reference is a required lookup as the sequence is walked; null gives null.</summary>
     public static IEnumerable<T?>? As<T>(IEnumerable<ManagedEntryRef>? refs_) where T : ManagedEntry =>
-        refs_ is null ? null : EntryManager.instance.Get<T>(refs_);
+        refs_ is null ? null : RequiredEntries<T>(refs_);
+
+    // Not the store front's sequence form, which answers null for a missing entry: a walked reference
+    // that names nothing is the store's not-found error.
+    private static IEnumerable<T?> RequiredEntries<T>(IEnumerable<ManagedEntryRef> refs) where T : ManagedEntry
+    {
+        foreach (var r in refs)
+        {
+            yield return EntryManager.instance.Get<T>(r);
+        }
+    }
 
     /// <summary>The asset, or null for an invalid reference or a missing asset.</summary>
     public static T? As<T>(AssetManagerRef ref_) where T : class =>

@@ -3,6 +3,7 @@ using Olvane.Core;
 using Olvane.Core.UI;
 using Olvane.SharedCore;
 using Velta.Engine;
+using Velta.Engine.UI;
 
 namespace Velta.Core.Tests;
 
@@ -61,12 +62,21 @@ public sealed class StringOnlyObject : PoolObject, ISetThing<string>
     void ISetThing<string>.SetData(string data_) => calls.Add(data_);
 }
 
-/// <summary>Templates behind indirection assets: "Spark" (recording), "Fade" (with transitions), "Plain" (no pooled component).</summary>
+/// <summary>
+/// Templates behind indirection assets: "Spark" (recording), "Fade" (with transitions), "Plain" (no pooled
+/// component), "Panel" (a UI copy with a rectangle and a rectangle child "Label", measured by its rectangle),
+/// "Crate" (measured by the box collider of its child "Lid").
+/// </summary>
 internal static class PoolContent
 {
     public static readonly AssetManagerRef Spark = new("Spark");
     public static readonly AssetManagerRef Fade = new("Fade");
     public static readonly AssetManagerRef Plain = new("Plain");
+    public static readonly AssetManagerRef Panel = new("Panel");
+    public static readonly AssetManagerRef Crate = new("Crate");
+
+    /// <summary>The authored rotation of the "Panel" template's label.</summary>
+    public static readonly Quaternion LabelTurn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f);
 
     public static readonly AnimationClip FadeIn = new("FadeIn") { Length = 0.5f };
     public static readonly AnimationClip FadeOut = new("FadeOut") { Length = 0.5f };
@@ -94,9 +104,35 @@ internal static class PoolContent
             return go;
         });
         Resources.RegisterBuilder("Templates/Plain", static () => GameObject.CreateTemplate("Plain"));
+        Resources.RegisterBuilder("Templates/Panel", static () =>
+        {
+            var go = GameObject.CreateTemplate("Panel");
+            var rect = go.AddComponent<RectTransform>();
+            rect.Pivot = Vector2.Zero;
+            rect.SizeDelta = new Vector2(80, 40);
+            var po = go.AddComponent<PoolObject>();
+            po.extentsType = PoolObject.ExtentsType.RectTransform;
+            var label = Templates.CreateChild(go, "Label").AddComponent<RectTransform>();
+            label.AnchorMin = Vector2.Zero;
+            label.AnchorMax = Vector2.Zero;
+            po.rectChildren = [label];
+            po.rectDefaults = [new PoolObject.RectDefault { anchoredPosition = new Vector2(3, 4), activeSelf = true, localRotation = LabelTurn, localScale = new Vector3(2, 2, 2) }];
+            return go;
+        });
+        Resources.RegisterBuilder("Templates/Crate", static () =>
+        {
+            var go = GameObject.CreateTemplate("Crate");
+            go.AddComponent<PoolObject>().extentsType = PoolObject.ExtentsType.Collider3D;
+            var lid = Templates.CreateChild(go, "Lid");
+            lid.Transform.LocalPosition = new Vector3(0, 1, 0);
+            lid.AddComponent<BoxCollider>().Size = new Vector3(2, 4, 6);
+            return go;
+        });
         f.Write("Spark", """{"obj": "Templates/Spark"}""");
         f.Write("Fade", """{"obj": "Templates/Fade"}""");
         f.Write("Plain", """{"obj": "Templates/Plain"}""");
+        f.Write("Panel", """{"obj": "Templates/Panel"}""");
+        f.Write("Crate", """{"obj": "Templates/Crate"}""");
         return f;
     }
 

@@ -3,6 +3,7 @@ using System.Reflection;
 using Olvane.Core;
 using Olvane.SharedCore;
 using Velta.Engine;
+using Velta.Engine.UI;
 using static Velta.Core.Tests.PoolContent;
 
 namespace Velta.Core.Tests;
@@ -189,6 +190,27 @@ public sealed class PoolTests
         Assert.Null(stub.Extents);
     }
 
+    public static TheoryData<string, Vector3, Vector3> MeasuredTemplates => new()
+    {
+        // The collider of a child: its world box.
+        { "Crate", new Vector3(0, 1, 0), new Vector3(1, 2, 3) },
+        // The rectangle: the centre of its local rectangle, half its size change.
+        { "Panel", new Vector3(40, 20, 0), new Vector3(40, 20, 0) },
+    };
+
+    [Theory]
+    [MemberData(nameof(MeasuredTemplates))]
+    public void AStubLearnsTheBoundsOfItsTemplateByItsExtentsType(string asset, Vector3 center, Vector3 halfExtents)
+    {
+        using var f = PoolContent.Create();
+        var stub = PoolObject.Stub(new AssetManagerRef(asset), Vector3.Zero, Quaternion.Identity, null, null, null);
+
+        var extents = stub.Extents!;
+        Assert.Equal(center, extents.center);
+        Assert.Equal(halfExtents, new Vector3(extents.x, extents.y, extents.z));
+        Assert.Equal(0, Pool.instance.GetPreseedCounts()[new AssetManagerRef(asset)]);
+    }
+
     [Fact]
     public void RespawnLeavesALiveCopyAloneAndRenewsAStaleOne()
     {
@@ -238,6 +260,58 @@ public sealed class PoolTests
         Assert.Same(copy, again.poolObject);
         Assert.Equal(new Vector3(0, 1, 0), glow.LocalPosition);
         Assert.True(glow.GameObject.ActiveSelf);
+    }
+
+    // A parent rectangle whose lower-left anchor point lies away from its pivot, so a UI copy's anchored
+    // position and its local position differ.
+    private static RectTransform Frame()
+    {
+        var frame = new GameObject("Frame").AddComponent<RectTransform>();
+        frame.SizeDelta = new Vector2(200, 100);
+        return frame;
+    }
+
+    private static void AnchorBottomLeft(RectTransform rect)
+    {
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.Zero;
+    }
+
+    [Fact]
+    public void UiCopiesArePlacedByAnchoredPositionOnceSpawned()
+    {
+        using var f = PoolContent.Create();
+        var frame = Frame();
+        var r = PoolObject.Spawn(Panel, frame.Transform, null, null);
+        var rect = r.hostObject!.GetComponent<RectTransform>()!;
+        AnchorBottomLeft(rect);
+
+        r.SetLocalOrAnchoredPosition(new Vector3(10, 20, 5));
+
+        Assert.Equal(new Vector2(10, 20), rect.AnchoredPosition);
+        Assert.NotEqual(new Vector3(10, 20, 5), rect.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void RectChildrenGoBackToTheirAuthoredDefaultsOnEverySpawn()
+    {
+        using var f = PoolContent.Create();
+        var frame = Frame();
+        var r = PoolObject.Spawn(Panel, frame.Transform, null, null);
+        var copy = r.poolObject!;
+        var label = copy.Transform.GetChild(0).GameObject.GetComponent<RectTransform>()!;
+        Assert.Same(label, copy.rectChildren![0]);
+        Assert.Equal(new Vector2(3, 4), label.AnchoredPosition);
+        label.AnchoredPosition = new Vector2(50, 50);
+        label.GameObject.SetActive(false);
+        r.Despawn(false, true, true);
+
+        var again = PoolObject.Spawn(Panel, frame.Transform, null, null);
+        Assert.Same(copy, again.poolObject);
+        Assert.Equal(new Vector2(3, 4), label.AnchoredPosition);
+        Assert.True(label.GameObject.ActiveSelf);
+        Assert.Equal(LabelTurn, label.Transform.LocalRotation);
+        Assert.Equal(new Vector3(2, 2, 2), label.Transform.LocalScale);
     }
 
     public static TheoryData<object, string[]> SetDataCases => new()

@@ -333,6 +333,23 @@ public class UtilTests
         Assert.Null(Util.As<LocalizedStringEntry>(new ManagedEntryRef(2999, null)));
     }
 
+    [Fact]
+    public void As_a_sequence_of_entry_references_is_lazy_and_fails_at_a_missing_entry()
+    {
+        using var host = new HeadlessHost();
+        var text = Texts.Entry(2001, "Begin");
+        Store.Add(text);
+        Assert.Null(Util.As<LocalizedStringEntry>((IEnumerable<ManagedEntryRef>?)null));
+
+        var walk = Util.As<LocalizedStringEntry>([new ManagedEntryRef(2001, null), new ManagedEntryRef(2999, "txt_gone")])!;
+        using var e = walk.GetEnumerator();
+
+        Assert.True(e.MoveNext());
+        Assert.Same(text, e.Current);
+        var missing = Assert.Throws<ManagedEntryNotFoundException>(() => e.MoveNext());
+        Assert.Contains("ManagedEntryRef(2999, \"txt_gone\")", missing.Message, StringComparison.Ordinal);
+    }
+
     private sealed class OtherEntry : ManagedEntry;
 
     [Fact]
