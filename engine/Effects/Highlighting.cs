@@ -29,6 +29,10 @@ public sealed class OutlineHighlighter : Behaviour
 
     public bool IsVisible => Mode != HighlightMode.Off && IsActiveAndEnabled;
 
+    protected override void OnEnable() => EffectsWorld.Add(EffectsWorld.s_highlighters, this);
+
+    protected override void OnDisable() => EffectsWorld.s_highlighters.Remove(this);
+
     public void SeeThroughOff() => SeeThrough = false;
 
     public void SeeThroughOn() => SeeThrough = true;
@@ -82,6 +86,10 @@ public sealed class LensFlare : Behaviour
 
     /// <summary>Which flare image set to draw; swapped by the look targets.</summary>
     public string Flare { get; set; } = "default";
+
+    protected override void OnEnable() => EffectsWorld.Add(EffectsWorld.s_flares, this);
+
+    protected override void OnDisable() => EffectsWorld.s_flares.Remove(this);
 }
 
 /// <summary>
@@ -117,6 +125,10 @@ public sealed class ShadowProjector : Behaviour
 
     /// <summary>Darkness at the centre, 0..1.</summary>
     public float Opacity { get; set; } = 0.6f;
+
+    protected override void OnEnable() => EffectsWorld.Add(EffectsWorld.s_projectors, this);
+
+    protected override void OnDisable() => EffectsWorld.s_projectors.Remove(this);
 
     /// <summary>Where the shadow's centre lands on a horizontal floor at <paramref name="floorY"/>; none when the projection misses it or is out of the clip range.</summary>
     public System.Numerics.Vector3? LandingPoint(float floorY)
