@@ -133,6 +133,17 @@ public class EffectsWindowTests
 
         outline.FlashingOff();
         Assert.Equal(new Color32(0, 0, 255, 255), PixelAt(Draw(), cam, edge, dx: 1));
+
+        // The object drawn over its silhouette looks as it did without one, lit and fogged alike.
+        cube.GetComponent<MeshRenderer>()!.SharedMaterial = new Material(Shader.Lit, "Lit");
+        var lamp = new GameObject("Lamp").AddComponent<Light>();
+        lamp.Transform.Position = new Vector3(1f, 1f, 2f);
+        lamp.Intensity = 3f;
+        RenderSettings.Fog = true;
+        RenderSettings.FogEndDistance = 8f;
+        var unlined = PixelAt(Draw(), cam, new Vector3(0.2f, 0.1f, 3.5f));
+        outline.ConstantOn(EngineColor.Green);
+        Assert.Equal(unlined, PixelAt(Draw(), cam, new Vector3(0.2f, 0.1f, 3.5f)));
     });
 
     [WindowFact]
