@@ -291,7 +291,7 @@ public sealed unsafe partial class DesktopRenderer
     /// centre in the outline colour, then drawn again over it so only the rim shows. With see-through the
     /// grown silhouette ignores depth and so shows through walls.
     /// </summary>
-    private void DrawOutlines(Camera cam, int mask)
+    private void DrawOutlines(Camera cam, int mask, in Frustum frustum)
     {
         var highlighters = EffectsWorld.Highlighters;
         if (highlighters.Count == 0)
@@ -331,7 +331,7 @@ public sealed unsafe partial class DesktopRenderer
             for (var i = 0; i < _outlined.Count; i++)
             {
                 var mr = _outlined[i];
-                if (!Outlinable(mr, mask) || !TryGetMesh(mr, out var gpuMesh))
+                if (!Outlinable(mr, mask) || !frustum.Visible(mr.Bounds) || !TryGetMesh(mr, out var gpuMesh))
                 {
                     continue;
                 }
@@ -348,15 +348,18 @@ public sealed unsafe partial class DesktopRenderer
             Rlgl.EnableDepthMask();
             Rlgl.EnableBackfaceCulling();
             Rlgl.DisableColorBlend();
+            // Drawn again, not drawn twice: the count stays one per object.
+            var drawn = DrawnLastFrame;
             for (var i = 0; i < _outlined.Count; i++)
             {
                 var mr = _outlined[i];
                 var material = mr.SharedMaterial ?? Material.Default;
-                if (Outlinable(mr, mask) && !material.IsTransparent)
+                if (Outlinable(mr, mask) && !material.IsTransparent && frustum.Visible(mr.Bounds))
                 {
                     DrawOne(mr, mr.Mesh!, material, mr.Bounds);
                 }
             }
+            DrawnLastFrame = drawn;
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableColorBlend();
             _outlined.Clear();

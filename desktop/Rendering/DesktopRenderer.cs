@@ -363,7 +363,7 @@ public sealed unsafe partial class DesktopRenderer : EngineModule, IDisposable
             DrawOne(mr, mesh, material, bounds);
         }
         DrawBlobShadows(mask);
-        DrawOutlines(cam, mask);
+        DrawOutlines(cam, mask, frustum);
         if (_transparent.Count > 0)
         {
             Rlgl.DrawRenderBatchActive();
