@@ -144,6 +144,13 @@ public class EffectsWindowTests
         var unlined = PixelAt(Draw(), cam, new Vector3(0.2f, 0.1f, 3.5f));
         outline.ConstantOn(EngineColor.Green);
         Assert.Equal(unlined, PixelAt(Draw(), cam, new Vector3(0.2f, 0.1f, 3.5f)));
+        outline.SeeThroughOn();
+        Assert.Equal(unlined, PixelAt(Draw(), cam, new Vector3(0.2f, 0.1f, 3.5f)));
+        cam.GameObject.AddComponent<Bloom>();
+        outline.Off();
+        unlined = PixelAt(Draw(), cam, new Vector3(0.2f, 0.1f, 3.5f));
+        outline.ConstantOn(EngineColor.Green);
+        Assert.Equal(unlined, PixelAt(Draw(), cam, new Vector3(0.2f, 0.1f, 3.5f)));
     });
 
     [WindowFact]
