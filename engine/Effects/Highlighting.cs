@@ -121,10 +121,18 @@ public sealed class ShadowProjector : Behaviour
     } = 10f;
 
     /// <summary>Radius of the blob, in metres.</summary>
-    public float Radius { get; set; } = 0.6f;
+    public float Radius
+    {
+        get;
+        set => field = float.IsFinite(value) ? Math.Max(0f, value) : 0.6f;
+    } = 0.6f;
 
     /// <summary>Darkness at the centre, 0..1.</summary>
-    public float Opacity { get; set; } = 0.6f;
+    public float Opacity
+    {
+        get;
+        set => field = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0.6f;
+    } = 0.6f;
 
     protected override void OnEnable() => EffectsWorld.Add(EffectsWorld.s_projectors, this);
 
