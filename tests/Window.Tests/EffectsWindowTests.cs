@@ -249,11 +249,17 @@ public class EffectsFrameAllocationTests
         ScreenFade.FadeTo(0.3f, 0f);
         host.RunFrames(20);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        host.RunFrames(30);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The runtime may still allocate once while it recompiles hot methods on a busy machine; an
+        // allocation of the frame itself shows in every window.
+        var fewest = long.MaxValue;
+        for (var window = 0; window < 3 && fewest > 0; window++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            host.RunFrames(30);
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
         renderer.Post.Enabled = false;
         Assert.True(emitter.ParticleCount > 0);
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, fewest);
     });
 }
