@@ -70,11 +70,31 @@ public static class DemoScene
         Block("Cabinet", new Vector3(3.3f, 1f, 6f), new Vector3(1f, 2f, 1.8f), wood);
         Block("Table", new Vector3(-1.2f, 0.75f, 7f), new Vector3(1.2f, 0.06f, 0.8f), wood);
         Shape(PrimitiveType.Cylinder, "Table Leg", new Vector3(-1.2f, 0.36f, 7f), new Vector3(0.12f, 0.36f, 0.12f), wood);
-        Shape(PrimitiveType.Sphere, "Vase", new Vector3(-1.0f, 0.95f, 7.1f), new Vector3(0.3f), pale);
-        // Someone stands in the far corner.
-        Shape(PrimitiveType.Capsule, "Figure", new Vector3(2.8f, 0.9f, 10.8f), new Vector3(0.5f, 0.9f, 0.5f), pale);
+        var vase = Shape(PrimitiveType.Sphere, "Vase", new Vector3(-1.0f, 0.95f, 7.1f), new Vector3(0.3f), pale);
+        // Something to pick up: the vase's outline pulses slowly between two colours.
+        vase.AddComponent<OutlineHighlighter>().FlashingOn(new EngineColor(1f, 0.85f, 0.4f), new EngineColor(0.9f, 0.35f, 0.15f), 0.5f);
+        // Someone stands in the far corner, a blob shadow at their feet.
+        var figure = Shape(PrimitiveType.Capsule, "Figure", new Vector3(2.8f, 0.9f, 10.8f), new Vector3(0.5f, 0.9f, 0.5f), pale);
+        var projector = new GameObject("Figure Shadow Projector").AddComponent<ShadowProjector>();
+        projector.Transform.Position = new Vector3(2.6f, 2.9f, 10.4f);
+        projector.DrawTarget = figure.Transform;
 
-        Lamp("Warm Lamp", new Vector3(-2.2f, 2.3f, 2.5f), new EngineColor(1f, 0.72f, 0.45f), 6f, 7f);
+        var warm = Lamp("Warm Lamp", new Vector3(-2.2f, 2.3f, 2.5f), new EngineColor(1f, 0.72f, 0.45f), 6f, 7f);
+        var flare = warm.AddComponent<LensFlare>();
+        flare.Color = new EngineColor(1f, 0.72f, 0.45f);
+        flare.Brightness = 0.6f;
+        // Dust drifting down through the lamp's light.
+        var dust = new GameObject("Dust").AddComponent<ParticleEmitter>();
+        dust.Transform.Position = new Vector3(-2.2f, 2.6f, 2.5f);
+        dust.Transform.EulerAngles = new Vector3(90f, 0f, 0f);
+        dust.ConeAngle = 60f;
+        dust.StartSpeed = 0.08f;
+        dust.StartSize = 0.025f;
+        dust.StartLifetime = 6f;
+        dust.RateOverTime = 12f;
+        dust.StartColor = new EngineColor(1f, 0.9f, 0.75f, 0.5f);
+        dust.Simulate(6f);
+        dust.Play();
         Lamp("Cold Lamp", new Vector3(2.2f, 1.6f, 8.5f), new EngineColor(0.45f, 0.55f, 1f), 4f, 6f);
 
         var camGo = new GameObject("Main Camera");
@@ -88,21 +108,31 @@ public static class DemoScene
         cam.ClearFlags = CameraClearFlags.SolidColor;
         cam.BackgroundColor = RenderSettings.FogColor;
         camGo.AddComponent<DragLook>();
+        var bloom = camGo.AddComponent<Bloom>();
+        bloom.Intensity = 0.8f;
+        bloom.Threshold = 0.6f;
+        var tone = camGo.AddComponent<Tonemapping>();
+        tone.Kind = TonemapperKind.Photographic;
+        tone.ExposureAdjustment = 1.15f;
+        // The room comes up out of black.
+        ScreenFade.FadeTo(1f, 0f);
+        ScreenFade.FadeIn(0.6f);
         return cam;
     }
 
     private static void Block(string name, Vector3 center, Vector3 size, Material material) =>
         Shape(PrimitiveType.Cube, name, center, size, material);
 
-    private static void Shape(PrimitiveType type, string name, Vector3 center, Vector3 scale, Material material)
+    private static GameObject Shape(PrimitiveType type, string name, Vector3 center, Vector3 scale, Material material)
     {
         var go = Primitives.Create(type, name);
         go.Transform.Position = center;
         go.Transform.LocalScale = scale;
         go.GetComponent<MeshRenderer>()!.SharedMaterial = material;
+        return go;
     }
 
-    private static void Lamp(string name, Vector3 at, EngineColor color, float intensity, float range)
+    private static GameObject Lamp(string name, Vector3 at, EngineColor color, float intensity, float range)
     {
         var go = new GameObject(name);
         go.Transform.Position = at;
@@ -116,5 +146,6 @@ public static class DemoScene
         bulb.Transform.LocalScale = new Vector3(0.12f);
         bulb.GetComponent<MeshRenderer>()!.SharedMaterial = new Material(Engine.Shader.Unlit, name + " Glow") { Color = color };
         EngineObject.Destroy(bulb.GetComponent<SphereCollider>());
+        return go;
     }
 }

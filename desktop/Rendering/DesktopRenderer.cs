@@ -31,7 +31,7 @@ public sealed class PostSettings
 /// that reach its bounds (at most eight, the strongest kept), the directional lights, ambient and fog.
 /// A frame in steady state allocates nothing.
 /// </summary>
-public sealed unsafe class DesktopRenderer : EngineModule, IDisposable
+public sealed unsafe partial class DesktopRenderer : EngineModule, IDisposable
 {
     private readonly GpuResources _gpu = new();
     private readonly LitProgram _lit = new();
@@ -81,6 +81,7 @@ public sealed unsafe class DesktopRenderer : EngineModule, IDisposable
         }
         _postExposure = Raylib.GetShaderLocation(_post, "exposure");
         _postVignette = Raylib.GetShaderLocation(_post, "vignette");
+        InitEffects();
     }
 
     private const string PostVertex = """
@@ -121,6 +122,7 @@ public sealed unsafe class DesktopRenderer : EngineModule, IDisposable
         {
             DrawPostToScreen(rt);
         }
+        DrawScreenFade();
         foreach (var o in _overlays)
         {
             o.DrawOverlay();
@@ -222,8 +224,14 @@ public sealed unsafe class DesktopRenderer : EngineModule, IDisposable
         var vh = y1 - y0;
         try
         {
-            if (vw > 0 && vh > 0)
+            if (vw > 0 && vh > 0 && GatherPostEffects(cam, out var bloom, out var bloomIntensity, out var tonemap))
             {
+                _viewHeight = vh;
+                DrawCameraWithEffects(cam, target is null ? null : _gpu.GetTarget(target), fbHeight, x0, y0, vw, vh, bloom, bloomIntensity, tonemap);
+            }
+            else if (vw > 0 && vh > 0)
+            {
+                _viewHeight = vh;
                 Rlgl.Viewport(x0, y0, vw, vh);
                 Clear(cam, x0, y0, vw, vh);
                 DrawScene(cam, vw / (float)vh);
@@ -354,6 +362,8 @@ public sealed unsafe class DesktopRenderer : EngineModule, IDisposable
             }
             DrawOne(mr, mesh, material, bounds);
         }
+        DrawBlobShadows(mask);
+        DrawOutlines(cam, mask, frustum);
         if (_transparent.Count > 0)
         {
             Rlgl.DrawRenderBatchActive();
@@ -366,6 +376,8 @@ public sealed unsafe class DesktopRenderer : EngineModule, IDisposable
                 DrawOne(mr, mr.Mesh!, mr.SharedMaterial ?? Material.Default, mr.Bounds);
             }
         }
+        DrawParticles(cam, mask);
+        DrawLensFlares(cam, view, mask);
     }
 
     /// <summary>Back to front: the farthest transparent object first.</summary>
@@ -683,6 +695,7 @@ public sealed unsafe class DesktopRenderer : EngineModule, IDisposable
     {
         _gpu.Clear();
         _failed.Clear();
+        UnloadTargets();
     }
 
     public void Release(RenderTexture rt) => _gpu.Release(rt);
@@ -698,6 +711,7 @@ public sealed unsafe class DesktopRenderer : EngineModule, IDisposable
     public void Dispose()
     {
         _gpu.Dispose();
+        DisposeEffects();
         _material.Shader = new RlShader { Id = Rlgl.GetShaderIdDefault() };
         _lit.Dispose();
         Raylib.UnloadShader(_post);

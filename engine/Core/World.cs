@@ -843,6 +843,7 @@ public static class World
         Input.ResetState();
         Physics.Reset();
         RenderWorld.Reset();
+        EffectsWorld.Reset();
         UI.UiState.Reset();
         Action[] hooks;
         lock (s_resetHooks)

@@ -35,6 +35,10 @@ public sealed class OutlineHighlighter : Behaviour
 
     public bool IsVisible => Mode != HighlightMode.Off && IsActiveAndEnabled;
 
+    protected override void OnEnable() => EffectsWorld.Add(EffectsWorld.s_highlighters, this);
+
+    protected override void OnDisable() => EffectsWorld.s_highlighters.Remove(this);
+
     public void SeeThroughOff() => SeeThrough = false;
 
     public void SeeThroughOn() => SeeThrough = true;
@@ -91,6 +95,10 @@ public sealed class LensFlare : Behaviour
     /// <summary>Which flare image set to draw; swapped by the look targets.</summary>
     [field: Cloned]
     public string Flare { get; set; } = "default";
+
+    protected override void OnEnable() => EffectsWorld.Add(EffectsWorld.s_flares, this);
+
+    protected override void OnDisable() => EffectsWorld.s_flares.Remove(this);
 }
 
 /// <summary>
@@ -126,11 +134,23 @@ public sealed class ShadowProjector : Behaviour
 
     /// <summary>Radius of the blob, in metres.</summary>
     [field: Cloned]
-    public float Radius { get; set; } = 0.6f;
+    public float Radius
+    {
+        get;
+        set => field = float.IsFinite(value) ? Math.Max(0f, value) : 0.6f;
+    } = 0.6f;
 
     /// <summary>Darkness at the centre, 0..1.</summary>
     [field: Cloned]
-    public float Opacity { get; set; } = 0.6f;
+    public float Opacity
+    {
+        get;
+        set => field = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0.6f;
+    } = 0.6f;
+
+    protected override void OnEnable() => EffectsWorld.Add(EffectsWorld.s_projectors, this);
+
+    protected override void OnDisable() => EffectsWorld.s_projectors.Remove(this);
 
     /// <summary>Where the shadow's centre lands on a horizontal floor at <paramref name="floorY"/>; none when the projection misses it or is out of the clip range.</summary>
     public System.Numerics.Vector3? LandingPoint(float floorY)

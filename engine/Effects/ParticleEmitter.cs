@@ -172,11 +172,14 @@ public sealed class ParticleEmitter : Behaviour
 
     protected override void OnEnable()
     {
+        EffectsWorld.Add(EffectsWorld.s_emitters, this);
         if (PlayOnAwake)
         {
             Play(false);
         }
     }
+
+    protected override void OnDisable() => EffectsWorld.s_emitters.Remove(this);
 
     protected override void Update() => Step(Time.DeltaTime);
 

@@ -14,11 +14,19 @@ public sealed class Bloom : Behaviour
 
     /// <summary>Brightness above which pixels bloom.</summary>
     [field: Cloned]
-    public float Threshold { get; set; } = 0.5f;
+    public float Threshold
+    {
+        get;
+        set => field = float.IsFinite(value) ? Math.Max(0f, value) : 0.5f;
+    } = 0.5f;
 
     /// <summary>Spread of the glow, in pixels at 1080 lines.</summary>
     [field: Cloned]
-    public float Radius { get; set; } = 4f;
+    public float Radius
+    {
+        get;
+        set => field = float.IsFinite(value) ? Math.Max(0f, value) : 4f;
+    } = 4f;
 }
 
 /// <summary>Tone curves, numbered as the game stores them (it sets 3 with exposure 1.15).</summary>

@@ -181,4 +181,37 @@ public class EffectsTests
         projector.FarClipPlane = 10f;
         Assert.Null(projector.LandingPoint(0f));
     }
+
+    [Fact]
+    public void Effect_components_are_listed_for_drawing_only_while_enabled_and_active()
+    {
+        using (var host = new HeadlessHost())
+        {
+            var go = new GameObject("Lamp");
+            var flare = go.AddComponent<LensFlare>();
+            var outline = go.AddComponent<OutlineHighlighter>();
+            var projector = go.AddComponent<ShadowProjector>();
+            var emitter = go.AddComponent<ParticleEmitter>();
+            Assert.Equal([flare], EffectsWorld.Flares);
+            Assert.Equal([outline], EffectsWorld.Highlighters);
+            Assert.Equal([projector], EffectsWorld.Projectors);
+            Assert.Equal([emitter], EffectsWorld.Emitters);
+
+            outline.Enabled = false;
+            go.SetActive(false);
+            Assert.Empty(EffectsWorld.Flares);
+            Assert.Empty(EffectsWorld.Emitters);
+            go.SetActive(true);
+            Assert.Empty(EffectsWorld.Highlighters);
+            Assert.Single(EffectsWorld.Flares);
+
+            EngineObject.Destroy(emitter);
+            host.RunFrames(1);
+            Assert.Empty(EffectsWorld.Emitters);
+        }
+        // A new world starts with none left over.
+        using var next = new HeadlessHost();
+        Assert.Empty(EffectsWorld.Flares);
+        Assert.Empty(EffectsWorld.Projectors);
+    }
 }
