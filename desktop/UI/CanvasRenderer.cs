@@ -71,12 +71,14 @@ public sealed unsafe class CanvasRenderer : IScreenOverlay, IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableScissorTest();
         Rlgl.Viewport(0, 0, width, _height);
+        // rlgl keeps one matrix stack for both modes: pushing both and popping them in mode order swapped
+        // them, leaving raylib's later 2D drawing with no projection. The view is saved aside instead.
+        var view = Rlgl.GetMatrixModelview();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
         Rlgl.Ortho(0, width, _height, 0, 0, 1);
         Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
         _batch.Begin();
         try
@@ -92,10 +94,10 @@ public sealed unsafe class CanvasRenderer : IScreenOverlay, IDisposable
             _batch.Flush();
             DrawCallsLastFrame = _batch.DrawCalls;
             Rlgl.DrawRenderBatchActive();
+            Rlgl.SetMatrixModelView(view);
             Rlgl.MatrixMode(MatrixMode.Projection);
             Rlgl.PopMatrix();
             Rlgl.MatrixMode(MatrixMode.ModelView);
-            Rlgl.PopMatrix();
             Rlgl.EnableBackfaceCulling();
         }
     }
