@@ -85,6 +85,8 @@ public class UiCanvasWindowTests
         host.Step();
 
         var before = Frame(canvases);
+        // Shapes and the built-in face share one texture: with no mask the whole canvas is one draw call.
+        Assert.Equal(1, canvases.DrawCallsLastFrame);
         Assert.True(Near(At(before, 300, 230), 0, 0, 255), $"the 3D view's background shows beside the panel, got {At(before, 300, 230)}");
         Assert.True(Near(At(before, (W / 2) + 15, H / 2), 255, 0, 0), $"the cube shows beside the panel, got {At(before, (W / 2) + 15, H / 2)}");
         Assert.True(Near(At(before, 25, 25), 64, 64, 64), $"the panel is grey, got {At(before, 25, 25)}");
