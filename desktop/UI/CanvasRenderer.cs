@@ -4,7 +4,6 @@ using Velta.Desktop.Rendering;
 using Velta.Engine;
 using Velta.Engine.UI;
 using EngineColor = Velta.Engine.Color;
-using RlColor = Raylib_cs.Color;
 using Transform = Velta.Engine.Transform;
 using UiText = Velta.Engine.UI.Text;
 
