@@ -16,6 +16,8 @@ public sealed unsafe class FontFace : IDisposable
     private readonly Dictionary<string, byte[]> _utf8 = new(StringComparer.Ordinal);
     private readonly Dictionary<(string, float), Vector2> _measured = [];
     private readonly bool _owned;
+    private readonly Dictionary<int, GlyphQuad> _glyphs = [];
+    private GlyphQuad[]? _ascii;
     private Font _font;
 
     private FontFace(Font font, HashSet<int> codepoints, bool owned, string source)
@@ -142,6 +144,94 @@ public sealed unsafe class FontFace : IDisposable
         {
             Raylib.DrawTextEx(_font, (sbyte*)p, topLeft, size, Spacing(size), color);
         }
+    }
+
+    /// <summary>The atlas that <see cref="AddGlyph"/> quads sample.</summary>
+    internal uint TextureId => _font.Texture.Id;
+
+    /// <summary>
+    /// The corners of one glyph as <see cref="Draw"/> would draw a one-character string at
+    /// <paramref name="topLeft"/> (same rectangle and texture coordinates, in rlgl's quad order, sampling
+    /// <see cref="TextureId"/>); false for spaces, tabs and line breaks, which draw nothing.
+    /// </summary>
+    internal bool GlyphCorners(int codepoint, Vector2 topLeft, float size, uint rgba, Span<UI.QuadVertex> into)
+    {
+        if (codepoint is ' ' or '\t' or '\n' || _font.Texture.Id == 0)
+        {
+            return false;
+        }
+        ref readonly var g = ref Glyph(codepoint);
+        var scale = size / _font.BaseSize;
+        var padding = (float)_font.GlyphPadding * scale;
+        var x = topLeft.X + (g.OffsetX * scale) - padding;
+        var y = topLeft.Y + (g.OffsetY * scale) - padding;
+        var right = x + (g.Width * scale);
+        var bottom = y + (g.Height * scale);
+        into[0] = UI.QuadBatch.Corner(x, y, g.U0, g.V0, rgba);
+        into[1] = UI.QuadBatch.Corner(x, bottom, g.U0, g.V1, rgba);
+        into[2] = UI.QuadBatch.Corner(right, bottom, g.U1, g.V1, rgba);
+        into[3] = UI.QuadBatch.Corner(right, y, g.U1, g.V0, rgba);
+        return true;
+    }
+
+    private ref readonly GlyphQuad Glyph(int codepoint)
+    {
+        if ((uint)codepoint < 128)
+        {
+            _ascii ??= new GlyphQuad[128];
+            ref var slot = ref _ascii[codepoint];
+            if (!slot.Known)
+            {
+                slot = MakeGlyph(codepoint);
+            }
+            return ref slot;
+        }
+        ref var entry = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_glyphs, codepoint, out var exists);
+        if (!exists)
+        {
+            entry = MakeGlyph(codepoint);
+        }
+        return ref entry;
+    }
+
+    // The glyph raylib's text drawing picks for a codepoint ('?' when missing) and its padded atlas cell.
+    private GlyphQuad MakeGlyph(int codepoint)
+    {
+        var index = Raylib.GetGlyphIndex(_font, codepoint);
+        var rec = _font.Recs[index];
+        var info = _font.Glyphs[index];
+        var pad = (float)_font.GlyphPadding;
+        var srcX = rec.X - pad;
+        var srcY = rec.Y - pad;
+        var srcW = rec.Width + (2.0f * pad);
+        var srcH = rec.Height + (2.0f * pad);
+        var w = (float)_font.Texture.Width;
+        var h = (float)_font.Texture.Height;
+        return new GlyphQuad
+        {
+            Known = true,
+            OffsetX = info.OffsetX,
+            OffsetY = info.OffsetY,
+            Width = srcW,
+            Height = srcH,
+            U0 = srcX / w,
+            V0 = srcY / h,
+            U1 = (srcX + srcW) / w,
+            V1 = (srcY + srcH) / h,
+        };
+    }
+
+    private struct GlyphQuad
+    {
+        public bool Known;
+        public int OffsetX;
+        public int OffsetY;
+        public float Width;
+        public float Height;
+        public float U0;
+        public float V0;
+        public float U1;
+        public float V1;
     }
 
     public Vector2 Measure(string text, float size)

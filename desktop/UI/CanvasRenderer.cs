@@ -4,7 +4,6 @@ using Velta.Desktop.Rendering;
 using Velta.Engine;
 using Velta.Engine.UI;
 using EngineColor = Velta.Engine.Color;
-using RlColor = Raylib_cs.Color;
 using Transform = Velta.Engine.Transform;
 using UiText = Velta.Engine.UI.Text;
 
@@ -15,14 +14,24 @@ namespace Velta.Desktop.UI;
 /// then overlays by sorting order, each canvas's graphics in hierarchy order with group alpha, selectable
 /// tints and mask clipping (scissor). Overlay canvases follow the window size through the canvas pass.
 /// Text is drawn glyph by glyph at the positions of its layout, measured by <see cref="CanvasFonts"/>.
+/// Everything goes through one <see cref="QuadBatch"/>, flushed only when the scissor changes and at the end;
+/// quads that are fully transparent or lie wholly outside the window or the clip are dropped.
 /// A frame in steady state allocates nothing.
 /// </summary>
 public sealed unsafe class CanvasRenderer : IScreenOverlay, IDisposable
 {
     private readonly GpuResources _gpu = new();
+    private readonly QuadBatch _batch = new();
     private readonly Vector2[] _offsets = new Vector2[4];
     private readonly List<Shadow> _effects = [];
     private int _height;
+
+    // The pixels quads can reach: the window, narrowed to the scissor while one is set.
+    private float _clipLeft;
+    private float _clipTop;
+    private float _clipRight;
+    private float _clipBottom;
+    private int _width;
 
     public CanvasRenderer(CanvasFonts? fonts = null)
     {
@@ -35,6 +44,9 @@ public sealed unsafe class CanvasRenderer : IScreenOverlay, IDisposable
     /// <summary>Graphics drawn in the last frame.</summary>
     public int DrawnLastFrame { get; private set; }
 
+    /// <summary>Draw calls the canvases took in the last frame.</summary>
+    public int DrawCallsLastFrame { get; private set; }
+
     public void DrawOverlay() => DrawAll();
 
     /// <summary>Runs the canvas pass and draws every canvas into the bound framebuffer.</summary>
@@ -46,6 +58,8 @@ public sealed unsafe class CanvasRenderer : IScreenOverlay, IDisposable
         DrawnLastFrame = 0;
         var canvases = CanvasUpdate.SortedCanvases;
         var width = Raylib.GetRenderWidth();
+        _width = width;
+        ResetClip();
         // Whatever the 3D pass left bound, canvases draw in plain 2D: default shader, alpha blending,
         // no depth, no culling, pixel projection with y down.
         Rlgl.DrawRenderBatchActive();
@@ -56,13 +70,16 @@ public sealed unsafe class CanvasRenderer : IScreenOverlay, IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableScissorTest();
         Rlgl.Viewport(0, 0, width, _height);
+        // rlgl keeps one matrix stack for both modes: pushing both and popping them in mode order swapped
+        // them, leaving raylib's later 2D drawing with no projection. The view is saved aside instead.
+        var view = Rlgl.GetMatrixModelview();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
         Rlgl.Ortho(0, width, _height, 0, 0, 1);
         Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
+        _batch.Begin();
         try
         {
             DrawTextMeshes();
@@ -73,11 +90,13 @@ public sealed unsafe class CanvasRenderer : IScreenOverlay, IDisposable
         }
         finally
         {
+            _batch.Flush();
+            DrawCallsLastFrame = _batch.DrawCalls;
             Rlgl.DrawRenderBatchActive();
+            Rlgl.SetMatrixModelView(view);
             Rlgl.MatrixMode(MatrixMode.Projection);
             Rlgl.PopMatrix();
             Rlgl.MatrixMode(MatrixMode.ModelView);
-            Rlgl.PopMatrix();
             Rlgl.EnableBackfaceCulling();
         }
     }
@@ -102,9 +121,11 @@ public sealed unsafe class CanvasRenderer : IScreenOverlay, IDisposable
             var clipped = g.TryGetClipRect(out var clip);
             if (clipped != scissor || (clipped && clip != current))
             {
+                _batch.Flush();
                 if (scissor)
                 {
                     Raylib.EndScissorMode();
+                    ResetClip();
                 }
                 scissor = clipped;
                 current = clip;
@@ -125,9 +146,28 @@ public sealed unsafe class CanvasRenderer : IScreenOverlay, IDisposable
         }
         if (scissor)
         {
+            _batch.Flush();
             Raylib.EndScissorMode();
+            ResetClip();
         }
     }
+
+    private void ResetClip()
+    {
+        _clipLeft = 0f;
+        _clipTop = 0f;
+        _clipRight = _width;
+        _clipBottom = _height;
+    }
+
+    /// <summary>Whether a quad with these window-space corners (y down) lights no pixel inside the window and clip.</summary>
+    private bool OutsideClip(Vector2 a, Vector2 b, Vector2 c, Vector2 d) =>
+        _clipRight <= _clipLeft
+        || _clipBottom <= _clipTop
+        || MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)) <= _clipLeft
+        || MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)) >= _clipRight
+        || MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)) <= _clipTop
+        || MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)) >= _clipBottom;
 
     private void BeginScissor(Canvas canvas, Camera? camera, Velta.Engine.UI.Rect clip)
     {
@@ -138,7 +178,13 @@ public sealed unsafe class CanvasRenderer : IScreenOverlay, IDisposable
         var x1 = (int)MathF.Ceiling(MathF.Max(a.X, b.X));
         var yTop = (int)MathF.Floor(_height - MathF.Max(a.Y, b.Y));
         var yBottom = (int)MathF.Ceiling(_height - MathF.Min(a.Y, b.Y));
-        Raylib.BeginScissorMode(x0, yTop, Math.Max(0, x1 - x0), Math.Max(0, yBottom - yTop));
+        var w = Math.Max(0, x1 - x0);
+        var h = Math.Max(0, yBottom - yTop);
+        Raylib.BeginScissorMode(x0, yTop, w, h);
+        _clipLeft = MathF.Max(0f, x0);
+        _clipTop = MathF.Max(0f, yTop);
+        _clipRight = MathF.Min(_width, x0 + w);
+        _clipBottom = MathF.Min(_height, yTop + h);
     }
 
     private static Vector2 ToScreen(Camera? camera, Vector3 world)
@@ -155,7 +201,10 @@ public sealed unsafe class CanvasRenderer : IScreenOverlay, IDisposable
     {
         var mesh = g.GetMesh();
         var indices = mesh.Indices;
-        if (indices.Count == 0)
+        var tint = g.Tint;
+        var alpha = g.InheritedAlpha;
+        // Vertex alphas never exceed the tint's, so nothing of this graphic would show.
+        if (indices.Count == 0 || Byte(tint.A * alpha) == 0)
         {
             return;
         }
@@ -173,53 +222,73 @@ public sealed unsafe class CanvasRenderer : IScreenOverlay, IDisposable
                 ? new Vector2((r.X + (r.Width * 0.5f)) / tex.Width, (r.Y + (r.Height * 0.5f)) / tex.Height)
                 : Vector2.Zero;
         }
-        var tint = g.Tint;
-        var alpha = g.InheritedAlpha;
         var t = g.Transform;
-        Rlgl.SetTexture(tex.Id);
-        // Quads, as text and raylib's shapes use: one mode keeps the whole canvas in few draw calls.
-        // Each triangle goes in as a quad with its last corner doubled.
-        Rlgl.Begin(DrawMode.Quads);
+        Span<QuadVertex> corners = stackalloc QuadVertex[4];
         for (var i = 0; i + 2 < indices.Count; i += 3)
         {
-            if (camera is not null && !InFront(camera, t, vertices, indices, i))
+            int a = indices[i], b = indices[i + 1], c = indices[i + 2];
+            // A quad's two triangles (a, b, c) and (c, d, a) go in as one quad; any other triangle as a quad
+            // with its last corner doubled. Canvas triangles wind clockwise in y-up space; flipped to y-down
+            // they are fed reversed so they face the viewer whatever the culling state.
+            var d = -1;
+            if (i + 5 < indices.Count && indices[i + 3] == c && indices[i + 5] == a)
             {
-                continue;
+                d = indices[i + 4];
             }
-            // Canvas triangles wind clockwise in y-up space; flipped to y-down they are fed reversed so
-            // they face the viewer whatever the culling state.
-            for (var k = 0; k < 4; k++)
+            if (camera is not null)
             {
-                var v = vertices[indices[i + (k == 0 ? 0 : k == 3 ? 1 : 3 - k)]];
-                var c = (EngineColor)v.Color * tint;
-                var p = ToScreen(camera, t.TransformPoint(v.Position));
-                Rlgl.Color4ub(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A * alpha));
-                if (solid)
+                if (!InFront(camera, t, vertices, a, b, c))
                 {
-                    Rlgl.TexCoord2f(solidUv.X, solidUv.Y);
+                    continue;
                 }
-                else
+                if (d >= 0 && !InFront(camera, t, vertices, c, d, a))
                 {
-                    Rlgl.TexCoord2f(v.Uv0.X, v.Uv0.Y);
+                    d = -1;
                 }
-                Rlgl.Vertex2f(p.X, _height - p.Y);
             }
+            if (d >= 0)
+            {
+                Corner(ref corners[0], vertices[a], t, camera, tint, alpha, solid, solidUv);
+                Corner(ref corners[1], vertices[d], t, camera, tint, alpha, solid, solidUv);
+                Corner(ref corners[2], vertices[c], t, camera, tint, alpha, solid, solidUv);
+                Corner(ref corners[3], vertices[b], t, camera, tint, alpha, solid, solidUv);
+                i += 3;
+            }
+            else
+            {
+                Corner(ref corners[0], vertices[a], t, camera, tint, alpha, solid, solidUv);
+                Corner(ref corners[1], vertices[c], t, camera, tint, alpha, solid, solidUv);
+                Corner(ref corners[2], vertices[b], t, camera, tint, alpha, solid, solidUv);
+                corners[3] = corners[2];
+            }
+            AddQuad(tex.Id, corners);
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
-    private static bool InFront(Camera camera, Transform t, IReadOnlyList<UIVertex> vertices, IReadOnlyList<int> indices, int i)
+    private void Corner(ref QuadVertex into, in UIVertex v, Transform t, Camera? camera, EngineColor tint, float alpha, bool solid, Vector2 solidUv)
     {
-        for (var k = 0; k < 3; k++)
-        {
-            if (camera.WorldToScreenPoint(t.TransformPoint(vertices[indices[i + k]].Position)).Z < camera.NearClipPlane)
-            {
-                return false;
-            }
-        }
-        return true;
+        var c = (EngineColor)v.Color * tint;
+        var p = ToScreen(camera, t.TransformPoint(v.Position));
+        var uv = solid ? solidUv : v.Uv0;
+        into = QuadBatch.Corner(p.X, _height - p.Y, uv.X, uv.Y, QuadVertex.Pack(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A * alpha)));
     }
+
+    /// <summary>Queues a quad unless it is fully transparent or lies wholly outside the window and clip.</summary>
+    private void AddQuad(uint texture, ReadOnlySpan<QuadVertex> q)
+    {
+        if (((q[0].Rgba | q[1].Rgba | q[2].Rgba | q[3].Rgba) >> 24) == 0
+            || OutsideClip(new Vector2(q[0].X, q[0].Y), new Vector2(q[1].X, q[1].Y), new Vector2(q[2].X, q[2].Y), new Vector2(q[3].X, q[3].Y)))
+        {
+            return;
+        }
+        q.CopyTo(_batch.Add(texture));
+    }
+
+    private static bool InFront(Camera camera, Transform t, IReadOnlyList<UIVertex> vertices, int a, int b, int c) =>
+        InFront(camera, t, vertices[a]) && InFront(camera, t, vertices[b]) && InFront(camera, t, vertices[c]);
+
+    private static bool InFront(Camera camera, Transform t, in UIVertex v) =>
+        camera.WorldToScreenPoint(t.TransformPoint(v.Position)).Z >= camera.NearClipPlane;
 
     private void DrawText(UiText text, Camera? camera)
     {
@@ -268,14 +337,13 @@ public sealed unsafe class CanvasRenderer : IScreenOverlay, IDisposable
                 continue;
             }
             var c = multiplyGlyph ? g.Color * color : new EngineColor(color.R, color.G, color.B, color.A * (text.Color.A * g.Color.A));
-            var rl = new RlColor(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A * alpha));
-            var glyph = Fonts.GlyphString(g.Char);
+            var rgba = QuadVertex.Pack(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A * alpha));
             var at = new Vector2(top.X, _height - top.Y);
-            face.Draw(glyph, at, size, rl);
+            AddGlyph(face, g.Char, at, size, rgba);
             if (g.Style is FontStyle.Bold or FontStyle.BoldAndItalic)
             {
                 // No bold face is shipped: a second pass one pixel right thickens the strokes.
-                face.Draw(glyph, at + Vector2.UnitX, size, rl);
+                AddGlyph(face, g.Char, at + Vector2.UnitX, size, rgba);
             }
         }
     }
@@ -315,8 +383,17 @@ public sealed unsafe class CanvasRenderer : IScreenOverlay, IDisposable
                     continue;
                 }
                 var c = g.Color;
-                face.Draw(Fonts.GlyphString(g.Char), new Vector2(top.X, _height - top.Y), size, new RlColor(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A)));
+                AddGlyph(face, g.Char, new Vector2(top.X, _height - top.Y), size, QuadVertex.Pack(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A)));
             }
+        }
+    }
+
+    private void AddGlyph(Velta.Desktop.Text.FontFace face, int codepoint, Vector2 topLeft, float size, uint rgba)
+    {
+        Span<QuadVertex> corners = stackalloc QuadVertex[4];
+        if (face.GlyphCorners(codepoint, topLeft, size, rgba, corners))
+        {
+            AddQuad(face.TextureId, corners);
         }
     }
 
@@ -360,6 +437,7 @@ public sealed unsafe class CanvasRenderer : IScreenOverlay, IDisposable
 
     public void Dispose()
     {
+        _batch.Dispose();
         _gpu.Dispose();
         Fonts.Dispose();
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Velta.Desktop.Text;
 using Velta.Desktop.UI;
 using Velta.Engine;
 using Velta.Engine.UI;
@@ -84,6 +85,8 @@ public class UiCanvasWindowTests
         host.Step();
 
         var before = Frame(canvases);
+        // Shapes and the built-in face share one texture: with no mask the whole canvas is one draw call.
+        Assert.Equal(1, canvases.DrawCallsLastFrame);
         Assert.True(Near(At(before, 300, 230), 0, 0, 255), $"the 3D view's background shows beside the panel, got {At(before, 300, 230)}");
         Assert.True(Near(At(before, (W / 2) + 15, H / 2), 255, 0, 0), $"the cube shows beside the panel, got {At(before, (W / 2) + 15, H / 2)}");
         Assert.True(Near(At(before, 25, 25), 64, 64, 64), $"the panel is grey, got {At(before, 25, 25)}");
@@ -204,4 +207,104 @@ public class UiCanvasWindowTests
         Assert.True(Near(At(pixels, (int)edge.X + 6, (int)edge.Y), 0, 0, 255), $"the stripe is clipped outside the board, got {At(pixels, (int)edge.X + 6, (int)edge.Y)}");
         Assert.True(Near(At(pixels, 5, 5), 0, 0, 255), "the corner shows the background");
     });
+
+    /// <summary>
+    /// Texts, plain, bold, translucent and cut by a mask, must come out pixel for pixel as raylib's own text
+    /// drawing puts the same glyphs at the same places under the same scissor.
+    /// </summary>
+    [WindowFact]
+    public void Text_and_masked_text_match_raylibs_own_glyph_drawing_pixel_for_pixel() => WindowThread.Run(() =>
+    {
+        var serif = Path.Combine(Resources.ContentRoot, "UI", "Fonts", "DejaVuSerif.ttf");
+        foreach (var fontName in new[] { "Fallback", "Serif" })
+        {
+            // The renderer owns the faces and unloads them with itself.
+            var fonts = new CanvasFonts();
+            fonts.Register("Serif", FontFace.Load(serif, 32, ["Hg ok Wy"]));
+            using var canvases = new CanvasRenderer(fonts);
+            using var host = new HeadlessHost();
+            host.Input.Resize(W, H);
+            var canvasGo = new GameObject("Canvas");
+            var canvas = canvasGo.AddComponent<Canvas>();
+            var font = new Velta.Engine.UI.Font(fontName);
+            var plain = Place("Plain", canvas, 10, 150, 300, 60).GameObject.AddComponent<Text>();
+            plain.Font = font;
+            plain.FontSize = 26;
+            plain.Color = new EngineColor(1f, 0.8f, 0.2f, 1f);
+            plain.text = "Hg <b>ok</b> Wy";
+            // The mask's own graphic is hidden; its rectangle, at whole pixels, cuts the text below.
+            var maskRect = Place("Mask", canvas, 20, 40, 101, 30);
+            maskRect.GameObject.AddComponent<RectMask2D>();
+            var masked = Place("Masked", maskRect, -10, -5, 300, 40).GameObject.AddComponent<Text>();
+            masked.Font = font;
+            masked.FontSize = 24;
+            masked.Color = new EngineColor(0.3f, 1f, 1f, 0.6f);
+            masked.text = "Hg ok Wy";
+            host.Step();
+
+            // Drawn first: the reference after it also shows that raylib's own 2D drawing still works.
+            var drawn = Frame(canvases);
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            WindowThread.Renderer.RenderCameras();
+            DrawGlyphsAsRaylib(fonts, plain);
+            Raylib.BeginScissorMode(20, H - 70, 101, 30);
+            DrawGlyphsAsRaylib(fonts, masked);
+            Raylib.EndScissorMode();
+            var reference = new Color32[W * H * 4];
+            CanvasRenderer.ReadFramebuffer(reference, out _, out _);
+            Raylib.EndDrawing();
+
+            var lit = 0;
+            var differing = 0;
+            var first = (-1, -1);
+            for (var i = 0; i < W * H; i++)
+            {
+                lit += reference[i].R > 0 ? 1 : 0;
+                if (!reference[i].Equals(drawn[i]))
+                {
+                    differing++;
+                    first = first.Item1 < 0 ? (i % W, i / W) : first;
+                }
+            }
+            Assert.True(lit > 300, $"{fontName}: the reference lights the glyphs, got {lit} pixels");
+            Assert.True(differing == 0, $"{fontName}: {differing} pixels differ from raylib's drawing, first at {first}");
+            // The right part of the masked text is cut at the mask's edge.
+            for (var y = 40; y < 70; y++)
+            {
+                for (var x = 122; x < W; x++)
+                {
+                    Assert.True(drawn[(y * W) + x].G == 0, $"{fontName}: nothing shows right of the mask at ({x}, {y})");
+                }
+            }
+        }
+    });
+
+    /// <summary>Each visible glyph of the layout as a one-character string through raylib, bold ones twice.</summary>
+    private static void DrawGlyphsAsRaylib(CanvasFonts fonts, Text text)
+    {
+        var face = fonts.FaceFor(text.Font);
+        var t = text.Transform;
+        foreach (var g in text.Layout.Glyphs)
+        {
+            if (g.Char == ' ')
+            {
+                continue;
+            }
+            var top = t.TransformPoint(new Vector3(g.X, g.Top, 0f));
+            var bottom = t.TransformPoint(new Vector3(g.X, g.Top - g.Size, 0f));
+            var c = g.Color * text.Tint;
+            var color = new Raylib_cs.Color(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
+            var at = new Vector2(top.X, H - top.Y);
+            var size = MathF.Abs(top.Y - bottom.Y);
+            face.Draw(fonts.GlyphString(g.Char), at, size, color);
+            if (g.Style is FontStyle.Bold or FontStyle.BoldAndItalic)
+            {
+                face.Draw(fonts.GlyphString(g.Char), at + Vector2.UnitX, size, color);
+            }
+        }
+    }
+
+    private static byte Byte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
 }
