@@ -5,6 +5,7 @@ using Velta.Desktop.Demo;
 using Velta.Desktop.Platform;
 using Velta.Desktop.Rendering;
 using Velta.Desktop.Text;
+using Velta.Desktop.UI;
 using Velta.Engine;
 
 namespace Velta.Desktop;
@@ -51,6 +52,10 @@ internal static class Program
             renderer.Post.Vignette = 0.9f;
             using var caption = new Caption();
             renderer.AddOverlay(caption);
+            using var canvases = new CanvasRenderer();
+            RegisterContentFonts(canvases.Fonts);
+            renderer.AddOverlay(canvases);
+            World.AddModule(new DesktopCursorModule());
 
             var frame = 0;
             var ok = true;
@@ -73,6 +78,42 @@ internal static class Program
             Audio.DesktopAudio.Close();
             renderer.ReleaseResources();
             return ok ? 0 : 1;
+        }
+    }
+
+    // Latin letters with their accents and the punctuation the texts use.
+    private static readonly string s_glyphs = BuildGlyphSet();
+
+    private static string BuildGlyphSet()
+    {
+        var sb = new System.Text.StringBuilder();
+        for (var c = 0xA0; c <= 0x17F; c++)
+        {
+            sb.Append((char)c);
+        }
+        sb.Append("\u2013\u2014\u2018\u2019\u201C\u201D\u2022\u2026");
+        return sb.ToString();
+    }
+
+    /// <summary>Each shipped face is registered under its file name, the name the font styles use.</summary>
+    private static void RegisterContentFonts(CanvasFonts fonts)
+    {
+        var folder = Path.Combine(Resources.ContentRoot, "UI", "Fonts");
+        if (!Directory.Exists(folder))
+        {
+            EngineLog.Warning("No font folder at " + folder + "; canvases use the built-in face.");
+            return;
+        }
+        foreach (var path in Directory.EnumerateFiles(folder, "*.ttf"))
+        {
+            try
+            {
+                fonts.Register(Path.GetFileNameWithoutExtension(path), FontFace.Load(path, 32, [s_glyphs]));
+            }
+            catch (Exception e) when (e is InvalidOperationException or IOException)
+            {
+                EngineLog.Warning(e.Message);
+            }
         }
     }
 
