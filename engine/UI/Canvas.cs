@@ -364,7 +364,13 @@ public sealed class CanvasGroup : UIBehaviour
     public bool IgnoreParentGroups { get; set; }
 
     /// <summary>Whether every enabled group at or above <paramref name="go"/> allows interaction.</summary>
-    public static bool AllowsInteraction(GameObject go)
+    public static bool AllowsInteraction(GameObject go) => AllGroupsAbove(go, raycasts: false);
+
+    /// <summary>
+    /// Walks the enabled groups from <paramref name="go"/> up: false at the first that refuses interaction
+    /// (or, with <paramref name="raycasts"/>, blocking), true at a group that ignores its parents or at the root.
+    /// </summary>
+    internal static bool AllGroupsAbove(GameObject go, bool raycasts)
     {
         var t = go.Transform;
         while (t is not null)
@@ -375,7 +381,7 @@ public sealed class CanvasGroup : UIBehaviour
             {
                 if (o.GetComponentAt(i) is CanvasGroup { IsActiveAndEnabled: true } g)
                 {
-                    if (!g.Interactable)
+                    if (!(raycasts ? g.BlocksRaycasts : g.Interactable))
                     {
                         return false;
                     }

@@ -66,31 +66,7 @@ public static class CanvasUpdate
         SortCanvases(s_sorted);
     }
 
-    private static bool BlocksAbove(GameObject go)
-    {
-        var t = go.Transform;
-        while (t is not null)
-        {
-            var o = t.GameObject;
-            var n = o.ComponentCount;
-            for (var i = 0; i < n; i++)
-            {
-                if (o.GetComponentAt(i) is CanvasGroup { IsActiveAndEnabled: true } g)
-                {
-                    if (!g.BlocksRaycasts)
-                    {
-                        return false;
-                    }
-                    if (g.IgnoreParentGroups)
-                    {
-                        return true;
-                    }
-                }
-            }
-            t = t.Parent;
-        }
-        return true;
-    }
+    private static bool BlocksAbove(GameObject go) => CanvasGroup.AllGroupsAbove(go, raycasts: true);
 
     private static void Walk(Canvas canvas, Transform t, bool isTop, float alpha, bool blocks, bool hasClip, Rect clip)
     {
