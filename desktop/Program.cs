@@ -17,6 +17,8 @@ internal static class Program
     private static int Main(string[] args)
     {
         EngineLog.AddSink(new TextWriterLogSink(Console.Error));
+        SystemLog.AddSink(new SystemLog.TextWriterSink(Console.Error));
+        using var logFile = LogFile.Open();
         if (!TryParse(args, out var frames, out var screenshot, out var error))
         {
             Console.Error.WriteLine(error);
