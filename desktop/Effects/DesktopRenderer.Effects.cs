@@ -31,6 +31,12 @@ public sealed unsafe partial class DesktopRenderer
     private RenderTexture2D _camImage;
     private RenderTexture2D _glowA;
     private RenderTexture2D _glowB;
+    private RlShader _luminance;
+    private int _luminanceFirst;
+    // Float images halving from the camera image to 1x1: the average log luminance of adaptive tonemapping.
+    private RenderTexture2D[] _luminanceChain = [];
+    private int _luminanceWidth;
+    private int _luminanceHeight;
     private readonly List<Bloom> _blooms = [];
     private readonly List<Tonemapping> _tonemappers = [];
     private readonly List<MeshRenderer> _outlined = [];
@@ -55,6 +61,8 @@ public sealed unsafe partial class DesktopRenderer
         _compositeIntensity = Raylib.GetShaderLocation(_composite, "bloomIntensity");
         _compositeTonemap = Raylib.GetShaderLocation(_composite, "tonemap");
         _compositeExposure = Raylib.GetShaderLocation(_composite, "exposure");
+        _luminance = LoadPost(LuminanceFragment, "luminance");
+        _luminanceFirst = Raylib.GetShaderLocation(_luminance, "first");
     }
 
     private static RlShader LoadPost(string fragment, string what)
@@ -75,6 +83,7 @@ public sealed unsafe partial class DesktopRenderer
         Raylib.UnloadShader(_bright);
         Raylib.UnloadShader(_blur);
         Raylib.UnloadShader(_composite);
+        Raylib.UnloadShader(_luminance);
     }
 
     private void UnloadTargets()
@@ -86,6 +95,111 @@ public sealed unsafe partial class DesktopRenderer
             Raylib.UnloadRenderTexture(_glowB);
         }
         _camImage = _glowA = _glowB = default;
+        UnloadLuminanceChain();
+    }
+
+    private void UnloadLuminanceChain()
+    {
+        foreach (var t in _luminanceChain)
+        {
+            if (t.Id != 0)
+            {
+                Raylib.UnloadRenderTexture(t);
+            }
+        }
+        _luminanceChain = [];
+        _luminanceWidth = _luminanceHeight = 0;
+    }
+
+    /// <summary>The halving chain for a camera image of this size; rebuilt only when the size changes.</summary>
+    private void EnsureLuminanceChain(int w, int h)
+    {
+        if (_luminanceChain.Length > 0 && _luminanceWidth == w && _luminanceHeight == h)
+        {
+            return;
+        }
+        UnloadLuminanceChain();
+        var levels = 0;
+        for (int lw = w, lh = h; levels == 0 || lw > 1 || lh > 1; levels++)
+        {
+            lw = Math.Max(1, (lw + 1) / 2);
+            lh = Math.Max(1, (lh + 1) / 2);
+        }
+        var chain = new RenderTexture2D[levels];
+        _luminanceChain = chain;
+        for (int i = 0, lw = w, lh = h; i < levels; i++)
+        {
+            lw = Math.Max(1, (lw + 1) / 2);
+            lh = Math.Max(1, (lh + 1) / 2);
+            chain[i] = LoadFloatTarget(lw, lh);
+        }
+        _luminanceWidth = w;
+        _luminanceHeight = h;
+    }
+
+    /// <summary>A one-channel float image: 8-bit steps would band the log luminance after a few halvings.</summary>
+    private static RenderTexture2D LoadFloatTarget(int w, int h)
+    {
+        var texture = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR32, 1);
+        var fbo = Rlgl.LoadFramebuffer();
+        if (texture != 0 && fbo != 0)
+        {
+            Rlgl.FramebufferAttach(fbo, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            if (Rlgl.FramebufferComplete(fbo))
+            {
+                return new RenderTexture2D
+                {
+                    Id = fbo,
+                    Texture = new Texture2D { Id = texture, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR32 },
+                };
+            }
+        }
+        if (texture != 0)
+        {
+            Rlgl.UnloadTexture(texture);
+        }
+        if (fbo != 0)
+        {
+            Rlgl.UnloadFramebuffer(fbo);
+        }
+        throw new InvalidOperationException($"The luminance image ({w}x{h}) could not be created.");
+    }
+
+    /// <summary>
+    /// The camera image's average luminance (geometric mean, so a lamp in view does not black out the
+    /// room): log luminance halved down to one texel on the GPU and read back as one float.
+    /// </summary>
+    private float MeasureLuminance()
+    {
+        var chain = _luminanceChain;
+        var first = 1;
+        Raylib.SetShaderValue(_luminance, _luminanceFirst, &first, ShaderUniformDataType.Int);
+        Reduce(_camImage.Texture, chain[0]);
+        first = 0;
+        Raylib.SetShaderValue(_luminance, _luminanceFirst, &first, ShaderUniformDataType.Int);
+        for (var i = 1; i < chain.Length; i++)
+        {
+            Reduce(chain[i - 1].Texture, chain[i]);
+        }
+        var last = chain[^1].Texture;
+        var data = Rlgl.ReadTexturePixels(last.Id, 1, 1, PixelFormat.UncompressedR32);
+        if (data is null)
+        {
+            return float.NaN;
+        }
+        var logAverage = *(float*)data;
+        Raylib.MemFree(data);
+        return MathF.Exp(logAverage);
+    }
+
+    private void Reduce(Texture2D source, RenderTexture2D into)
+    {
+        Raylib.BeginTextureMode(into);
+        Raylib.BeginShaderMode(_luminance);
+        // The shader fetches texels by its own pixel position; the quad only binds the source and covers the target.
+        Raylib.DrawTexturePro(source, new Rectangle(0, 0, source.Width, source.Height), new Rectangle(0, 0, into.Texture.Width, into.Texture.Height), Vector2.Zero, 0f, new RlColor(255, 255, 255, 255));
+        Raylib.EndShaderMode();
+        Raylib.EndTextureMode();
     }
 
     // ---- bloom and tonemapping ----------------------------------------------------------------
@@ -161,9 +275,14 @@ public sealed unsafe partial class DesktopRenderer
         {
             Rlgl.DrawRenderBatchActive();
         }
+        var adaptive = tonemap is { IsAdaptive: true };
         try
         {
             EnsureTargets(vw, vh);
+            if (adaptive)
+            {
+                EnsureLuminanceChain(vw, vh);
+            }
         }
         catch (InvalidOperationException e)
         {
@@ -185,6 +304,11 @@ public sealed unsafe partial class DesktopRenderer
         DrawScene(cam, vw / (float)vh);
         Raylib.EndTextureMode();
 
+        if (adaptive)
+        {
+            tonemap!.AdaptThisFrame(MeasureLuminance());
+        }
+
         var glowW = _glowA.Texture.Width;
         var glowH = _glowA.Texture.Height;
         if (bloom is not null)
@@ -204,7 +328,7 @@ public sealed unsafe partial class DesktopRenderer
             Raylib.BeginTextureMode(target);
         }
         var kind = tonemap is null ? -1 : (int)tonemap.Kind;
-        var exposure = tonemap?.ExposureAdjustment ?? 1f;
+        var exposure = tonemap is null ? 1f : tonemap.ExposureAdjustment * tonemap.AdaptationScale;
         var intensity = bloom is null ? 0f : bloomIntensity;
         Raylib.SetShaderValue(_composite, _compositeTonemap, &kind, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(_composite, _compositeExposure, &exposure, ShaderUniformDataType.Float);
@@ -559,6 +683,26 @@ public sealed unsafe partial class DesktopRenderer
                 sum += texture(texture0, fragTexCoord - direction * float(i)).rgb * w[i];
             }
             finalColor = vec4(sum, 1.0);
+        }
+        """;
+
+    /// <summary>One halving of the luminance chain: the first pass turns colour into log luminance.</summary>
+    private const string LuminanceFragment = """
+        #version 330
+        uniform sampler2D texture0;
+        uniform int first;
+        out vec4 finalColor;
+        void main()
+        {
+            ivec2 size = textureSize(texture0, 0);
+            ivec2 p = ivec2(gl_FragCoord.xy) * 2;
+            float sum = 0.0;
+            for (int i = 0; i < 4; i++)
+            {
+                vec4 t = texelFetch(texture0, min(p + ivec2(i & 1, i >> 1), size - 1), 0);
+                sum += first == 1 ? log(max(dot(t.rgb, vec3(0.2126, 0.7152, 0.0722)), 1e-4)) : t.r;
+            }
+            finalColor = vec4(sum * 0.25, 0.0, 0.0, 1.0);
         }
         """;
 

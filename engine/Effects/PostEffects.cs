@@ -54,13 +54,76 @@ public sealed class Tonemapping : Behaviour
         set => field = float.IsFinite(value) ? Math.Max(0.001f, value) : 1f;
     } = 1.5f;
 
+    /// <summary>How fast adaptive kinds follow the scene: the remaining gap shrinks by e each 1/speed seconds.</summary>
     [field: Cloned]
-    public float AdaptationSpeed { get; set; } = 1.5f;
+    public float AdaptationSpeed
+    {
+        get;
+        set => field = float.IsFinite(value) ? Math.Max(0f, value) : 1.5f;
+    } = 1.5f;
+
+    /// <summary>The average luminance an adapted eye maps to; an image of this average keeps its exposure.</summary>
+    public const float Key = 0.18f;
+
+    /// <summary>
+    /// Bounds of the adapted luminance: near-black rooms are brightened at most Key/Min times, so a dark
+    /// house stays dark instead of turning to grey noise.
+    /// </summary>
+    public const float MinAdaptedLuminance = 0.03f;
+
+    public const float MaxAdaptedLuminance = 4f;
+
+    private int _adaptedFrame = -1;
+
+    public bool IsAdaptive => Kind is TonemapperKind.AdaptiveReinhard or TonemapperKind.AdaptiveReinhardAutoWhite;
+
+    /// <summary>The luminance the eye is adapted to; it starts at <see cref="Key"/>, so the first image is exposed as is.</summary>
+    public float AdaptedLuminance { get; private set; } = Key;
+
+    /// <summary>The scale adaptive kinds put on the image before the curve (1 for the other kinds).</summary>
+    public float AdaptationScale => IsAdaptive ? Key / AdaptedLuminance : 1f;
+
+    /// <summary>
+    /// One exponential step from <paramref name="current"/> toward <paramref name="target"/>: the gap shrinks
+    /// by exp(-speed·dt), so any split of the same time into frames ends at the same value.
+    /// </summary>
+    public static float Approach(float current, float target, float speed, float deltaTime)
+    {
+        if (!(deltaTime > 0f) || !(speed > 0f))
+        {
+            return current;
+        }
+        return target + (current - target) * MathF.Exp(-speed * deltaTime);
+    }
+
+    /// <summary>
+    /// Moves the adapted luminance toward the measured average of this frame's image over
+    /// <paramref name="unscaledDelta"/> seconds; a pause in game time does not freeze the eye.
+    /// </summary>
+    public void Adapt(float measuredLuminance, float unscaledDelta)
+    {
+        var target = float.IsFinite(measuredLuminance) ? Math.Clamp(measuredLuminance, MinAdaptedLuminance, MaxAdaptedLuminance) : AdaptedLuminance;
+        AdaptedLuminance = Math.Clamp(Approach(AdaptedLuminance, target, AdaptationSpeed, unscaledDelta), MinAdaptedLuminance, MaxAdaptedLuminance);
+    }
+
+    /// <summary>
+    /// <see cref="Adapt"/> with the frame's unscaled time, at most once per frame: drawing the camera a
+    /// second time in a frame (a screenshot, a test) must not adapt twice as fast.
+    /// </summary>
+    public void AdaptThisFrame(float measuredLuminance)
+    {
+        if (_adaptedFrame == Time.FrameCount)
+        {
+            return;
+        }
+        _adaptedFrame = Time.FrameCount;
+        Adapt(measuredLuminance, Time.UnscaledDeltaTime);
+    }
 
     /// <summary>The curve on one linear colour, as the shader applies it; the shader and tests share this.</summary>
     public Vector3 Apply(Vector3 linear)
     {
-        var x = linear * ExposureAdjustment;
+        var x = linear * (ExposureAdjustment * AdaptationScale);
         return Kind switch
         {
             TonemapperKind.Photographic => Vector3.One - new Vector3(MathF.Exp(-x.X), MathF.Exp(-x.Y), MathF.Exp(-x.Z)),

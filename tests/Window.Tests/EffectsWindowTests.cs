@@ -98,6 +98,51 @@ public class EffectsWindowTests
     });
 
     [WindowFact]
+    public void Adaptive_tonemapping_brightens_a_dark_view_and_darkens_a_bright_one_over_frames() => WindowThread.Run(() =>
+    {
+        using var host = new HeadlessHost();
+        var wall = Box(new Vector3(0, 0, 2), new Vector3(3, 3, 1), EngineColor.Black, PrimitiveType.Quad);
+        var material = wall.GetComponent<MeshRenderer>()!.SharedMaterial!;
+        var rt = new RenderTexture(48, 40, "Adapt");
+        var cam = MakeCamera(rt, EngineColor.Black);
+        var renderer = WindowThread.Renderer;
+        var pixels = new Color32[48 * 40];
+        int Centre()
+        {
+            host.RunFrames(1, 1f / 30f);
+            renderer.RenderCameras();
+            renderer.ReadPixels(rt, pixels);
+            return pixels[(20 * 48) + 24].G;
+        }
+
+        foreach (var (grey, kind) in new[] { (13, TonemapperKind.AdaptiveReinhard), (230, TonemapperKind.AdaptiveReinhardAutoWhite), (13, TonemapperKind.SimpleReinhard) })
+        {
+            var tone = cam.GameObject.AddComponent<Tonemapping>();
+            tone.Kind = kind;
+            tone.ExposureAdjustment = 1f;
+            tone.AdaptationSpeed = 2f;
+            material.Color = new EngineColor(grey / 255f, grey / 255f, grey / 255f);
+            var first = Centre();
+            var previous = first;
+            for (var i = 0; i < 60; i++)
+            {
+                var now = Centre();
+                Assert.True(tone.IsAdaptive ? (grey < 46 ? now >= previous : now <= previous) : now == first, $"{kind} on grey {grey}: frame {i} drew {now} after {previous}");
+                previous = now;
+            }
+            if (tone.IsAdaptive)
+            {
+                Assert.True(grey < 46 ? previous > first + 20 : previous < first - 20, $"{kind} on grey {grey}: {first} to {previous}");
+                // Two seconds at speed 2 leave an e^-4 gap: the eye has all but reached the image's luminance.
+                Assert.Equal(grey / 255f, tone.AdaptedLuminance, grey / 255f * 0.1f);
+            }
+            var expected = tone.Apply(new Vector3(grey / 255f)).Y * 255f;
+            Assert.True(Math.Abs(previous - expected) <= 3f, $"{kind}: drew {previous}, the engine computes {expected:0.0}");
+            EngineObject.DestroyImmediate(tone);
+        }
+    });
+
+    [WindowFact]
     public void Outline_highlighter_draws_its_colour_at_the_object_edge() => WindowThread.Run(() =>
     {
         using var host = new HeadlessHost();
@@ -244,7 +289,8 @@ public class EffectsFrameAllocationTests
         cam.Transform.Position = new Vector3(0, 1.5f, 0);
         cam.GameObject.AddComponent<Bloom>();
         cam.GameObject.AddComponent<Bloom>().Enabled = false;
-        cam.GameObject.AddComponent<Tonemapping>();
+        // The adaptive kind runs the most: the luminance chain and its read-back each frame.
+        cam.GameObject.AddComponent<Tonemapping>().Kind = TonemapperKind.AdaptiveReinhard;
         renderer.Post.Enabled = true;
         ScreenFade.FadeTo(0.3f, 0f);
         host.RunFrames(20);

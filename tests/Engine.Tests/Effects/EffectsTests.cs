@@ -159,6 +159,59 @@ public class EffectsTests
         Assert.True(dim.X > 0f && dim.X < bright.X);
     }
 
+    [Theory]
+    [InlineData(10)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void Eye_adaptation_closes_the_gap_by_e_each_one_over_speed_seconds_at_any_frame_rate(int fps)
+    {
+        using var host = new HeadlessHost();
+        var t = new GameObject("Cam").AddComponent<Tonemapping>();
+        t.Kind = TonemapperKind.AdaptiveReinhard;
+        t.AdaptationSpeed = 2f;
+        var target = 0.04f;
+        // Half a second at speed 2 is one time constant: the gap from the key shrinks by e.
+        for (var i = 0; i < fps / 2; i++)
+        {
+            t.Adapt(target, 1f / fps);
+        }
+        var expected = target + (Tonemapping.Key - target) / MathF.E;
+        Assert.Equal(expected, t.AdaptedLuminance, 4);
+        Assert.Equal(Tonemapping.Key / t.AdaptedLuminance, t.AdaptationScale, 4);
+    }
+
+    [Fact]
+    public void Eye_adaptation_stays_in_bounds_adapts_once_a_frame_and_only_scales_adaptive_kinds()
+    {
+        using var host = new HeadlessHost();
+        var t = new GameObject("Cam").AddComponent<Tonemapping>();
+        t.Kind = TonemapperKind.AdaptiveReinhardAutoWhite;
+        t.AdaptationSpeed = 1000f;
+        t.Adapt(0f, 1f);
+        Assert.Equal(Tonemapping.MinAdaptedLuminance, t.AdaptedLuminance);
+        t.Adapt(float.NaN, 1f);
+        Assert.Equal(Tonemapping.MinAdaptedLuminance, t.AdaptedLuminance);
+        t.AdaptationSpeed = -3f;
+        Assert.Equal(0f, t.AdaptationSpeed);
+        t.Adapt(1f, 1f);
+        Assert.Equal(Tonemapping.MinAdaptedLuminance, t.AdaptedLuminance);
+
+        t.AdaptationSpeed = 1f;
+        host.RunFrames(1, 0.5f);
+        t.AdaptThisFrame(1f);
+        var once = t.AdaptedLuminance;
+        t.AdaptThisFrame(1f);
+        Assert.Equal(once, t.AdaptedLuminance);
+        Assert.True(once > Tonemapping.MinAdaptedLuminance);
+
+        // The image is exposed by key over adapted luminance only under the adaptive kinds.
+        var grey = new Vector3(0.2f);
+        var adapted = t.Apply(grey).X;
+        t.Kind = TonemapperKind.SimpleReinhard;
+        Assert.Equal(1f, t.AdaptationScale);
+        Assert.NotEqual(adapted, t.Apply(grey).X, 3);
+    }
+
     [Fact]
     public void A_blob_shadow_lands_where_the_light_to_target_line_meets_the_floor()
     {
