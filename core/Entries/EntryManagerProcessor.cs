@@ -86,7 +86,7 @@ public class EntryManagerProcessor : IManagedEntryService
         if (managedEntry.id == 0)
         {
             // Never findable, so say so rather than lose it without a trace.
-            Debug.LogWarning("EntryManager: the entry " + managedEntry.ToString() + Source(wrapperContext) + " has no id (0) and is not stored.", wrapperContext);
+            EngineLog.Warning("EntryManager: the entry " + managedEntry.ToString() + Source(wrapperContext) + " has no id (0) and is not stored.", wrapperContext);
             return;
         }
         // Adds after a load that found no list still land in a table, so they can be found.
@@ -97,7 +97,7 @@ public class EntryManagerProcessor : IManagedEntryService
             var earlier = masterValues[slot];
             if (earlier is not null && !ReferenceEquals(earlier, managedEntry))
             {
-                Debug.LogWarning("EntryManager: id " + managedEntry.id.ToString(System.Globalization.CultureInfo.InvariantCulture) + " is used twice: " +
+                EngineLog.Warning("EntryManager: id " + managedEntry.id.ToString(System.Globalization.CultureInfo.InvariantCulture) + " is used twice: " +
                     managedEntry.ToString() + Source(wrapperContext) + " replaces " + earlier.ToString() + ".", wrapperContext);
             }
             masterValues[slot] = managedEntry;
