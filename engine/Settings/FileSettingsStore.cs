@@ -284,7 +284,7 @@ public sealed class FileSettingsStore : MemorySettingsStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return "it could not be moved aside and was left in place (" + e.Message + ")";
+            return "it could not be moved aside (" + e.Message + "), so the next save replaces it";
         }
     }
 

@@ -134,4 +134,23 @@ public sealed class DamagedInputTests
         }
         return lines;
     }
+
+    [Fact]
+    public void A_damaged_file_that_cannot_be_moved_aside_is_not_said_to_be_kept()
+    {
+        using var host = new HeadlessHost();
+        using var folder = new TempFolder();
+        // Long enough that the kept-aside name passes the file system's limit, so the move fails.
+        var name = new string('s', 235) + ".json";
+        folder.Write(name, "{\"format\": 1, \"ints\": {\"CurrentLevel\": \"three\"}}");
+
+        var store = new FileSettingsStore(folder.Root, name);
+
+        Assert.Equal("defaults", store.LoadedFrom);
+        var line = Assert.Single(host.Log!.Entries).Message;
+        Assert.Contains("is damaged (key 'CurrentLevel' holds \"three\", not a valid int); it could not be moved aside (", line, StringComparison.Ordinal);
+        Assert.EndsWith("), so the next save replaces it; defaults are used.", line, StringComparison.Ordinal);
+        Assert.DoesNotContain("kept as", line, StringComparison.Ordinal);
+        Assert.True(File.Exists(folder.PathOf(name)));
+    }
 }
