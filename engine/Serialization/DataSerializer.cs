@@ -11,7 +11,8 @@ namespace Velta.Engine;
 /// (null) and empty text ("") stay distinct; a field missing from the data keeps the value its constructor
 /// gave it. Every object read or written gets its <see cref="ISerializationHooks"/> call, nested ones
 /// included. Reading is all or nothing: on any fault a <see cref="DataFormatException"/> names the file,
-/// the field and the value, and the target is left as it was.
+/// the field and the value, and the target is left as it was. Only types marked
+/// <see cref="SkipBadPartsAttribute"/>, read with a list for the skipped parts, leave out a bad part instead.
 /// </summary>
 public static class DataSerializer
 {
