@@ -31,7 +31,8 @@ public sealed class IsolationAndAllocationTests
         Assert.Equal(10, counter.Updates);
         Assert.Equal(10, counter.Lates);
         Assert.Equal(10, resumed);
-        Assert.Equal(10, host.Log!.Count(LogLevel.Exception));
+        // Logged in full once; the repeats are only counted (see LogTests).
+        Assert.Equal(1, host.Log!.Count(LogLevel.Exception));
         Assert.All(host.Log.Entries, e => Assert.Same(thrower, e.Context));
         Assert.Contains("Thrower.Update", host.Log.Entries[0].Message);
 
