@@ -1,0 +1,7 @@
+using Olvane.SharedCore;
+
+namespace Velta.Game;
+
+public partial class SoundEntry : ManagedEntry
+{
+}
