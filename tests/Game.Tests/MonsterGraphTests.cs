@@ -43,6 +43,24 @@ public sealed class MonsterGraphTests
     }
 
     [Fact]
+    public void The_build_does_not_depend_on_which_first_frame_runs_first()
+    {
+        using var host = new HeadlessHost();
+        var root = new GameObject("House");
+        // The controller exists before its nodes, so it starts first.
+        var graph = root.AddComponent<MonsterNodeController>();
+        var room = HouseFixture.Child(root, "Room", Vector3.Zero).AddComponent<Room>();
+        var a = HouseFixture.Child(room.GameObject, "a", Vector3.Zero).AddComponent<MonsterNode>();
+        var b = HouseFixture.Child(room.GameObject, "b", new Vector3(3, 0, 4)).AddComponent<MonsterNode>();
+        a.connected.Add(new MonsterEdge { destinationNode = b, patrol = true });
+        host.Step();
+        Assert.True(graph.IsBuilt);
+        Assert.Equal([a, b], graph.nodes);
+        Assert.Same(room, b.room);
+        Assert.Equal(5f, b.DistanceTo(a), 1e-5f);
+    }
+
+    [Fact]
     public void Distances_are_directed_shortest_paths_and_unreachable_is_the_largest_float()
     {
         using var f = new HouseFixture();
