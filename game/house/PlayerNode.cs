@@ -19,6 +19,9 @@ public partial class PlayerNode : Behaviour
 
     public const string DefaultMoveSound = "ch_barefoot_footsteps";
 
+    /// <summary>The layer of peek boxes, out of the look rays' way.</summary>
+    public const string LookyLooLayer = "LookyLoo";
+
     // ---- designer fields ----
 
     /// <summary>The player hides while standing here.</summary>
@@ -120,10 +123,15 @@ public partial class PlayerNode : Behaviour
         {
             player = rig.GetComponent<Player>();
         }
-        peekBox = GetComponentInChildren<BoxCollider>();
+        // Inactive children count: while a hierarchy activates, its children wake after their parent.
+        peekBox = GetComponentInChildren<BoxCollider>(includeInactive: true);
         if (peekBox is not null)
         {
-            peekBox.GameObject.Layer = Layers.NameToLayer("LookyLoo");
+            var layer = Layers.NameToLayer(LookyLooLayer);
+            if (layer >= 0)
+            {
+                peekBox.GameObject.Layer = layer;
+            }
             peekBox.Enabled = false;
         }
         controller = GetComponentInParent<PlayerNodeController>();
