@@ -91,13 +91,14 @@ internal sealed class HouseFixture : IDisposable
         HallDoor = DoorAt("HallDoor", new Vector3(6, 0, 0));
         EastDoor = DoorAt("EastDoor", new Vector3(10, 0, 0));
 
+        // Floors and the house gather their rooms when they wake: after the rooms exist. Player nodes
+        // take their room and floor when they wake: after the floors.
+        Ground = ground.AddComponent<Floor>();
+        Upstairs = upstairs.AddComponent<Floor>();
+        Player = Root.AddComponent<PlayerNodeController>();
         HallSpot = PlayerSpot(Hall, "pn_hall", new Vector3(3, 0, 0));
         ParlorSpot = PlayerSpot(Parlor, "pn_parlor", new Vector3(8, 0, 1));
         AtticSpot = PlayerSpot(Attic, "pn_attic", new Vector3(2, 4, 0));
-
-        // Floors and the house gather their rooms when they wake: after the rooms exist.
-        Ground = ground.AddComponent<Floor>();
-        Upstairs = upstairs.AddComponent<Floor>();
         Ground.portals.Add(new FloorPortal { to = Upstairs, from = H1, teleportTo = A1 });
         Upstairs.portals.Add(new FloorPortal { to = Ground, from = A1, teleportTo = H1 });
         House = Root.AddComponent<House>();
@@ -105,9 +106,10 @@ internal sealed class HouseFixture : IDisposable
 
         var rig = new GameObject("Rig");
         Rig = rig.AddComponent<CameraController>();
+        Rig.mode = CameraController.Mode.TouchOnly;
         Camera = Child(rig, "Camera", new Vector3(2, 0, 0)).Transform;
-        Rig.activeCamera = Camera;
-        Player = new GameObject("Player").AddComponent<PlayerNodeController>();
+        Rig.singleCamParent = Camera;
+        Rig.dualCamParent = Child(rig, "DualCamera", new Vector3(2, 0, 0)).Transform;
 
         beforeStart?.Invoke(this);
         Host.Step();

@@ -1,7 +1,0 @@
-using Olvane.SharedCore;
-
-namespace Velta.Game;
-
-public partial class SoundEntry : ManagedEntry
-{
-}
