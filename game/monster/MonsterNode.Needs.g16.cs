@@ -1,0 +1,6 @@
+namespace Velta.Game;
+
+public partial class MonsterNode
+{
+    public Room? room;
+}
