@@ -89,7 +89,7 @@ public partial class Palette : Behaviour
 
     public static Color MovingThingBling => instance is { } p ? p.movingThingBling : Color.White;
 
-    public static Color UiHoverReticleFill => instance is { } p ? p.uiHoverReticleFill : Color.White;
+    public static Color UIHoverReticleFill => instance is { } p ? p.uiHoverReticleFill : Color.White;
 
     public static Color HighlightPassive1 => instance is { } p ? p.highlightPassive1 : Color.Clear;
 
