@@ -1,4 +1,3 @@
-using System.Numerics;
 using Olvane.Core;
 using Olvane.SharedCore;
 using Velta.Engine;
@@ -18,7 +17,7 @@ public class FXSpawner
     {
         if (assetRef.IsValid)
         {
-            fxPool = PoolObject.Spawn(assetRef, Vector3.Zero, Quaternion.Identity, null, null, null);
+            fxPool = PooledEffects.Spawn(assetRef, null);
             faders = fxPool.gameObject is { } go ? go.GetComponentsInChildren<Fader>(includeInactive: true) : [];
         }
         for (var i = 0; i < faders.Length; i++)

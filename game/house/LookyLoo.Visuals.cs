@@ -8,9 +8,15 @@ public partial class LookyLoo
 {
     public const float FigureFadeTime = 0.5f;
 
+    /// <summary>The glow level and dwell progress of the last look, for diagnostics.</summary>
+    internal float glowLevel;
+    internal float dwellProgress;
+
     /// <summary>Shows the target at glow level <paramref name="p"/> with dwell progress <paramref name="t"/>.</summary>
     public void MakeVisible(float p, float t)
     {
+        glowLevel = p;
+        dwellProgress = t;
         if (p != 0f)
         {
             triggerable = true;
@@ -130,7 +136,7 @@ public partial class LookyLoo
         if (!hoverFXRef.isValid && assetRef_HoverFX.IsValid)
         {
             var parent = playerNode?.GhostBoyTransform ?? Transform;
-            hoverFXRef = PoolObject.Spawn(assetRef_HoverFX, parent, null, null);
+            hoverFXRef = PooledEffects.Spawn(assetRef_HoverFX, parent);
             hoverFaders = hoverFXRef.gameObject is { } go ? go.GetComponentsInChildren<Fader>(includeInactive: true) : [];
         }
         for (var i = 0; i < hoverFaders.Length; i++)

@@ -227,7 +227,7 @@ public partial class LookyLoo : Behaviour
         if (assetRef_PassiveFX.IsValid)
         {
             var parent = playerNode?.GhostBoyTransform ?? Transform;
-            passiveFXRef = PoolObject.Spawn(assetRef_PassiveFX, parent, null, null);
+            passiveFXRef = PooledEffects.Spawn(assetRef_PassiveFX, parent);
         }
         if (outlineBlinger is not null)
         {
