@@ -13,22 +13,7 @@ public partial class CameraController
         Count = 3,
     }
 
-    private static CameraController? s_instance;
-
-    public static CameraController? instance
-    {
-        get
-        {
-            if (!IsAlive(s_instance))
-            {
-                s_instance = Scenes.FindFirst<CameraController>();
-            }
-            return s_instance;
-        }
-    }
-
     public Mode mode;
-    public Transform? activeCamera;
     public bool useClick;
     public float clickMargin = 0.2f;
     public bool hiding;

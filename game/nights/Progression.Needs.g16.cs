@@ -20,20 +20,6 @@ public partial class Progression
         VICTORY = 16,
     }
 
-    private static Progression? s_instance;
-
-    public static Progression? instance
-    {
-        get
-        {
-            if (!IsAlive(s_instance))
-            {
-                s_instance = Scenes.FindFirst<Progression>();
-            }
-            return s_instance;
-        }
-    }
-
     public State state;
 
     public bool paused => state is State.INTRODUCTION or State.PAUSE or State.VICTORY;
