@@ -7,7 +7,7 @@ namespace Velta.Game.Tests;
 public sealed class TriggerCounter : Behaviour
 {
     public int count;
-    public readonly List<int> frames = [];
+    public readonly List<int> frames = new(1024);
 
     public void Trigger()
     {
