@@ -13,7 +13,7 @@ public partial class CameraController
     public int PeekFinger()
     {
         var node = PlayerNodeController.instance is { } c ? c.currentNode : null;
-        if (!IsAlive(node) || !node.hidingPlace || Progression.instance is not { } level || !level.IsPlaying())
+        if (!IsAlive(node) || !node.hidingPlace || !Progression.IsPlaying())
         {
             return -1;
         }
@@ -70,7 +70,7 @@ public partial class CameraController
     }
 
     /// <summary>In the head-mounted mode the first button peeks while the player stands at a hiding place.</summary>
-    public void HeadMountedPeek()
+    partial void HeadMountedPeek()
     {
         var controller = PlayerNodeController.instance;
         var node = controller is not null ? controller.currentNode : null;
@@ -117,7 +117,7 @@ public partial class CameraController
     }
 
     /// <summary>Shown at a hiding place while standing still, hidden otherwise, in the head-mounted mode and when caught.</summary>
-    public void UpdatePeekStick()
+    partial void PeekStickVisibility()
     {
         if (!IsAlive(peekStickButton))
         {

@@ -12,10 +12,10 @@ public partial class CameraController
     public const float TapReach = 10f;
 
     /// <summary>
-    /// The tap and peek half of the touch step, run each frame before the turning: assigns the fingers,
-    /// clicks a short press at its release point, then moves the eye toward or back from the peek point.
+    /// The tap and peek part of the touch step, before the turning: finds the peeking finger, clicks a
+    /// short press at its release point, then moves the eye toward or back from the peek point.
     /// </summary>
-    public void TouchStep()
+    partial void TapAndPeek()
     {
         if (mode == Mode.VR)
         {
@@ -24,8 +24,7 @@ public partial class CameraController
         }
         peekFinger = PeekFinger();
         turnFinger = TurnFinger();
-        var level = Progression.instance;
-        var paused = level is not null && level.paused;
+        var paused = Progression.paused;
         if (turnFinger >= 0)
         {
             var held = Input.GetMouseButton(0);
@@ -50,6 +49,9 @@ public partial class CameraController
         PeekOrReturn(peekFinger >= 0);
         UpdatePeekStickImage();
     }
+
+    /// <summary>In the head-mounted mode every frame clicks at the centre of the screen.</summary>
+    partial void ClickScreenCentre() => Click(new Vector2(Screen.Width / 2, Screen.Height / 2));
 
     /// <summary>0 while at least one touch exists, otherwise −1: the first touch always turns the view.</summary>
     public int TurnFinger() => Input.TouchCount > 0 ? 0 : -1;

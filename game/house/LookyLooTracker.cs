@@ -39,7 +39,7 @@ public partial class LookyLooTracker : Behaviour
 
     protected override void Update()
     {
-        if (Progression.instance is not { } level || !level.IsPlaying())
+        if (!Progression.IsPlaying())
         {
             return;
         }

@@ -205,7 +205,7 @@ public class ReticleFiller : Behaviour
             draw = Input.GetMouseButton(0);
             center = false;
         }
-        else if (rig is not null && Progression.instance is { } level && level.IsVictory())
+        else if (rig is not null && Progression.IsVictory())
         {
             draw = false;
         }

@@ -12,7 +12,6 @@ public sealed class LookAllocationTests
     private static LookFixture Busy()
     {
         var f = new LookFixture(tracker: true);
-        f.Rig.AddTouchStepDriver();
         f.Rig.useClick = true;
         new GameObject("Palette").AddComponent<Palette>();
         new GameObject("Reticle").AddComponent<ReticleFiller>();
@@ -31,7 +30,7 @@ public sealed class LookAllocationTests
                     fig.Transform.SetParent(go.Transform, false);
                     fig.AddComponent<MeshFilter>().Mesh = PrimitiveMeshes.Box;
                     node.ghostBoy = fig.AddComponent<MeshRenderer>();
-                    fig.AddComponent<BoxCollider>();
+                    fig.AddComponent<SphereCollider>();
                 }
             });
             node!.loo = loo;

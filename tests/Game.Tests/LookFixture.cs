@@ -43,7 +43,14 @@ internal sealed class LookFixture : IDisposable
             Tracker = rig.AddComponent<LookyLooTracker>();
             Player.lookyLooTracker = Tracker;
         }
+        Room = new GameObject("Room").AddComponent<Room>();
+        s_room = Room;
     }
+
+    // Targets join the fixture's room: a player node outside every room switches itself off.
+    private static Room? s_room;
+
+    public Room Room { get; }
 
     public HeadlessHost Host { get; }
 
@@ -65,6 +72,10 @@ internal sealed class LookFixture : IDisposable
     public static LookyLoo Target(string name, Vector3 position, Action<GameObject>? setUp = null)
     {
         var go = new GameObject(name);
+        if (EngineObject.IsAlive(s_room))
+        {
+            go.Transform.SetParent(s_room.Transform, false);
+        }
         go.Transform.Position = position;
         go.AddComponent<TriggerCounter>();
         setUp?.Invoke(go);
@@ -80,5 +91,9 @@ internal sealed class LookFixture : IDisposable
 
     public void Seconds(float s) => Host.RunSeconds(s);
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        s_room = null;
+        Host.Dispose();
+    }
 }

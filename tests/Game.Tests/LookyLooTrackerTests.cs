@@ -135,8 +135,9 @@ public sealed class LookyLooTrackerTests
         using var f = new LookFixture(tracker: true);
         var here = Node("Here", Vector3.Zero);
         var there = Node("There", new Vector3(0, 0, 5));
-        here.adjacentNodes.Add(there.loo);
-        here.adjacentNodes.Add(null);
+        here.adjacentNodes.Add(there.loo!);
+        // An empty entry, as a scene leaves when a target is gone.
+        here.adjacentNodes.Add(null!);
         here.runNodes.Add(there);
         f.Host.Step();
 
@@ -159,7 +160,7 @@ public sealed class LookyLooTrackerTests
         var other = Node("Other", new Vector3(0, 0, 5));
         var prop = LookFixture.Target("Prop", new Vector3(1, 0, 5), go => go.AddComponent<MovingThing>());
         var listed = LookFixture.Target("Listed", new Vector3(-1, 0, 5), go => go.AddComponent<MovingThing>());
-        here.adjacentNodes.AddRange([other.loo, prop, listed]);
+        here.adjacentNodes.AddRange([other.loo!, prop, listed]);
         f.Host.Step();
         f.Tracker!.looWhiteList.Add(listed);
 

@@ -4,14 +4,6 @@ using Velta.Engine.UI;
 
 namespace Velta.Game.Tests;
 
-/// <summary>Runs the rig's touch step each frame, as the rig's own frame does before turning.</summary>
-public sealed class TouchStepDriver : Behaviour
-{
-    public CameraController? rig;
-
-    protected override void Update() => rig?.TouchStep();
-}
-
 public sealed class TapTests
 {
     private static readonly Vector2 Centre = new(640, 360);
@@ -20,7 +12,6 @@ public sealed class TapTests
     {
         var f = new LookFixture(mode, tracker: true);
         f.Rig.useClick = true;
-        f.Rig.AddTouchStepDriver();
         return f;
     }
 
@@ -174,7 +165,7 @@ public sealed class TapTests
             fig.Transform.SetParent(go.Transform, false);
             fig.AddComponent<MeshFilter>().Mesh = PrimitiveMeshes.Box;
             target.ghostBoy = fig.AddComponent<MeshRenderer>();
-            fig.AddComponent<BoxCollider>();
+            fig.AddComponent<SphereCollider>();
         });
         target!.loo = loo;
         var here = new GameObject("Here").AddComponent<PlayerNode>();
@@ -189,10 +180,4 @@ public sealed class TapTests
         Assert.Equal(1, LookFixture.Triggers(loo));
         Assert.False(loo.Triggered);
     }
-}
-
-internal static class RigTestExtensions
-{
-    public static void AddTouchStepDriver(this CameraController rig) =>
-        rig.GameObject.AddComponent<TouchStepDriver>().rig = rig;
 }
