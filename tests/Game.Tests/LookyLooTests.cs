@@ -309,4 +309,39 @@ public sealed class LookyLooTests
 
         Assert.Equal(1, LookFixture.Triggers(loo));
     }
+
+    [Fact]
+    public void A_blocking_target_in_play_holds_this_one_once_it_has_fired()
+    {
+        using var f = new LookFixture();
+        var blocker = LookFixture.Target("Blocker", new Vector3(50, 0, 0));
+        var loo = LookFixture.Target("Drawer", new Vector3(0, 0, 5), go =>
+        {
+            var part = new GameObject("Mesh");
+            part.Transform.SetParent(go.Transform, false);
+            part.AddComponent<MeshRenderer>();
+            go.AddComponent<OutlineBlinger>();
+        });
+        loo.blockingLooky = blocker;
+        f.LookToward(loo.Transform.Position);
+        Assert.False(loo.blocked);
+
+        f.Seconds(0.7f);
+        Assert.Equal(1, LookFixture.Triggers(loo));
+        Assert.True(loo.blocked);
+        f.Seconds(1.2f);
+        Assert.True(loo.VetoFailedLastFrame);
+        Assert.False(loo.outlineBlinger!.Enabled);
+
+        blocker.Enabled = false;
+        f.Seconds(0.1f);
+        Assert.False(loo.blocked);
+        Assert.False(loo.VetoFailedLastFrame);
+
+        loo.blockingLookyOnlyAfterTriggered = false;
+        loo.Enabled = false;
+        loo.Enabled = true;
+        blocker.Enabled = true;
+        Assert.True(loo.blocked);
+    }
 }
