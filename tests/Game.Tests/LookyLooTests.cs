@@ -344,4 +344,25 @@ public sealed class LookyLooTests
         blocker.Enabled = true;
         Assert.True(loo.blocked);
     }
+
+    [Fact]
+    public void In_touch_mode_targets_glow_fully_without_a_finger_and_the_finger_drives_the_dwell()
+    {
+        using var f = new LookFixture(CameraController.Mode.TouchOnly);
+        var left = LookFixture.Target("Left", new Vector3(-1, 0, 5));
+        var right = LookFixture.Target("Right", new Vector3(1, 0, 5));
+
+        f.Seconds(1f);
+        Assert.Equal(1f, left.glowLevel);
+        Assert.Equal(1f, right.glowLevel);
+        Assert.Equal(0, LookFixture.Triggers(left) + LookFixture.Triggers(right));
+
+        // A finger on the right target's screen point.
+        var screen = f.Camera.WorldToScreenPoint(right.Transform.Position);
+        f.Host.Input.MousePosition = new Vector2(screen.X, screen.Y);
+        f.Host.Input.PressMouse();
+        f.Seconds(0.7f);
+        Assert.Equal(1, LookFixture.Triggers(right));
+        Assert.Equal(0, LookFixture.Triggers(left));
+    }
 }
