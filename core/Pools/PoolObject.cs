@@ -355,10 +355,36 @@ public class PoolObject : PoolObjectBase, IScrollingListObject, IPoolObject, IDe
         {
             return AsynchronousResult.Failure;
         }
+        // A copy already back in the pool has nothing to despawn, and on an inactive or destroyed object
+        // the routine could never run to finish a result: either way the answer is a failure at once.
+        if (state == PoolObjectState.Despawned || !EngineObject.IsAlive(this) || !GameObject.ActiveInHierarchy)
+        {
+            return AsynchronousResult.Failure;
+        }
         var result = new AsynchronousResult();
         _asyncDespawnRoutine = result;
-        StartRoutine(_AsyncDespawn(result));
+        StartRoutine(RunAsyncDespawn(result));
         return result;
+    }
+
+    // Steps the despawn routine in place (its first step still runs before AsyncDespawn returns). When the
+    // engine ends it early, as it does when the object is deactivated or destroyed, the result is finished
+    // without success instead of staying pending.
+    private IEnumerator RunAsyncDespawn(AsynchronousResult result)
+    {
+        var body = _AsyncDespawn(result);
+        try
+        {
+            while (body.MoveNext())
+            {
+                yield return body.Current;
+            }
+        }
+        finally
+        {
+            (body as IDisposable)?.Dispose();
+            result.Finish();
+        }
     }
 
     /// <summary>Despawns and succeeds in its first step; subclasses may take longer.</summary>

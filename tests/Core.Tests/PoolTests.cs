@@ -376,6 +376,84 @@ public sealed class PoolTests
         Assert.NotSame(AsynchronousResult.Failure, slow.AsyncDespawn());
     }
 
+    public static TheoryData<string> WaysBackToThePool => new() { "despawn", "kill", "handle", "pool kill" };
+
+    private static void SendBack(ref PoolRef r, string way)
+    {
+        switch (way)
+        {
+            case "despawn":
+                r.Despawn(false, true, true);
+                break;
+            case "kill":
+                r.Kill();
+                break;
+            case "handle":
+                Pool.instance.Despawn(r.handle, r.Asset);
+                break;
+            default:
+                Pool.instance.Kill();
+                break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(WaysBackToThePool))]
+    public void ACopyDestroyedWhileSpawnedIsNeverParkedAndItsHandleIsReleased(string way)
+    {
+        using var f = PoolContent.Create();
+        var room = new GameObject("Room");
+        var gone = PoolContent.Spawn(Spark, room.Transform);
+        var kept = PoolContent.Spawn(Spark);
+        var handle = gone.handle;
+        EngineObject.DestroyImmediate(room);
+
+        SendBack(ref gone, way);
+
+        Assert.False(Pool.instance.HandleIsValid(handle));
+        Assert.Equal(1, Pool.instance.GetPreseedCounts()[Spark]);
+        var next = PoolContent.Spawn(Spark);
+        Assert.True(EngineObject.IsAlive(next.poolObject));
+        Assert.True(next.hostObject!.ActiveSelf);
+        Assert.Equal(way == "pool kill", !kept.isValid);
+        Assert.Empty(f.Errors());
+    }
+
+    [Fact]
+    public void ACopyDestroyedWhileParkedIsDroppedInsteadOfReused()
+    {
+        using var f = PoolContent.Create();
+        var r = PoolContent.Spawn(Spark);
+        var copy = r.poolObject!;
+        r.Despawn(false, true, true);
+        EngineObject.DestroyImmediate(copy.GameObject);
+
+        var next = PoolContent.Spawn(Spark);
+
+        Assert.True(EngineObject.IsAlive(next.poolObject));
+        Assert.NotSame(copy, next.poolObject);
+        Assert.Equal(1, Pool.instance.GetPreseedCounts()[Spark]);
+    }
+
+    public static TheoryData<bool> DespawnedCopies => new() { true, false };
+
+    [Theory]
+    [MemberData(nameof(DespawnedCopies))]
+    public void AnAsynchronousDespawnOfADespawnedCopyEndsWithoutSuccess(bool deactivated)
+    {
+        using var f = PoolContent.Create();
+        var r = PoolContent.Spawn(Spark);
+        var copy = r.poolObject!;
+        r.Despawn(false, deactivated, true);
+
+        var result = copy.AsyncDespawn();
+        f.Host.Step();
+
+        Assert.True(result.IsDone);
+        Assert.False(result.IsSuccess);
+        Assert.False(copy.IsAsyncDespawning);
+    }
+
     [Fact]
     public void DestroyingThePoolsHostReturnsItsCopiesWithoutStartingTheFrameworkAgain()
     {
