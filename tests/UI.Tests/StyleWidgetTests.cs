@@ -158,6 +158,35 @@ public class StyleWidgetTests
         Assert.Equal(new Vector3((r.X + 1) * 10, (r.Y + 2) * 100, r.Z + 3), p);
     }
 
+    public static TheoryData<Vector3, Vector3, Vector3, Vector3> FlatMeshes => new()
+    {
+        // Flat along x (a side view): x keeps its size, y fills the 50-unit height.
+        { new Vector3(0.5f, 0, 0), new Vector3(0.5f, 2, 0), new Vector3(0.5f, 0, 1), new Vector3(0.5f, 50, 0) },
+        // Flat along y: y keeps its size, x fills the 100-unit width.
+        { new Vector3(0, 0.25f, 0), new Vector3(4, 0.25f, 0), new Vector3(0, 0.25f, 1), new Vector3(100, 0.25f, 0) },
+    };
+
+    [Theory]
+    [MemberData(nameof(FlatMeshes))]
+    public void A_mesh_flat_along_one_axis_keeps_that_axis_unscaled(Vector3 a, Vector3 b, Vector3 c, Vector3 bPlaced)
+    {
+        using var host = new HeadlessHost();
+        var graphic = WidgetFixture.Wake(WidgetFixture.Sleeping<UIMeshGraphic>("Mesh", w: 100, h: 50));
+        var flat = new Mesh("Flat") { Vertices = [a, b, c] };
+        flat.Triangles = [0, 1, 2];
+        graphic.mesh = flat;
+
+        var vh = graphic.GetMesh();
+
+        Assert.Equal(4, vh.CurrentVertCount);
+        Assert.Equal(bPlaced, vh.GetVertex(2).Position);
+        for (var i = 0; i < vh.CurrentVertCount; i++)
+        {
+            var p = vh.GetVertex(i).Position;
+            Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z), "vertex " + i + " is " + p);
+        }
+    }
+
     [Fact]
     public void No_mesh_or_a_mesh_of_zero_size_gives_no_vertices()
     {
