@@ -199,4 +199,63 @@ public class StyleWidgetTests
         Assert.Equal(0, graphic.GetMesh().CurrentVertCount);
         Assert.Same(Texture2D.WhiteTexture, graphic.MainTexture);
     }
+
+    [Fact]
+    public void Style_sprites_are_stored_as_asset_paths_and_reach_the_widgets()
+    {
+        using var host = new HeadlessHost();
+        var root = Path.Combine(Path.GetTempPath(), "velta-ui-tests-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var texture = new Texture2D(8, 8, "Panel");
+            var sprites = new Dictionary<string, Sprite>();
+            foreach (var name in new[] { "Panel", "Hover", "Pressed", "Off" })
+            {
+                var sprite = Sprite.Create(name, texture, new Vector4(2, 2, 2, 2));
+                sprites[name] = sprite;
+                Resources.RegisterBuilder("UI/Sprites/" + name, () => UISprite.Create(sprite));
+            }
+            void Write(string resource, string json)
+            {
+                var path = Path.Combine(root, resource + ".json");
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                File.WriteAllText(path, json);
+            }
+            Write("UI/Styles/Images/Panel", """{"sprite": "UI/Sprites/Panel", "fillType": "Sliced"}""");
+            Write("UI/Styles/Buttons/Swap", """
+                {"transition": "SpriteSwap", "transitionSprite": {"normal": "UI/Sprites/Panel", "hover": "UI/Sprites/Hover", "active": "UI/Sprites/Pressed", "disabled": "UI/Sprites/Off"}}
+                """);
+            Write("UI/Styles/Toggles/Swap", """
+                {"transition": "SpriteSwap", "transitionSprite": {"hover": "UI/Sprites/Hover"}}
+                """);
+            Resources.ContentRoot = root;
+
+            var imageStyle = Resources.LoadRequired<UIImageStyle>("UI/Styles/Images/Panel");
+            var image = WidgetFixture.Sleeping<UIImage>("Image");
+            image.customImageStyle = imageStyle;
+            WidgetFixture.Wake(image);
+            Assert.Same(sprites["Panel"], image.Sprite);
+            Assert.False(image.DidStyleChange());
+
+            var buttonStyle = Resources.LoadRequired<UIButtonStyle>("UI/Styles/Buttons/Swap");
+            var state = buttonStyle.transitionSprite.GetSpriteState();
+            Assert.Same(sprites["Hover"], state.HighlightedSprite);
+            Assert.Same(sprites["Pressed"], state.PressedSprite);
+            Assert.Same(sprites["Off"], state.DisabledSprite);
+            var button = WidgetFixture.Button("Button", WidgetFixture.Canvas(), 0, 0, setUp: b => b.customButtonStyle = buttonStyle);
+            Assert.Same(sprites["Panel"], button.GetComponent<UIImage>()!.Sprite);
+            Assert.Same(sprites["Hover"], button.SpriteState.HighlightedSprite);
+
+            var toggleStyle = Resources.LoadRequired<UIToggleStyle>("UI/Styles/Toggles/Swap");
+            Assert.Same(sprites["Hover"], toggleStyle.transitionSprite.GetSpriteState().HighlightedSprite);
+
+            var written = DataSerializer.Write(buttonStyle, indented: false);
+            Assert.Contains("\"transitionSprite\":{\"normal\":\"UI/Sprites/Panel\",\"hover\":\"UI/Sprites/Hover\"", written, StringComparison.Ordinal);
+            Assert.Contains("\"sprite\":\"UI/Sprites/Panel\"", DataSerializer.Write(imageStyle, indented: false), StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
 }
