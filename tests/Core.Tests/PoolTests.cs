@@ -316,19 +316,34 @@ public sealed class PoolTests
 
     public static TheoryData<object, string[]> SetDataCases => new()
     {
-        { "hello", ["string hello"] },
+        // Both setters take a text; the object setter comes last in interface order, so it wins.
+        { "hello", ["object hello"] },
         { 42, ["object 42"] },
     };
 
     [Theory]
     [MemberData(nameof(SetDataCases))]
-    public void SetDataTakesTheFirstMatchingSetter(object value, string[] expected)
+    public void SetDataTakesTheLastMatchingSetterInInterfaceOrder(object value, string[] expected)
     {
         using var host = new HeadlessHost();
+        var order = typeof(TextAndNumberObject).GetInterfaces();
+        Assert.True(Array.IndexOf(order, typeof(ISetThing<string>)) < Array.IndexOf(order, typeof(ISetThing<object>)));
         var both = new GameObject("Both").AddComponent<TextAndNumberObject>();
         both.SetData(value);
+        both.SetData(value);
         both.SetData(null);
-        Assert.Equal(expected, both.calls);
+        Assert.Equal([.. expected, .. expected], both.calls);
+    }
+
+    [Fact]
+    public void SetDataOfADerivedTypeTakesTheLastSetterAcrossItsBaseTypes()
+    {
+        using var host = new HeadlessHost();
+        var order = typeof(DerivedSetterObject).GetInterfaces();
+        Assert.True(Array.IndexOf(order, typeof(ISetThing<object>)) < Array.IndexOf(order, typeof(ISetThing<string>)));
+        var derived = new GameObject("Derived").AddComponent<DerivedSetterObject>();
+        derived.SetData("hi");
+        Assert.Equal(["derived string hi"], derived.calls);
     }
 
     [Fact]
