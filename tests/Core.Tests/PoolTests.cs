@@ -450,6 +450,21 @@ public sealed class PoolTests
         Assert.Equal(1, Pool.instance.GetPreseedCounts()[Spark]);
     }
 
+    [Fact]
+    public void AnAsynchronousDespawnEndedByDeactivationFinishesWithoutSuccess()
+    {
+        using var f = PoolContent.Create();
+        var slow = new GameObject("Slow").AddComponent<SlowDespawn>();
+        var result = slow.AsyncDespawn();
+        Assert.False(result.IsDone);
+
+        slow.GameObject.SetActive(false);
+
+        Assert.True(result.IsDone);
+        Assert.False(result.IsSuccess);
+        Assert.False(slow.IsAsyncDespawning);
+    }
+
     public static TheoryData<bool> DespawnedCopies => new() { true, false };
 
     [Theory]
