@@ -1,0 +1,10 @@
+namespace Velta.Game;
+
+public partial class Collectible
+{
+    public List<int>? activeNights;
+
+    public Room? room;
+
+    public bool collected;
+}
