@@ -1,0 +1,10 @@
+namespace Velta.Game;
+
+public partial class FloorPortal
+{
+    public Floor? to;
+
+    public MonsterNode? from;
+
+    public MonsterNode? teleportTo;
+}

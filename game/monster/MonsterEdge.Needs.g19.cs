@@ -1,0 +1,12 @@
+namespace Velta.Game;
+
+public partial class MonsterEdge
+{
+    public MonsterNode? destinationNode;
+
+    public float distance;
+
+    public Door? door;
+
+    public bool patrol;
+}
