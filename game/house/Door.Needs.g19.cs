@@ -4,10 +4,6 @@ namespace Velta.Game;
 
 public partial class Door : Behaviour
 {
-    public bool open;
-
-    public bool monsterLocked;
-
     public void OpenCloseToggle(bool monster) => open = !open;
 
     public void Set(bool b, bool monster)

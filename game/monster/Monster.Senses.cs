@@ -175,9 +175,9 @@ public partial class Monster
     }
 
     /// <summary>Whether the camera of <paramref name="cc"/> sees <paramref name="viewPos"/> (or, failing that, <paramref name="secondaryPos"/>).</summary>
-    public static bool InPlayerViewCone(CameraController cc, float cosAngle, Vector3 viewPos, Vector3 secondaryPos, bool noCollision)
+    public static bool InPlayerViewCone(CameraController? cc, float cosAngle, Vector3 viewPos, Vector3 secondaryPos, bool noCollision)
     {
-        if (cc.activeCamera is not { } cam)
+        if (cc?.activeCamera is not { } cam)
         {
             return false;
         }

@@ -9,6 +9,4 @@ public partial class NightAction
     public string s = "";
 
     public bool started;
-
-    public bool complete;
 }

@@ -20,10 +20,6 @@ public partial class Progression
         VICTORY = 16,
     }
 
-    private static Progression? s_instance;
-
-    public static Progression? instance => EngineObject.IsAlive(s_instance) ? s_instance : s_instance = Scenes.FindFirst<Progression>();
-
     public State state;
 
     public bool bookComplete;
