@@ -53,7 +53,7 @@ public partial class Monster
             iArrivedAtTargetNode = true;
             if (currentNode is null)
             {
-                Debug.Log("patrol update with no current node " + Name);
+                Debug.LogError("patrol update with no current node " + Name, this);
                 return;
             }
             MarkPortalArrival();
@@ -77,7 +77,7 @@ public partial class Monster
     {
         if (currentNode!.floor is not { } floor)
         {
-            Debug.Log(currentNode + " has no floor assigned ");
+            Debug.LogError(currentNode + " has no floor assigned ", this);
             return;
         }
         iCurrentNodeIsPortal = floor.IsPortalNode(currentNode);
@@ -111,12 +111,12 @@ public partial class Monster
         }
         if (currentNode is null)
         {
-            Debug.Log("entering gotoenter without currentNode");
+            Debug.LogError("entering gotoenter without currentNode", this);
             return;
         }
         if (lastNode is null)
         {
-            Debug.Log(Name + " not on a legal path. 0 or 1 nodes?");
+            Debug.LogError(Name + " not on a legal path. 0 or 1 nodes?", this);
             return;
         }
         if (!alreadyHaveSeekNode && gotoTargetNode is not null && gotoTargetNode.floor == currentNode.floor)
@@ -146,7 +146,7 @@ public partial class Monster
             currentNode = lastNode.ClosestConnectionToNode(target, type);
             if (currentNode is null)
             {
-                Debug.Log("no node connected to last node?!? " + lastNode);
+                Debug.LogError("no node connected to last node?!? " + lastNode, this);
             }
         }
         SetLegDirection();
@@ -406,7 +406,7 @@ public partial class Monster
         }
         else
         {
-            Debug.Log("need to have a light");
+            Debug.LogError("need to have a light", this);
         }
     }
 
@@ -415,7 +415,7 @@ public partial class Monster
     {
         if (currentNode?.floor?.GetTeleportNode(currentNode) is not { } arrival)
         {
-            Debug.Log(Name + " has no portal to hop through at " + currentNode);
+            Debug.LogError(Name + " has no portal to hop through at " + currentNode, this);
             return false;
         }
         Transform.Position = arrival.Transform.Position;

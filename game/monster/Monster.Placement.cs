@@ -14,7 +14,7 @@ public partial class Monster
         if (node is null)
         {
             // Activating without a node would leave every later step reading a missing node.
-            Debug.Log("can't spawn at null " + Name);
+            Debug.LogError("can't spawn at null " + Name, this);
             return false;
         }
         currentNode = lastNode = node;
@@ -60,7 +60,7 @@ public partial class Monster
         if (target is null || currentNode is null)
         {
             // Completing the action keeps the night's event from waiting for a walk that cannot start.
-            Debug.Log(Name + " can't walk: " + (target is null ? "no monster node on the action's object" : "no current node"));
+            Debug.LogError(Name + " can't walk: " + (target is null ? "no monster node on the action's object" : "no current node"), this);
             evt.complete = true;
             return;
         }

@@ -22,7 +22,7 @@ public partial class Monster
         if (monsters.Contains(m))
         {
             // Logged, but not added twice: a second entry would run noises and conditions on it twice.
-            Debug.Log(m + " added to list 2x. This is bad!");
+            Debug.LogError(m + " added to list 2x. This is bad!", m);
             return;
         }
         monsters.Add(m);

@@ -63,11 +63,11 @@ public partial class Monster
             case State.GoIntoRoom:
                 if (seekNode is null)
                 {
-                    Debug.Log(Name + " shouldn't get to goInto without going through goto state");
+                    Debug.LogError(Name + " shouldn't get to goInto without going through goto state", this);
                 }
                 if (lastNode is null)
                 {
-                    Debug.Log(Name + " bad pth found on gointo");
+                    Debug.LogError(Name + " bad pth found on gointo", this);
                 }
                 SetLegDirection();
                 GotoEnter(false);

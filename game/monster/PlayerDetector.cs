@@ -56,12 +56,12 @@ public class PlayerDetector : Behaviour
         player ??= Player.instance;
         if (player is null)
         {
-            Debug.Log("player==null");
+            Debug.LogError("player==null", this);
             return;
         }
         if (monster is null)
         {
-            Debug.Log("monster==null");
+            Debug.LogError("monster==null", this);
             return;
         }
         if (player.hiding && !(monster.SeeThroughHidingState(monster.state) || monster.state == Monster.State.Bark))
