@@ -52,8 +52,11 @@ public sealed class MonsterFixture : IDisposable
         Eye.LocalPosition = new Vector3(0f, 1.6f, 0f);
         Rig.activeCamera = Eye;
         ScareCam = new GameObject("ScareCam").AddComponent<JumpScareCam>();
+        Controller = new GameObject("PlayerNodes").AddComponent<PlayerNodeController>();
 
+        // Built inactive and woken at once, as a loaded scene is, so floors gather their rooms.
         var house = new GameObject("House");
+        house.SetActive(false);
         Graph = house.AddComponent<MonsterNodeController>();
         Ground = Child(house, "Ground").AddComponent<Floor>();
         Upper = Child(house, "Upper").AddComponent<Floor>();
@@ -91,10 +94,13 @@ public sealed class MonsterFixture : IDisposable
         Ground.portals.Add(new FloorPortal { to = Upper, from = Nodes["P0"], teleportTo = Nodes["U1"] });
         Upper.portals.Add(new FloorPortal { to = Ground, from = Nodes["U1"], teleportTo = Nodes["P0"] });
 
-        Controller = new GameObject("PlayerNodes").AddComponent<PlayerNodeController>();
         PlayerNode(Hall, "PHall", new(2, 0, 3), hiding: false);
         PlayerNode(Kitchen, "PKitchen", new(17, 0, 1), hiding: true);
         PlayerNode(Attic, "PAttic", new(14, 4, 8.5f), hiding: false);
+        house.SetActive(true);
+        // A floor gathers its rooms as it wakes, before its children are active, so it would find none.
+        Ground.rooms = [Hall, Kitchen];
+        Upper.rooms = [Attic];
 
         Host.Step();
         Assert.True(Graph.IsBuilt);
