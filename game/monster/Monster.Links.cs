@@ -6,11 +6,10 @@ namespace Velta.Game;
 // What a monster reads of the level, the player and the camera rig, and its animator shorthands.
 public partial class Monster
 {
-    /// <summary>The level controller's pause; a monster outside a level never pauses.</summary>
-    private static bool LevelPaused => Progression.instance is { } p && p.paused;
+    private static bool LevelPaused => Progression.paused;
 
-    /// <summary>The game clock's step: zero while the level stands, the engine's frame time without a level.</summary>
-    private static float Dt => Progression.instance is { } p ? p.GetDeltaTime() : Time.DeltaTime;
+    /// <summary>The game clock's step: zero while the level stands.</summary>
+    private static float Dt => Progression.GetDeltaTime();
 
     private static Transform? ActiveCamera => CameraController.instance?.activeCamera;
 

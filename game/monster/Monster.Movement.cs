@@ -363,7 +363,7 @@ public partial class Monster
 
     private void ScareEntry()
     {
-        Progression.instance?.JumpScare(inYourFaceCamera, type);
+        Progression.instance?.JumpScare(inYourFaceCamera!, type);
         someMonsterPouncing = false;
         Restart();
     }

@@ -45,7 +45,7 @@ public class PlayerDetector : Behaviour
     public void Look()
     {
         EnsureStarted();
-        if (Progression.instance is { paused: true })
+        if (Progression.paused)
         {
             return;
         }

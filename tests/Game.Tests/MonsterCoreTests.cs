@@ -99,13 +99,13 @@ public class MonsterCoreTests
         var timer = m.stateTimer;
         var state = m.state;
 
-        f.Progression.state = Progression.State.PAUSE;
+        f.Progression.SetState(Progression.State.PAUSE);
         f.Host.RunFrames(10, 0.05f);
         Assert.Equal(0.00001f, anim.Speed);
         Assert.Equal(timer, m.stateTimer);
         Assert.Equal(state, m.state);
 
-        f.Progression.state = Progression.State.PLAY;
+        f.Progression.SetState(Progression.State.PLAY);
         f.Host.Step(0.05f);
         Assert.True(m.stateTimer > timer);
         Assert.False(m.pausedLastFrame);

@@ -42,15 +42,23 @@ public sealed class MonsterFixture : IDisposable
         Layers.SetName(DoorLayer, "Door");
 
         Progression = new GameObject("Progression").AddComponent<Progression>();
-        Progression.state = Progression.State.PLAY;
+        Progression.SetState(Progression.State.PLAY);
 
+        // The rig in the flat mode: its single camera parent is the eye.
         var rig = new GameObject("Rig");
+        rig.SetActive(false);
         Rig = rig.AddComponent<CameraController>();
         Player = rig.AddComponent<Player>();
+        Rig.mode = CameraController.Mode.TouchOnly;
         Eye = new GameObject("Eye").Transform;
         Eye.SetParent(rig.Transform, worldPositionStays: false);
         Eye.LocalPosition = new Vector3(0f, 1.6f, 0f);
-        Rig.activeCamera = Eye;
+        var dual = new GameObject("DualCam").Transform;
+        dual.SetParent(rig.Transform, worldPositionStays: false);
+        dual.LocalPosition = Eye.LocalPosition;
+        Rig.singleCamParent = Eye;
+        Rig.dualCamParent = dual;
+        rig.SetActive(true);
         ScareCam = new GameObject("ScareCam").AddComponent<JumpScareCam>();
         Controller = new GameObject("PlayerNodes").AddComponent<PlayerNodeController>();
 
