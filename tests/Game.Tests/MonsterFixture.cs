@@ -60,12 +60,19 @@ public sealed class MonsterFixture : IDisposable
         Rig.dualCamParent = dual;
         rig.SetActive(true);
         ScareCam = new GameObject("ScareCam").AddComponent<JumpScareCam>();
-        Controller = new GameObject("PlayerNodes").AddComponent<PlayerNodeController>();
 
         // Built inactive and woken at once, as a loaded scene is, so floors gather their rooms.
         var house = new GameObject("House");
         house.SetActive(false);
         Graph = house.AddComponent<MonsterNodeController>();
+        Controller = house.AddComponent<PlayerNodeController>();
+        // Every design room is paired by name with the art room that is drawn.
+        var art = new GameObject("ArtHouse");
+        art.AddComponent<ArtHouse>();
+        foreach (var name in new[] { "Hall", "Kitchen", "Attic" })
+        {
+            Child(art, name).AddComponent<ArtRoom>();
+        }
         Ground = Child(house, "Ground").AddComponent<Floor>();
         Upper = Child(house, "Upper").AddComponent<Floor>();
         Hall = Child(Ground.GameObject, "Hall").AddComponent<Room>();
@@ -187,6 +194,10 @@ public sealed class MonsterFixture : IDisposable
         }
         return false;
     }
+
+    /// <summary>Fails with the logged lines when anything was logged as an error.</summary>
+    public void AssertNoErrors() =>
+        Assert.True(Host.Log!.Count(LogLevel.Error) == 0, string.Join("\n", Host.Log.Entries.Select(e => e.Message)));
 
     public void Dispose()
     {

@@ -42,6 +42,7 @@ public class MonsterNightTests
         // The door opened while the zombie stood at H3, once it had waited longer than its 3 s.
         Assert.InRange(doorOpenedAfter, 3f, 3.2f);
         Assert.True(Vector3.DistanceSquared(m.Transform.Position, f.Nodes["K1"].Transform.Position) < 0.1f);
+        f.AssertNoErrors();
     }
 
     [Fact]
@@ -86,6 +87,7 @@ public class MonsterNightTests
         Assert.Equal(Monster.Type.Zombie, f.Progression.killedByMonsterType);
         Assert.False(Monster.someMonsterPouncing);
         Assert.True(m.timeOfLastDespawn > 0f);
+        f.AssertNoErrors();
         // The hop put it exactly on the arrival node, on the upper floor.
         Assert.Equal(4f, m.Transform.Position.Y, 3);
     }
@@ -115,6 +117,7 @@ public class MonsterNightTests
         Assert.True(closedBehind);
         Assert.Same(f.Hall, m.lastNode!.room);
         Assert.False(f.Player.caught);
+        f.AssertNoErrors();
     }
 
     [Fact]
