@@ -196,4 +196,48 @@ public class MonsterCoreTests
         Assert.Equal(Monster.State.Puppet, m.state);
         Assert.Null(m.currentEvent);
     }
+
+    [Fact]
+    public void Hunt_steps_without_a_node_log_and_leave_the_monster_standing()
+    {
+        using var f = new MonsterFixture();
+        f.PlacePlayer("PHall", MathX.Forward);
+        var m = f.AddMonster(Monster.Type.Zombie);
+        m.Spawn(f.Nodes["H1"], false);
+        f.Host.RunFrames(3);
+        var position = m.Transform.Position;
+        m.currentNode = null;
+
+        m.GotoEnter(false);
+        m.GotoSeekNode();
+        Assert.True(f.Host.Log!.Contains("entering gotoenter without currentNode"));
+        Assert.Equal(position, m.Transform.Position);
+
+        // A whole frame in a hunting state without a node runs too.
+        m.state = m.lastFrameState = Monster.State.GotoRoom;
+        f.Host.RunFrames(3);
+        Assert.Equal(position, m.Transform.Position);
+    }
+
+    [Fact]
+    public void Turning_moves_by_the_turn_rate_along_a_normalised_rotation()
+    {
+        using var f = new MonsterFixture();
+        var m = f.AddMonster(Monster.Type.Zombie);
+        f.Host.Step(0.1f);
+        m.Transform.Rotation = Quaternion.Identity;
+        m.turnSpeed = 90f;
+        m.targetDelta = MathX.Right;
+
+        m.FaceTargetDelta();
+        var q = m.Transform.Rotation;
+        Assert.Equal(1f, q.Length(), 5);
+        Assert.InRange(MathX.Angle(Quaternion.Identity, q), 8f, 10f);
+
+        // More than 135 degrees away snaps at once.
+        m.Transform.Rotation = Quaternion.Identity;
+        m.targetDelta = MathX.Back;
+        m.FaceTargetDelta();
+        Assert.True(MathX.Angle(MathX.LookRotation(MathX.Back), m.Transform.Rotation) < 0.01f);
+    }
 }
