@@ -121,6 +121,28 @@ public class MonsterNightTests
     }
 
     [Fact]
+    public void A_monster_between_two_nodes_turns_back_when_the_hunt_lies_behind_it()
+    {
+        using var f = new MonsterFixture();
+        f.PlacePlayer("PAttic", MathX.Left);
+        var m = f.AddMonster(Monster.Type.Zombie);
+        m.Spawn(f.Nodes["H1"], false);
+        var states = new List<S>();
+        Assert.True(f.RunUntil(m, () => m.state == S.Patrol && m.Transform.Position.X > 1.5f, states, 10f));
+        Assert.Same(f.Nodes["H2"], m.currentNode);
+
+        // The player is now heard in the hall, nearest to H1, behind the zombie.
+        f.PlacePlayer("PHall", MathX.Forward);
+        Assert.Same(m, Monster.RespondToSound(f.PlayerNodes["PHall"].Transform, 3f));
+        Assert.True(f.RunUntil(m, () => m.state == S.GotoRoom, states, 3f));
+        Assert.Same(f.Nodes["H1"], m.currentNode);
+        Assert.Same(f.Nodes["H2"], m.lastNode);
+        var x = m.Transform.Position.X;
+        f.Host.RunFrames(5, 0.05f);
+        Assert.True(m.Transform.Position.X < x);
+    }
+
+    [Fact]
     public void A_robot_stands_seeking_and_pounces_when_it_sees_the_player_in_range()
     {
         using var f = new MonsterFixture();
