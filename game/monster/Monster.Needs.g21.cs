@@ -49,7 +49,6 @@ public partial class Monster
 
     public static List<Monster> monsters = [];
     public static bool someMonsterPouncing;
-    public static float summonVolume;
 
     public JumpScareCam? inYourFaceCamera;
     public Type type;
@@ -90,12 +89,6 @@ public partial class Monster
     }
 
     public static void DestroyList() => monsters.Clear();
-
-    public static Monster? RespondToSound(Transform trsfm, float volume)
-    {
-        summonVolume = volume;
-        return null;
-    }
 
     public bool Spawn(MonsterNode node, bool adjacent)
     {

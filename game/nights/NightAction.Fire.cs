@@ -286,7 +286,7 @@ public partial class NightAction
             return;
         }
         CameraController.instance?.BlinkPort(obj.Transform);
-        UIChair.SetRotation();
+        UIChair.instance?.SetRotation();
         if (obj.GetComponentInParent<PlayerNode>(true) is { } node)
         {
             if (PlayerNodeController.instance is { } controller)

@@ -24,9 +24,7 @@ public partial class Progression
         {
             n.GameObject.SetActive(false);
         }
-        state = State.NONE;
-        lastState = State.NONE;
-        lastFrameState = State.NONE;
+        // The state starts at NONE from its field; a state set by code before this frame is kept.
     }
 
     protected override void Update()

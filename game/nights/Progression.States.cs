@@ -275,7 +275,7 @@ public partial class Progression
         if (n.introTextRef.IsValid)
         {
             UIChair.DoDialog1B(Text(n.chapterTextRef), Text(n.introTextRef), Resume, Text(dialogButtonLabelRef));
-            UIChair.SetRotation();
+            UIChair.instance?.SetRotation();
         }
         StartRoutine(FreeUnusedAssets());
     }
@@ -290,7 +290,7 @@ public partial class Progression
     private void EnterPause()
     {
         UIChair.OpenPauseMenu(Resume, RetryButton, activeNight is null ? "" : Text(activeNight.introTextRef));
-        UIChair.SetRotation();
+        UIChair.instance?.SetRotation();
         wasSubTitleActive = UIChair.IsSubtitleOn();
         if (wasSubTitleActive)
         {

@@ -6,21 +6,7 @@ namespace Velta.Game;
 
 public partial class UIChair
 {
-    private static UIChair? s_instance;
-
     public GameObject? subtitlePanel;
-
-    public static UIChair? instance
-    {
-        get
-        {
-            if (!IsAlive(s_instance))
-            {
-                s_instance = Scenes.FindFirst<UIChair>();
-            }
-            return s_instance;
-        }
-    }
 
     public static void ShowSubtitle(LocalizedStringEntry? msg, float timeBetweenCharacters)
     {
@@ -69,10 +55,6 @@ public partial class UIChair
     }
 
     public static void HideWinScreen(float dur)
-    {
-    }
-
-    public static void SetRotation()
     {
     }
 }
