@@ -51,9 +51,7 @@ public partial class Monster
     public static bool someMonsterPouncing;
 
     public JumpScareCam? inYourFaceCamera;
-    public Type type;
     public State state = State.None;
-    public MonsterNode? currentNode;
     public Animator? anim;
     public Transform? head;
     public PlayerDetector? playerDetector;
