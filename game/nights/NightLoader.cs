@@ -24,6 +24,8 @@ public static class NightLoader
 
     private static readonly Checks s_defaultChecks = new();
 
+    private static readonly JsonDocumentOptions s_documentOptions = new() { CommentHandling = JsonCommentHandling.Skip };
+
     /// <summary>Reads the file at <paramref name="path"/> into <paramref name="night"/>; <paramref name="file"/> names it in errors.</summary>
     public static void LoadFile(Night night, string path, Scene scene, Checks? checks = null)
     {
@@ -62,12 +64,16 @@ public static class NightLoader
         return new NightDataException(e.File, eventName, NameIn(e.Value), e.Problem + " (field " + e.Field + ")", e);
     }
 
-    /// <summary>The name of the event a path like "$.nightEvents[2].actions[0].obj" lies in, or null.</summary>
+    /// <summary>The name of the event a path like "nightEvents[2].actions[0].obj" lies in, or null.</summary>
     private static string? EventNameAt(string path, ReadOnlyMemory<byte> utf8)
     {
+        if (path.StartsWith("$.", StringComparison.Ordinal))
+        {
+            path = path[2..];
+        }
         foreach (var list in (ReadOnlySpan<string>)["nightEvents", "victoryEvents"])
         {
-            var prefix = "$." + list + "[";
+            var prefix = list + "[";
             if (!path.StartsWith(prefix, StringComparison.Ordinal))
             {
                 continue;
@@ -79,7 +85,7 @@ public static class NightLoader
             }
             try
             {
-                using var doc = JsonDocument.Parse(utf8);
+                using var doc = JsonDocument.Parse(utf8, s_documentOptions);
                 if (doc.RootElement.TryGetProperty(list, out var events) && events.ValueKind == JsonValueKind.Array
                     && index < events.GetArrayLength() && events[index].ValueKind == JsonValueKind.Object
                     && events[index].TryGetProperty("name", out var name) && name.ValueKind == JsonValueKind.String)
