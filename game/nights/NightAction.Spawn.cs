@@ -23,7 +23,7 @@ public partial class NightAction
             node = obj.GetComponent<MonsterNode>();
             if (node is not null && obj2 is not null && obj2.GetComponent<MonsterNode>() is { } second)
             {
-                node = m.ChooseSpawn(node, second);
+                node = Monster.ChooseSpawn(node, second);
             }
             if (node is null)
             {

@@ -51,21 +51,32 @@ public sealed class NightEventTests
         using var f = new NightFixture(2, f =>
         {
             after = f.Mark("After");
+            HouseFixture.Link(f.HallSpawn, f.ParlorSpawn, patrol: true);
+            f.Wendle.runSpeed = 4f;
+            f.Wendle.walkSpeed = 4f;
+            var puppet = new NightAction { type = NightAction.Type.MONSTER_SPAWN_PUPPET, monster = Monster.Type.Wendle, obj = f.HallSpawn.GameObject };
             walk = new NightAction { type = NightAction.Type.MOSTER_WALK, monster = Monster.Type.Wendle, obj = f.ParlorSpawn.GameObject };
-            f.Night.nightEvents.Add(NightFixture.Event("Walk", [], walk, NightFixture.Enable(after, 1f)));
+            f.Night.nightEvents.Add(NightFixture.Event("Walk", [], puppet, walk, NightFixture.Enable(after, 1f)));
         });
         f.RunUntil(Progression.State.PLAY);
-        f.Host.RunSeconds(3f, 0.1f);
-        Assert.Same(walk, f.Wendle.currentEvent);
+        f.Host.Step(0.05f);
         Assert.True(walk.started);
         Assert.False(walk.complete);
-        Assert.False(after.ActiveSelf);
+        Assert.Same(walk, f.Wendle.currentEvent);
 
-        // The monster marks its walk complete when it arrives.
-        walk.complete = true;
-        f.Host.RunSeconds(0.85f, 0.1f);
+        var t = 0f;
+        while (!walk.complete && t < 30f)
+        {
+            f.Host.Step(0.05f);
+            t += 0.05f;
+            Assert.False(after.ActiveSelf);
+        }
+        // The monster marked its walk complete on arrival; the next delay counts from there.
+        Assert.True(walk.complete, "the walk did not arrive");
+        Assert.Same(f.ParlorSpawn, f.Wendle.currentNode);
+        f.Host.RunSeconds(0.9f, 0.05f);
         Assert.False(after.ActiveSelf);
-        f.Host.RunSeconds(0.3f, 0.1f);
+        f.Host.RunSeconds(0.2f, 0.05f);
         Assert.True(after.ActiveSelf);
     }
 
