@@ -228,6 +228,49 @@ public sealed class NightActionTests
         Assert.False(arrived.Satisfied(0f));
     }
 
+    [Fact]
+    public void A_voice_line_cuts_the_previous_one_and_sounds_play_at_the_camera_an_object_or_a_monster()
+    {
+        using var f = new NightFixture(2, f =>
+        {
+            var rig = new GameObject("CameraRig");
+            var controller = rig.AddComponent<CameraController>();
+            var cam = new GameObject("SingleCam");
+            cam.Transform.SetParent(rig.Transform, false);
+            cam.AddComponent<Camera>();
+            controller.singleCamParent = cam.Transform;
+            new GameObject("HouseAudio").AddComponent<HouseAudio>();
+            foreach (var name in new[] { "vo_a", "vo_b", "fx_bang" })
+            {
+                AudioPackage.RegisterGroup(new SoundGroup(name).Add(new AudioClip(name, new float[48000 * 10], 1, 48000)));
+            }
+        });
+        f.RunUntil(Progression.State.PLAY);
+        f.Host.Step();
+        Assert.NotNull(CameraController.instance!.activeCamera);
+
+        new NightAction { type = A.PLAY_VO, s = "vo_a" }.Fire();
+        Assert.Equal(1, Voices("vo_a"));
+        new NightAction { type = A.PLAY_VO, s = "vo_b" }.Fire();
+        Assert.Equal((0, 1), (Voices("vo_a"), Voices("vo_b")));
+
+        var prop = new GameObject("Prop");
+        f.Zombie.Spawn(f.HallSpawn, false);
+        new NightAction { type = A.SOUND_PLAY, s = "fx_bang" }.Fire();
+        new NightAction { type = A.SOUND_PLAY, s = "fx_bang", obj = prop }.Fire();
+        new NightAction { type = A.SOUND_PLAY, s = "fx_bang", obj = f.Zombie.GameObject }.Fire();
+        Assert.Equal(3, Voices("fx_bang"));
+        new NightAction { type = A.SOUND_STOP, s = "fx_bang" }.Fire();
+        Assert.Equal(0, Voices("fx_bang"));
+    }
+
+    private static int Voices(string group)
+    {
+        var list = new List<Voice>();
+        AudioPackage.GetVoices(group, list);
+        return list.Count;
+    }
+
     private static NightFixture Playing()
     {
         var f = new NightFixture(2);
