@@ -8,6 +8,14 @@ public partial class Monster
 {
     public static readonly List<Monster> monsters = [];
 
+    // The registry lives until the level is left; an engine reset leaves the level.
+    static Monster() => World.AddResetHook(static () =>
+    {
+        monsters.Clear();
+        someMonsterPouncing = false;
+        summonVolume = 0f;
+    });
+
     /// <summary>A pounce is under way; no other monster may start one.</summary>
     public static bool someMonsterPouncing;
 
