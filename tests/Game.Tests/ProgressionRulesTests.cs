@@ -309,6 +309,28 @@ public sealed class ProgressionRulesTests
     }
 
     [Fact]
+    public void Every_night_start_sets_the_villains_gate_to_the_page_goal_and_clears_the_captures()
+    {
+        InventoryGate gate = null!;
+        using var f = new NightFixture(2, f =>
+        {
+            f.Night.pagesToWin = 4;
+            gate = new GameObject("WendleLoo").AddComponent<InventoryGate>();
+            f.Wendle.gate = gate;
+        });
+        f.RunUntil(S.PLAY);
+        Assert.Equal(4, gate.numThingsRequired);
+
+        gate.numThingsRequired = 1;
+        f.Night.monstersCaptured.Add(Monster.Type.Zombie);
+        f.Level.RetryButton();
+        f.RunUntil(S.START);
+        Assert.Equal(4, gate.numThingsRequired);
+        Assert.Empty(f.Night.monstersCaptured);
+        Assert.Equal(0f, f.Night.timeOfNight);
+    }
+
+    [Fact]
     public void Capturing_the_villain_plays_the_capture_then_wins()
     {
         using var f = new NightFixture(2);
