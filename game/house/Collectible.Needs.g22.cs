@@ -5,6 +5,4 @@ public partial class Collectible
     public List<int>? activeNights;
 
     public Room? room;
-
-    public bool collected;
 }

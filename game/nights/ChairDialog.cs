@@ -102,6 +102,26 @@ public partial class ChairDialog : Behaviour
         }
     }
 
+    public void SetTitle(string text) => SetPlain(title, text);
+
+    public void SetBody(string text) => SetPlain(body, text);
+
+    public void SetButtonLabel(string text, int index)
+    {
+        if (index >= 0 && index < labels.Length)
+        {
+            SetPlain(labels[index], text);
+        }
+    }
+
+    private static void SetPlain(UIText? label, string? text)
+    {
+        if (IsAlive(label))
+        {
+            label.SetPreLocalizedText(text ?? "");
+        }
+    }
+
     private static void SetText(UIText? label, ManagedEntryRef entry)
     {
         if (!IsAlive(label))

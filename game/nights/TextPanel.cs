@@ -30,7 +30,15 @@ public class TextPanel : Behaviour
 
     public void MakeActive(ManagedEntryRef text, float timeBetween)
     {
-        if (!text.IsValid || Util.As<LocalizedStringEntry>(text) is not { } entry)
+        if (text.IsValid)
+        {
+            MakeActive(Util.As<LocalizedStringEntry>(text), timeBetween);
+        }
+    }
+
+    public void MakeActive(LocalizedStringEntry? entry, float timeBetween)
+    {
+        if (entry is null)
         {
             return;
         }
