@@ -1,4 +1,5 @@
 using System.Numerics;
+using Olvane.SharedCore;
 using Velta.Engine;
 using Velta.Engine.UI;
 
@@ -57,13 +58,14 @@ public sealed class HudTests
         var hud = new HudRig();
         host.Step();
         var calls = new List<string>();
-        UIChair.DoDialog1B(default, default, () => calls.Add("first"), default);
-        UIChair.DoDialog1B(default, default, () => calls.Add("second"), default);
+        ManagedEntryRef none = default;
+        UIChair.DoDialog1B(none, none, () => calls.Add("first"), none);
+        UIChair.DoDialog1B(none, none, () => calls.Add("second"), none);
         hud.Dialog.buttons[0].OnClick.Invoke();
         Assert.Equal(["second"], calls);
         Assert.Equal("", hud.Dialog.title!.text);
 
-        UIChair.ShowSubtitle(default, 0.15f);
+        UIChair.ShowSubtitle(none, 0.15f);
         Assert.False(UIChair.IsSubtitleOn());
     }
 
