@@ -253,6 +253,20 @@ public sealed class ContentSoundTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void Every_shipped_voice_line_has_a_subtitle_in_the_table()
+    {
+        var unlisted = new List<string>();
+        foreach (var g in ContentFiles.Sounds.Groups)
+        {
+            if (g.Name.StartsWith("vo_", StringComparison.Ordinal) && g.Name != "vo_tut_keys" && !Voices.Any(v => v.Group == g.Name))
+            {
+                unlisted.Add(g.Name);
+            }
+        }
+        Assert.True(unlisted.Count == 0, "voice lines with no subtitle in the table: " + string.Join(", ", unlisted));
+    }
+
+    [Fact]
     public void The_jump_scare_sting_ends_before_the_scare_camera_does()
     {
         Assert.All(Group("FX_JumpScare_01").Variations, v => Assert.True(v.Clip.LengthSeconds <= 2.5));
