@@ -7,7 +7,8 @@ rumbles) and its own feet. Lengths are fixed per cue: the monsters' sound loops 
 events wait for a cue to end.
 
 Levels: clip gains come from make_monsters.levels (clip -> gain). To level again after a change, run
-with CALIBRATE=1 (every clip at gain 0.1), render, and set each gain to 0.1 * 0.8 / its peak, so no
+with CALIBRATE=1 (every clip at gain 0.1), load the file (`SoundLibrary.LoadFile`), and set each gain to
+0.1 * target / its peak (target 0.8; quieter for breaths and steps), so no
 clip clips and quiet recipes are still heard. A clip missing from the levels gets 1.
 """
 import json
