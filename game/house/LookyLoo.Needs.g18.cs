@@ -1,0 +1,6 @@
+namespace Velta.Game;
+
+public partial class LookyLoo
+{
+    public Room? room;
+}

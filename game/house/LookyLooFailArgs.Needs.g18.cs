@@ -1,0 +1,7 @@
+namespace Velta.Game;
+
+public partial class LookyLooFailArgs
+{
+    public bool failed;
+    public LookyLoo? lookyLoo;
+}

@@ -1,0 +1,98 @@
+using System.Reflection;
+using Velta.Engine;
+
+namespace Velta.Game;
+
+/// <summary>
+/// Message names that come from scene data reach only public operations of the game's own components.
+/// The engine's dispatch would also reach non-public methods and engine components; a name that would do so
+/// is refused and logged instead of sent.
+/// </summary>
+internal static class GameMessages
+{
+    private enum Reach
+    {
+        None,
+        PublicGame,
+        Other,
+    }
+
+    private const BindingFlags InstanceAny = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+
+    private static readonly Assembly s_game = typeof(GameMessages).Assembly;
+    private static readonly Dictionary<(Type, string), Reach> s_cache = [];
+
+    /// <summary>Sends <paramref name="method"/> without an argument to the components of <paramref name="target"/>.</summary>
+    public static void Send(GameObject target, string method, bool requireReceiver, EngineObject? sender)
+    {
+        if (!IsReachable(target, method, sender))
+        {
+            if (requireReceiver)
+            {
+                EngineLog.Error("SendMessage " + method + " has no receiver!", target);
+            }
+            return;
+        }
+        target.SendMessage(method, requireReceiver ? SendMessageOptions.RequireReceiver : SendMessageOptions.DontRequireReceiver);
+    }
+
+    /// <summary>
+    /// True when some component of the object answers the name with a public operation of the game and no
+    /// component would answer it otherwise. A refused name is logged.
+    /// </summary>
+    public static bool IsReachable(GameObject target, string method, EngineObject? sender)
+    {
+        if (string.IsNullOrEmpty(method) || !EngineObject.IsAlive(target))
+        {
+            return false;
+        }
+        var any = false;
+        for (var i = 0; i < target.ComponentCount; i++)
+        {
+            var c = target.GetComponentAt(i);
+            if (c.IsDestroyed)
+            {
+                continue;
+            }
+            switch (Classify(c.GetType(), method))
+            {
+                case Reach.Other:
+                    EngineLog.Error("Message '" + method + "' is not a public operation of a game component on " + c.DescribeForLog() + "; it is not sent.", sender);
+                    return false;
+                case Reach.PublicGame:
+                    any = true;
+                    break;
+            }
+        }
+        return any;
+    }
+
+    // Mirrors the dispatch's choice: the most derived type declaring a method of that name without parameters.
+    private static Reach Classify(Type type, string method)
+    {
+        if (s_cache.TryGetValue((type, method), out var reach))
+        {
+            return reach;
+        }
+        reach = Reach.None;
+        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+        {
+            MethodInfo? found = null;
+            foreach (var m in t.GetMethods(InstanceAny))
+            {
+                if (m.Name == method && !m.IsGenericMethodDefinition && m.GetParameters().Length == 0)
+                {
+                    found = m;
+                    break;
+                }
+            }
+            if (found is not null)
+            {
+                reach = found.IsPublic && t.Assembly == s_game ? Reach.PublicGame : Reach.Other;
+                break;
+            }
+        }
+        s_cache[(type, method)] = reach;
+        return reach;
+    }
+}

@@ -1,0 +1,8 @@
+using Velta.Engine;
+
+namespace Velta.Game;
+
+public partial class Night : Behaviour
+{
+    public int pagesToWin;
+}

@@ -1,0 +1,62 @@
+using Velta.Engine;
+
+namespace Velta.Game;
+
+public partial class Progression
+{
+    public enum State
+    {
+        NONE = 0,
+        INTRODUCTION = 1,
+        FIRST_ROOM = 2,
+        PLAY = 3,
+        PAUSE = 4,
+        MONSTER_POUNCE = 5,
+        JUMP_SCARE = 6,
+        CUE_RESTART_WITH_SAVED_PROGRESS = 12,
+        RESTART_WITH_SAVED_PROGRESS = 13,
+        START = 14,
+        CAPTURING = 15,
+        VICTORY = 16,
+    }
+
+    private static Progression? s_instance;
+
+    public static Progression? instance
+    {
+        get
+        {
+            if (s_instance is null || s_instance.IsDestroyed)
+            {
+                s_instance = Scenes.FindFirst<Progression>();
+            }
+            return s_instance;
+        }
+    }
+
+    public int night;
+    public State state;
+    public Night? activeNight;
+    public List<Collectible> looseCollectibles = [];
+    public bool iVictory;
+    public bool victoryAnimationComplete;
+
+    public bool paused => state is State.INTRODUCTION or State.PAUSE or State.VICTORY;
+
+    public bool IsVictory() => state == State.VICTORY;
+
+    public int GetPagesToWin() => activeNight is null ? 0 : activeNight.pagesToWin;
+
+    public void Win() => iVictory = true;
+
+    public void RemoveLooseCollectible(Collectible collectible)
+    {
+        if (!looseCollectibles.Remove(collectible))
+        {
+            return;
+        }
+        collectible.GameObject.SetActive(false);
+    }
+
+    public void messageSender(string msg) => GameObject.SendMessage(msg, SendMessageOptions.RequireReceiver);
+}
