@@ -1,0 +1,8 @@
+namespace Velta.Game;
+
+public partial class LookyLooFailArgs
+{
+    public bool failed;
+
+    public LookyLoo? lookyLoo;
+}

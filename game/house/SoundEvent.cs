@@ -1,0 +1,16 @@
+using Velta.Engine;
+
+namespace Velta.Game;
+
+/// <summary>Receives animation events that play a sound at the animated object, once a night has run a second.</summary>
+public partial class SoundEvent : Behaviour
+{
+    public void PlaySound(AnimationEvent e)
+    {
+        if (e is null || Progression.instance is not { } p || p.activeNight is not { } night || night.timeOfNight < 1f)
+        {
+            return;
+        }
+        HouseAudio.instance?.Play3dSound(e.StringParameter, Transform);
+    }
+}

@@ -1,0 +1,6 @@
+namespace Velta.Game;
+
+public partial class Night
+{
+    public float timeOfNight;
+}

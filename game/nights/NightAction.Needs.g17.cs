@@ -1,0 +1,6 @@
+namespace Velta.Game;
+
+public partial class NightAction
+{
+    public bool complete;
+}
