@@ -5,22 +5,6 @@ namespace Velta.Game;
 
 public partial class CameraController
 {
-    private static CameraController? s_instance;
-
-    public static CameraController? instance
-    {
-        get
-        {
-            if (s_instance is null || s_instance.IsDestroyed)
-            {
-                s_instance = Scenes.FindFirst<CameraController>();
-            }
-            return s_instance;
-        }
-    }
-
-    public Transform? activeCamera;
-
     public void BloomOut(float delay, float fadeTime, float fadeIntensity)
     {
         var target = activeCamera ?? Transform;

@@ -5,7 +5,6 @@ namespace Velta.Game;
 public partial class PlayerNode
 {
     public List<Room?>? visibleRooms = [];
-    public Room? room;
     public BoxCollider? peekBox;
     public bool playerIsHere;
     public bool playerWasHereLastFrame;

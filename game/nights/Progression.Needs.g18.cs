@@ -20,23 +20,7 @@ public partial class Progression
         VICTORY = 16,
     }
 
-    private static Progression? s_instance;
-
-    public static Progression? instance
-    {
-        get
-        {
-            if (s_instance is null || s_instance.IsDestroyed)
-            {
-                s_instance = Scenes.FindFirst<Progression>();
-            }
-            return s_instance;
-        }
-    }
-
-    public int night;
     public State state;
-    public Night? activeNight;
     public List<Collectible> looseCollectibles = [];
     public bool iVictory;
     public bool victoryAnimationComplete;
