@@ -4,9 +4,9 @@ using Velta.Engine;
 namespace Velta.Game;
 
 /// <summary>
-/// Message names that come from scene data reach only public operations of the game's own components.
-/// The engine's dispatch would also reach non-public methods and engine components; a name that would do so
-/// is refused and logged instead of sent.
+/// Message names that come from scene data reach only public operations of game components, never the
+/// engine's or the framework's own. The engine's dispatch would also reach non-public methods and engine
+/// components; a name that would do so is refused and logged instead of sent.
 /// </summary>
 internal static class GameMessages
 {
@@ -19,7 +19,14 @@ internal static class GameMessages
 
     private const BindingFlags InstanceAny = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
-    private static readonly Assembly s_game = typeof(GameMessages).Assembly;
+    // The engine and framework layers below the game: nothing of theirs answers a name from data.
+    private static readonly Assembly[] s_closed =
+    [
+        typeof(Behaviour).Assembly,
+        typeof(Olvane.SharedCore.AssetManagerRef).Assembly,
+        typeof(Olvane.Core.PoolObject).Assembly,
+        typeof(Olvane.Core.UI.UIText).Assembly,
+    ];
     private static readonly Dictionary<(Type, string), Reach> s_cache = [];
 
     /// <summary>Sends <paramref name="method"/> without an argument to the components of <paramref name="target"/>.</summary>
@@ -88,7 +95,7 @@ internal static class GameMessages
             }
             if (found is not null)
             {
-                reach = found.IsPublic && t.Assembly == s_game ? Reach.PublicGame : Reach.Other;
+                reach = found.IsPublic && Array.IndexOf(s_closed, t.Assembly) < 0 ? Reach.PublicGame : Reach.Other;
                 break;
             }
         }
