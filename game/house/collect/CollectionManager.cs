@@ -41,7 +41,7 @@ public sealed partial class CollectionManager : Behaviour
     protected override void Awake()
     {
         s_instance = this;
-        myCollectibles = GameObject.GetComponentsInChildren<Collectible>();
+        myCollectibles = ActiveBelow.Gather<Collectible>(GameObject);
     }
 
     protected override void OnDestroy()

@@ -35,7 +35,7 @@ public sealed partial class PlayerNodeManager : Behaviour
             return;
         }
         s_instance = this;
-        playerNodes = GameObject.GetComponentsInChildren<PlayerNode>();
+        playerNodes = ActiveBelow.Gather<PlayerNode>(GameObject);
         masterRoomList.Clear();
         foreach (var node in playerNodes)
         {
