@@ -92,7 +92,13 @@ public class AsyncCoroutine : IAsynchronousResult, IRoutineAwaitable
             _result.Succeed();
             return;
         }
-        target.StartRoutine(Run(routine.Current));
+        var run = target.StartRoutine(Run(routine.Current));
+        if (run.IsDone && isCoroutineActive)
+        {
+            // The host could not take the wrapper (inactive or gone), so its body never ran to clean up.
+            Abandon();
+            isCoroutineActive = false;
+        }
     }
 
     /// <summary>Pauses: the wrapper ends at its next step without advancing the routine; the result stays pending.</summary>
@@ -142,10 +148,20 @@ public class AsyncCoroutine : IAsynchronousResult, IRoutineAwaitable
             }
             else
             {
-                _result.Finish();
+                Abandon();
             }
             isCoroutineActive = false;
         }
+    }
+
+    /// <summary>
+    /// The run ended without a pause being asked (run out, deadline, throw, or the host deactivated or
+    /// destroyed): the result is finished and the routine, never advanced again, is disposed.
+    /// </summary>
+    private void Abandon()
+    {
+        _result.Finish();
+        (routine as IDisposable)?.Dispose();
     }
 }
 

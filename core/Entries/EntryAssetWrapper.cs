@@ -5,8 +5,10 @@ namespace Olvane.Core;
 
 /// <summary>
 /// A data asset holding one entry or an array of entries of one type, which it puts into the entry store.
-/// Concrete wrappers are generated per entry type (tools/WrapperGen).
+/// Concrete wrappers are generated per entry type (tools/WrapperGen). A bad entry in the file is logged
+/// and left out; the other entries still load.
 /// </summary>
+[SkipBadParts]
 public abstract class EntryAssetWrapper : DataAsset, IEnumerable
 {
     /// <summary>The name of the build switch that marks editor builds; replacing data needs it.</summary>

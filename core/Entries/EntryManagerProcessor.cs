@@ -79,9 +79,14 @@ public class EntryManagerProcessor : IManagedEntryService
 
     public void Add(ManagedEntry? managedEntry, EntryAssetWrapper? wrapperContext)
     {
-        _ = wrapperContext;
-        if (managedEntry is null || managedEntry.id == 0)
+        if (managedEntry is null)
         {
+            return;
+        }
+        if (managedEntry.id == 0)
+        {
+            // Never findable, so say so rather than lose it without a trace.
+            EngineLog.Warning("EntryManager: the entry " + managedEntry.ToString() + Source(wrapperContext) + " has no id (0) and is not stored.", wrapperContext);
             return;
         }
         // Adds after a load that found no list still land in a table, so they can be found.
@@ -89,6 +94,12 @@ public class EntryManagerProcessor : IManagedEntryService
         masterValues ??= [];
         if (masterLookup.TryGetValue(managedEntry.id, out var slot))
         {
+            var earlier = masterValues[slot];
+            if (earlier is not null && !ReferenceEquals(earlier, managedEntry))
+            {
+                EngineLog.Warning("EntryManager: id " + managedEntry.id.ToString(System.Globalization.CultureInfo.InvariantCulture) + " is used twice: " +
+                    managedEntry.ToString() + Source(wrapperContext) + " replaces " + earlier.ToString() + ".", wrapperContext);
+            }
             masterValues[slot] = managedEntry;
         }
         else
@@ -97,6 +108,9 @@ public class EntryManagerProcessor : IManagedEntryService
             masterValues.Add(managedEntry);
         }
     }
+
+    private static string Source(EntryAssetWrapper? wrapper) =>
+        EngineObject.IsAlive(wrapper) && wrapper.ResourcePath is { } path ? " from '" + path + "'" : string.Empty;
 
     public void AddRange<T>(IList<T>? managedEntries, EntryAssetWrapper? wrapperContext) where T : ManagedEntry
     {

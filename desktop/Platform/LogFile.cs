@@ -4,14 +4,14 @@ namespace Velta.Desktop.Platform;
 
 /// <summary>
 /// The game's log file in the user's state folder: engine lines and system-log lines side by side.
-/// The previous run's file is kept as velta.log.1 once it grows past a few megabytes.
+/// Past a few megabytes the file becomes velta.log.1 and a new one starts, also in the middle of a run.
 /// </summary>
 internal static class LogFile
 {
     private const long RotateAt = 4 * 1024 * 1024;
 
     /// <summary>Opens the file and attaches both logs to it; without a usable folder logging stays on standard error.</summary>
-    public static StreamWriter? Open()
+    public static RollingLogFile? Open()
     {
         var folder = AppFolders.State;
         if (folder is null)
@@ -21,15 +21,10 @@ internal static class LogFile
         try
         {
             Directory.CreateDirectory(folder);
-            var path = Path.Combine(folder, "velta.log");
-            if (File.Exists(path) && new FileInfo(path).Length > RotateAt)
-            {
-                File.Move(path, path + ".1", overwrite: true);
-            }
-            var writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = false };
-            EngineLog.AddSink(new TextWriterLogSink(writer));
-            SystemLog.AddSink(new SystemLog.TextWriterSink(writer));
-            return writer;
+            var file = new RollingLogFile(Path.Combine(folder, "velta.log"), RotateAt);
+            EngineLog.AddSink(file);
+            SystemLog.AddSink(file);
+            return file;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

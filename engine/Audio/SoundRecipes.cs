@@ -31,17 +31,7 @@ public sealed class SoundLibrary
     public static SoundLibrary LoadFile(string path)
     {
         var lib = new SoundLibrary();
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            lib._errors.Add(path + ": cannot read sound recipes: " + e.Message);
-            return lib;
-        }
-        lib.Parse(text, Path.GetFileName(path));
+        lib.ParseFile(path);
         return lib;
     }
 
@@ -58,17 +48,7 @@ public sealed class SoundLibrary
         Array.Sort(files, StringComparer.Ordinal);
         foreach (var f in files)
         {
-            string text;
-            try
-            {
-                text = File.ReadAllText(f);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                lib._errors.Add(f + ": cannot read sound recipes: " + e.Message);
-                continue;
-            }
-            lib.Parse(text, Path.GetFileName(f));
+            lib.ParseFile(f);
         }
         return lib;
     }
@@ -95,6 +75,39 @@ public sealed class SoundLibrary
 
     // ---- parsing -------------------------------------------------------------------------------
 
+    private static readonly string[] s_fileFields = ["sampleRate", "clips", "groups"];
+    private static readonly string[] s_clipFields = ["name", "duration", "gain", "loopCrossfade", "seed", "layers"];
+    private static readonly string[] s_layerFields =
+        ["source", "color", "wave", "frequency", "from", "to", "curve", "gain", "start", "length", "envelope", "repeat", "tremolo", "vibrato", "filters"];
+    private static readonly string[] s_envelopeFields = ["attack", "hold", "decay", "sustain", "release"];
+    private static readonly string[] s_repeatFields = ["every", "count", "jitter", "gainJitter", "pitchJitter"];
+    private static readonly string[] s_wobbleFields = ["rate", "depth"];
+    private static readonly string[] s_filterFields = ["type", "cutoff", "q"];
+    private static readonly string[] s_groupFields = ["name", "volume", "spatialBlend", "maxDistance", "minDistance", "loop", "pick", "variations"];
+    private static readonly string[] s_variationFields = ["clip", "volume", "pitch", "name"];
+
+    /// <summary>Reads a file strictly as UTF-8: a damaged file is reported, not decoded into replacement characters.</summary>
+    private void ParseFile(string path)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _errors.Add(path + ": cannot read sound recipes: " + e.Message);
+            return;
+        }
+        var text = Utf8Text.Decode(bytes, out var bad);
+        if (text is null)
+        {
+            _errors.Add(Path.GetFileName(path) + ": not valid UTF-8 text (byte " + bad.ToString(CultureInfo.InvariantCulture) + ")");
+            return;
+        }
+        Parse(text, Path.GetFileName(path));
+    }
+
     private void Parse(string json, string file)
     {
         JsonDocument doc;
@@ -115,10 +128,17 @@ public sealed class SoundLibrary
                 _errors.Add(file + ": the top level must be an object with \"clips\" and \"groups\"");
                 return;
             }
+            foreach (var p in root.EnumerateObject())
+            {
+                if (Array.IndexOf(s_fileFields, p.Name) < 0)
+                {
+                    _errors.Add(file + ": unknown field \"" + p.Name + "\"");
+                }
+            }
             var rate = DefaultSampleRate;
             if (root.TryGetProperty("sampleRate", out var rateEl))
             {
-                if (!rateEl.TryGetInt32(out rate) || rate < 8000 || rate > 96_000)
+                if (rateEl.ValueKind != JsonValueKind.Number || !rateEl.TryGetInt32(out rate) || rate < 8000 || rate > 96_000)
                 {
                     _errors.Add(file + ": field \"sampleRate\" must be a whole number 8000..96000, got " + rateEl.GetRawText());
                     rate = DefaultSampleRate;
@@ -169,6 +189,25 @@ public sealed class SoundLibrary
 
         /// <summary>Keeps the first error of a nested entry, which already names its full path.</summary>
         public void Adopt(string? nestedError) => Error ??= nestedError;
+
+        /// <summary>False (with the problem noted) when the element is not an object; a misspelt field is a problem too.</summary>
+        public bool Fields(JsonElement e, string[] known, string? what = null)
+        {
+            var prefix = what is null ? string.Empty : "field \"" + what + "\" ";
+            if (e.ValueKind != JsonValueKind.Object)
+            {
+                Fail(prefix + "must be an object, got " + e.GetRawText());
+                return false;
+            }
+            foreach (var p in e.EnumerateObject())
+            {
+                if (Array.IndexOf(known, p.Name) < 0)
+                {
+                    Fail((what is null ? string.Empty : "in \"" + what + "\": ") + "unknown field \"" + p.Name + "\"");
+                }
+            }
+            return true;
+        }
 
         public float Number(JsonElement e, string field, float fallback, float min, float max, bool required = false)
         {
@@ -259,12 +298,16 @@ public sealed class SoundLibrary
         }
         var r = new Reader(file + ": clips[" + index + "]");
         var name = r.Text(c, "name", null, required: true);
+        if (r.Error is null && !string.IsNullOrWhiteSpace(name))
+        {
+            r = new Reader(file + ": clip \"" + name + "\"");
+            r.Fields(c, s_clipFields);
+        }
         if (r.Error is not null || string.IsNullOrWhiteSpace(name))
         {
             _errors.Add(r.Error ?? r.Where + ": field \"name\" is empty");
             return;
         }
-        r = new Reader(file + ": clip \"" + name + "\"");
         if (_clips.ContainsKey(name) || _pendingNames.Contains(name))
         {
             _errors.Add(r.Where + ": a clip of this name is defined twice");
@@ -314,9 +357,8 @@ public sealed class SoundLibrary
     private static LayerRecipe ParseLayer(JsonElement l, Reader r)
     {
         var layer = new LayerRecipe();
-        if (l.ValueKind != JsonValueKind.Object)
+        if (!r.Fields(l, s_layerFields))
         {
-            r.Fail("must be an object");
             return layer;
         }
         layer.Source = r.Choice(l, "source", LayerSource.Noise,
@@ -336,7 +378,7 @@ public sealed class SoundLibrary
         layer.Gain = r.Number(l, "gain", 1f, 0f, 4f);
         layer.Start = r.Number(l, "start", 0f, 0f, MaxClipSeconds);
         layer.Length = r.Number(l, "length", 0f, 0f, MaxClipSeconds);
-        if (l.TryGetProperty("envelope", out var env))
+        if (l.TryGetProperty("envelope", out var env) && r.Fields(env, s_envelopeFields, "envelope"))
         {
             layer.Attack = r.Number(env, "attack", layer.Attack, 0f, 60f);
             layer.Hold = r.Number(env, "hold", layer.Hold, 0f, 120f);
@@ -344,7 +386,7 @@ public sealed class SoundLibrary
             layer.Sustain = r.Number(env, "sustain", layer.Sustain, 0f, 1f);
             layer.Release = r.Number(env, "release", layer.Release, 0f, 60f);
         }
-        if (l.TryGetProperty("repeat", out var rep))
+        if (l.TryGetProperty("repeat", out var rep) && r.Fields(rep, s_repeatFields, "repeat"))
         {
             layer.Every = r.Number(rep, "every", 0f, 0.005f, 60f, required: true);
             layer.Count = (int)r.Number(rep, "count", 0f, 0f, 10_000f);
@@ -352,12 +394,12 @@ public sealed class SoundLibrary
             layer.GainJitter = r.Number(rep, "gainJitter", 0f, 0f, 1f);
             layer.PitchJitter = r.Number(rep, "pitchJitter", 0f, 0f, 1f);
         }
-        if (l.TryGetProperty("tremolo", out var trem))
+        if (l.TryGetProperty("tremolo", out var trem) && r.Fields(trem, s_wobbleFields, "tremolo"))
         {
             layer.TremoloRate = r.Number(trem, "rate", 0f, 0f, 200f, required: true);
             layer.TremoloDepth = r.Number(trem, "depth", 1f, 0f, 1f);
         }
-        if (l.TryGetProperty("vibrato", out var vib))
+        if (l.TryGetProperty("vibrato", out var vib) && r.Fields(vib, s_wobbleFields, "vibrato"))
         {
             layer.VibratoRate = r.Number(vib, "rate", 0f, 0f, 200f, required: true);
             layer.VibratoDepth = r.Number(vib, "depth", 0f, 0f, 5000f, required: true);
@@ -374,6 +416,11 @@ public sealed class SoundLibrary
                 foreach (var f in filters.EnumerateArray())
                 {
                     var fr = new Reader(r.Where + " filters[" + fi++ + "]");
+                    if (!fr.Fields(f, s_filterFields))
+                    {
+                        r.Adopt(fr.Error);
+                        continue;
+                    }
                     var kind = fr.Choice(f, "type", FilterKind.LowPass,
                         ("lowpass", FilterKind.LowPass), ("highpass", FilterKind.HighPass), ("bandpass", FilterKind.BandPass));
                     var cutoff = fr.Number(f, "cutoff", 1000f, 10f, 22_000f, required: true);
@@ -412,12 +459,16 @@ public sealed class SoundLibrary
         }
         var r = new Reader(file + ": groups[" + index + "]");
         var name = r.Text(g, "name", null, required: true);
+        if (r.Error is null && !string.IsNullOrWhiteSpace(name))
+        {
+            r = new Reader(file + ": group \"" + name + "\"");
+            r.Fields(g, s_groupFields);
+        }
         if (r.Error is not null || string.IsNullOrWhiteSpace(name))
         {
             _errors.Add(r.Error ?? r.Where + ": field \"name\" is empty");
             return;
         }
-        r = new Reader(file + ": group \"" + name + "\"");
         foreach (var existing in _groups)
         {
             if (existing.Name == name)
@@ -445,6 +496,11 @@ public sealed class SoundLibrary
             foreach (var v in vars.EnumerateArray())
             {
                 var vr = new Reader(r.Where + " variations[" + vi++ + "]");
+                if (!vr.Fields(v, s_variationFields))
+                {
+                    r.Adopt(vr.Error);
+                    continue;
+                }
                 var clipName = vr.Text(v, "clip", null, required: true);
                 var volume = vr.Number(v, "volume", 1f, 0f, 4f);
                 var pitch = vr.Number(v, "pitch", 1f, 0.05f, 8f);

@@ -53,6 +53,9 @@ public class Behaviour : Component
     // Set once OnEnable was called and until the matching OnDisable: a component that never heard
     // OnEnable (it turned itself off, or its object was deactivated, before its turn) hears no OnDisable.
     internal bool _enableCalled;
+
+    // OnDestroy ran: a destroy that a callback started inside another must not call it twice.
+    internal bool _destroyCalled;
     internal int _readyFrame;
     internal long _registration;
     internal BehaviourTypeInfo? _typeInfo;

@@ -52,7 +52,7 @@ public abstract class EngineObject
     }
 
     /// <summary>Name and type, the form every log line uses: "Door (Door)".</summary>
-    public string DescribeForLog() => _name + " (" + GetType().Name + ")";
+    public string DescribeForLog() => Name + " (" + GetType().Name + ")";
 
     public override string ToString() => DescribeForLog();
 

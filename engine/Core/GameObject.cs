@@ -7,6 +7,9 @@ public sealed class GameObject : EngineObject
     private bool _activeSelf = true;
     internal bool _activeInHierarchy;
     internal bool _pendingDestroy;
+
+    // An immediate destroy of this object (or an ancestor) is under way; it must not activate again.
+    internal bool _destroying;
     private int _layer;
 
     /// <summary>Creates an active object at the root of the active scene.</summary>

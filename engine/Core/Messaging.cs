@@ -29,28 +29,35 @@ internal static class Messaging
         var delivered = false;
         if (go.ActiveInHierarchy)
         {
-            var components = go._components;
-            for (var i = 0; i < components.Count; i++)
+            // A receiver may destroy or add components: the message goes to those present when it was sent.
+            var components = Snapshot<Component>.Take(go._components);
+            try
             {
-                var c = components[i];
-                if (c.IsDestroyed)
+                foreach (var c in components)
                 {
-                    continue;
+                    if (c.IsDestroyed)
+                    {
+                        continue;
+                    }
+                    var invoker = Resolve<T>(c.GetType(), method);
+                    if (invoker is null)
+                    {
+                        continue;
+                    }
+                    delivered = true;
+                    try
+                    {
+                        invoker(c, argument);
+                    }
+                    catch (Exception e)
+                    {
+                        EngineLog.Exception(e, c, "Message " + method);
+                    }
                 }
-                var invoker = Resolve<T>(c.GetType(), method);
-                if (invoker is null)
-                {
-                    continue;
-                }
-                delivered = true;
-                try
-                {
-                    invoker(c, argument);
-                }
-                catch (Exception e)
-                {
-                    EngineLog.Exception(e, c, "Message " + method);
-                }
+            }
+            finally
+            {
+                Snapshot<Component>.Release(components);
             }
         }
         if (!delivered && options == SendMessageOptions.RequireReceiver)

@@ -64,6 +64,10 @@ public sealed class Routine : IRoutineAwaitable
     internal Func<bool>? _predicate;
     internal int _resumeFrame;
 
+    // A step is running: an end asked for inside it disposes the enumerators only once the step returns,
+    // since disposing an iterator from inside its own MoveNext would run its finally blocks twice.
+    private bool _stepping;
+
     internal Routine(Behaviour owner, IEnumerator body)
     {
         Owner = owner;
@@ -80,13 +84,99 @@ public sealed class Routine : IRoutineAwaitable
             return;
         }
         IsDone = true;
-        for (var i = 0; i < _depth; i++)
-        {
-            _stack[i] = null!;
-        }
-        _depth = 0;
         _awaitable = null;
         _predicate = null;
+        if (!_stepping)
+        {
+            DisposeStack();
+        }
+    }
+
+    /// <summary>Disposes the enumerators still on the stack, innermost first, so their finally blocks run.</summary>
+    private void DisposeStack()
+    {
+        while (_depth > 0)
+        {
+            var e = _stack[--_depth];
+            _stack[_depth] = null!;
+            if (e is IDisposable d)
+            {
+                try
+                {
+                    d.Dispose();
+                }
+                catch (Exception x)
+                {
+                    EngineLog.Exception(x, Owner, "Routine of " + Owner.GetType().Name);
+                }
+            }
+        }
+    }
+
+    /// <summary>MoveNext of one enumerator of this routine; a throw is logged with the owner and ends the routine.</summary>
+    private bool TryMoveNext(IEnumerator e, out bool moved)
+    {
+        _stepping = true;
+        try
+        {
+            moved = e.MoveNext();
+        }
+        catch (Exception x)
+        {
+            _stepping = false;
+            moved = false;
+            EngineLog.Exception(x, Owner, "Routine of " + Owner.GetType().Name);
+            if (IsDone)
+            {
+                DisposeStack();
+            }
+            else
+            {
+                World.EndRoutine(this);
+            }
+            return false;
+        }
+        _stepping = false;
+        if (IsDone)
+        {
+            // The step ended its own routine (by stopping it, or deactivating or destroying its owner).
+            DisposeStack();
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>A wait whose test throws ends the routine alone; the rest of the pass goes on.</summary>
+    private bool Test(bool until)
+    {
+        try
+        {
+            return _predicate!() == until;
+        }
+        catch (Exception e)
+        {
+            EndAfterBrokenWait(e);
+            return false;
+        }
+    }
+
+    private bool TestAwaitable()
+    {
+        try
+        {
+            return _awaitable!.IsDone;
+        }
+        catch (Exception e)
+        {
+            EndAfterBrokenWait(e);
+            return false;
+        }
+    }
+
+    private void EndAfterBrokenWait(Exception e)
+    {
+        EngineLog.Exception(e, Owner, "Routine of " + Owner.GetType().Name);
+        World.EndRoutine(this);
     }
 
     /// <summary>True when the routine's wait is over in this routine pass.</summary>
@@ -106,11 +196,11 @@ public sealed class Routine : IRoutineAwaitable
             case WaitKind.RealUntil:
                 return Time.s_unscaledTime >= _deadline;
             case WaitKind.Awaitable:
-                return _awaitable!.IsDone;
+                return TestAwaitable();
             case WaitKind.Until:
-                return _predicate!();
+                return Test(until: true);
             case WaitKind.While:
-                return !_predicate!();
+                return Test(until: false);
             default:
                 return false;
         }
@@ -122,19 +212,7 @@ public sealed class Routine : IRoutineAwaitable
         while (!IsDone)
         {
             var top = _stack[_depth - 1];
-            bool moved;
-            try
-            {
-                moved = top.MoveNext();
-            }
-            catch (Exception e)
-            {
-                EngineLog.Exception(e, Owner, "Routine of " + Owner.GetType().Name);
-                World.EndRoutine(this);
-                return;
-            }
-            // The step may have stopped its own routine (by deactivating or destroying its owner).
-            if (IsDone)
+            if (!TryMoveNext(top, out var moved))
             {
                 return;
             }
@@ -216,18 +294,7 @@ public sealed class Routine : IRoutineAwaitable
     private bool StepNestedFirst()
     {
         var nested = _stack[_depth - 1];
-        bool moved;
-        try
-        {
-            moved = nested.MoveNext();
-        }
-        catch (Exception e)
-        {
-            EngineLog.Exception(e, Owner, "Routine of " + Owner.GetType().Name);
-            World.EndRoutine(this);
-            return true;
-        }
-        if (IsDone)
+        if (!TryMoveNext(nested, out var moved))
         {
             return true;
         }

@@ -332,76 +332,128 @@ public static class World
     /// <summary>Applies an active-state change to an object and its subtree, running callbacks at once.</summary>
     internal static void RefreshActive(GameObject go)
     {
-        var parent = go.Transform.Parent;
-        var shouldBeActive = go.ActiveSelf && !go.IsDestroyed &&
-            (parent is null ? go.Scene is { IsLive: true } : parent.GameObject._activeInHierarchy);
+        var shouldBeActive = MayBeActive(go);
         if (shouldBeActive && !go._activeInHierarchy)
         {
             Activate(go);
         }
         else if (!shouldBeActive && go._activeInHierarchy)
         {
-            Deactivate(go);
+            Deactivate(go, forDestroy: false);
         }
     }
 
-    private static void Activate(GameObject go)
+    /// <summary>Active itself, under an active parent (or a root of a live scene), and not being destroyed.</summary>
+    private static bool MayBeActive(GameObject go)
     {
         var parent = go.Transform.Parent;
-        var allowed = go.ActiveSelf && !go.IsDestroyed &&
+        return go.ActiveSelf && !go.IsDestroyed && !go._destroying &&
             (parent is null ? go.Scene is { IsLive: true } : parent.GameObject._activeInHierarchy);
-        if (!allowed || go._activeInHierarchy)
+    }
+
+    // The walks below go over copies of the component and child lists: a callback may destroy, add or
+    // reparent any of them. Whatever left the object since the copy is skipped; whatever joined it was
+    // activated or deactivated by its own add or reparent.
+
+    private static void Activate(GameObject go)
+    {
+        if (!MayBeActive(go) || go._activeInHierarchy)
         {
             return;
         }
         go._activeInHierarchy = true;
-        var components = go._components;
-        for (var i = 0; i < components.Count; i++)
+        var components = Snapshot<Component>.Take(go._components);
+        try
         {
-            if (!go._activeInHierarchy)
+            foreach (var c in components)
             {
-                return; // a callback deactivated it again
+                if (!go._activeInHierarchy)
+                {
+                    return; // a callback deactivated it again, and that disabled what had been enabled
+                }
+                if (ReferenceEquals(c._gameObject, go))
+                {
+                    WakeAndEnable(c);
+                }
             }
-            WakeAndEnable(components[i]);
         }
-        var children = go.Transform._children;
-        for (var i = 0; i < children.Count; i++)
+        finally
         {
-            if (!go._activeInHierarchy)
+            Snapshot<Component>.Release(components);
+        }
+        var children = Snapshot<Transform>.Take(go.Transform._children);
+        try
+        {
+            foreach (var child in children)
             {
-                return;
+                if (!go._activeInHierarchy)
+                {
+                    return;
+                }
+                if (ReferenceEquals(child.Parent, go.Transform) && child.GameObject.ActiveSelf)
+                {
+                    Activate(child.GameObject);
+                }
             }
-            var child = children[i].GameObject;
-            if (child.ActiveSelf)
-            {
-                Activate(child);
-            }
+        }
+        finally
+        {
+            Snapshot<Transform>.Release(children);
         }
     }
 
-    private static void Deactivate(GameObject go)
+    /// <summary>
+    /// Disables a subtree. For a destroy it walks the whole subtree whatever its state, so components that
+    /// an interrupted deactivation had not reached yet still hear OnDisable before OnDestroy.
+    /// </summary>
+    private static void Deactivate(GameObject go, bool forDestroy)
     {
-        if (!go._activeInHierarchy)
+        if (!go._activeInHierarchy && !forDestroy)
         {
             return;
         }
         go._activeInHierarchy = false;
-        var components = go._components;
-        for (var i = 0; i < components.Count; i++)
+        var components = Snapshot<Component>.Take(go._components);
+        try
         {
-            if (components[i] is Behaviour b)
+            foreach (var c in components)
             {
-                StopAllRoutines(b);
-                if (!b.IsDestroyed)
+                if (go._activeInHierarchy)
                 {
-                    DisableNow(b);
+                    return; // a callback activated it again, and that enabled what had been disabled
+                }
+                if (c is Behaviour b && ReferenceEquals(b._gameObject, go))
+                {
+                    StopAllRoutines(b);
+                    if (!b.IsDestroyed)
+                    {
+                        DisableNow(b);
+                    }
                 }
             }
         }
-        var children = go.Transform._children;
-        for (var i = 0; i < children.Count; i++)
+        finally
         {
-            Deactivate(children[i].GameObject);
+            Snapshot<Component>.Release(components);
+        }
+        var children = Snapshot<Transform>.Take(go.Transform._children);
+        try
+        {
+            foreach (var child in children)
+            {
+                if (go._activeInHierarchy)
+                {
+                    return;
+                }
+                if (ReferenceEquals(child.Parent, go.Transform) && !child.GameObject.IsDestroyed)
+                {
+                    Deactivate(child.GameObject, forDestroy);
+                }
+            }
+        }
+        finally
+        {
+            Snapshot<Transform>.Release(children);
         }
     }
 
@@ -504,6 +556,7 @@ public static class World
         {
             (s_pendingStart, s_pendingStartSwap) = (s_pendingStartSwap, s_pendingStart);
             var batch = s_pendingStartSwap;
+            SortByStepOrder(batch);
             for (var i = 0; i < batch.Count; i++)
             {
                 var b = batch[i];
@@ -523,6 +576,29 @@ public static class World
         }
     }
 
+    /// <summary>Insertion sort by (type order, wake order): batches are small and mostly in order already.</summary>
+    private static void SortByStepOrder(List<Behaviour> list)
+    {
+        for (var i = 1; i < list.Count; i++)
+        {
+            var b = list[i];
+            var j = i - 1;
+            while (j >= 0 && StepsAfter(list[j], b))
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = b;
+        }
+    }
+
+    private static bool StepsAfter(Behaviour a, Behaviour b)
+    {
+        var ao = a._typeInfo!.Order;
+        var bo = b._typeInfo!.Order;
+        return ao > bo || (ao == bo && a._registration > b._registration);
+    }
+
     // ---- destroy -----------------------------------------------------------------------------
 
     internal static void ScheduleDestroy(EngineObject obj, float delay)
@@ -535,7 +611,7 @@ public static class World
         switch (obj)
         {
             case GameObject go:
-                MarkPendingDestroy(go);
+                MarkPendingDestroy(go, destroying: false);
                 break;
             case Transform t:
                 EngineLog.Error("A transform cannot be destroyed on its own; destroy its object instead.", t.GameObject);
@@ -547,16 +623,18 @@ public static class World
         s_destroyQueue.Add(obj);
     }
 
-    private static void MarkPendingDestroy(GameObject go)
+    /// <summary>Marks a subtree as going; <paramref name="destroying"/> also keeps it from activating again meanwhile.</summary>
+    private static void MarkPendingDestroy(GameObject go, bool destroying)
     {
         go._pendingDestroy = true;
+        go._destroying |= destroying;
         foreach (var c in go._components)
         {
             c._pendingDestroy = true;
         }
         foreach (var child in go.Transform._children)
         {
-            MarkPendingDestroy(child.GameObject);
+            MarkPendingDestroy(child.GameObject, destroying);
         }
     }
 
@@ -603,33 +681,60 @@ public static class World
         }
     }
 
+    /// <summary>
+    /// Every enabled component hears OnDisable, then every woken one OnDestroy, once each. A callback that
+    /// destroys part of the tree (or all of it) at once finishes that part; this walk skips what is gone.
+    /// </summary>
     private static void DestroyObject(GameObject go)
     {
-        MarkPendingDestroy(go);
-        if (go._activeInHierarchy)
+        MarkPendingDestroy(go, destroying: true);
+        Deactivate(go, forDestroy: true);
+        if (go.IsDestroyed)
         {
-            Deactivate(go);
+            return;
         }
         CallOnDestroy(go);
+        if (go.IsDestroyed)
+        {
+            return;
+        }
         go.Transform.DetachForDestroy();
         MarkTreeDestroyed(go);
     }
 
     private static void CallOnDestroy(GameObject go)
     {
-        var components = go._components;
-        for (var i = 0; i < components.Count; i++)
+        var components = Snapshot<Component>.Take(go._components);
+        try
         {
-            if (components[i] is Behaviour { _woken: true, IsDestroyed: false } b)
+            foreach (var c in components)
             {
-                StopAllRoutines(b);
-                Invoke(b, static x => x.CallOnDestroy(), "OnDestroy");
+                if (c is Behaviour { _woken: true, IsDestroyed: false, _destroyCalled: false } b && ReferenceEquals(b._gameObject, go))
+                {
+                    StopAllRoutines(b);
+                    b._destroyCalled = true;
+                    Invoke(b, static x => x.CallOnDestroy(), "OnDestroy");
+                }
             }
         }
-        var children = go.Transform._children;
-        for (var i = 0; i < children.Count; i++)
+        finally
         {
-            CallOnDestroy(children[i].GameObject);
+            Snapshot<Component>.Release(components);
+        }
+        var children = Snapshot<Transform>.Take(go.Transform._children);
+        try
+        {
+            foreach (var child in children)
+            {
+                if (ReferenceEquals(child.Parent, go.Transform) && !child.GameObject.IsDestroyed)
+                {
+                    CallOnDestroy(child.GameObject);
+                }
+            }
+        }
+        finally
+        {
+            Snapshot<Transform>.Release(children);
         }
     }
 
@@ -643,8 +748,11 @@ public static class World
         {
             MarkTreeDestroyed(child.GameObject);
         }
-        go.MarkDestroyed();
-        go.OnDestroyedInternal();
+        if (!go.IsDestroyed)
+        {
+            go.MarkDestroyed();
+            go.OnDestroyedInternal();
+        }
     }
 
     private static void MarkComponentDestroyed(Component c)
@@ -671,10 +779,15 @@ public static class World
         {
             StopAllRoutines(b);
             DisableNow(b);
-            if (b._woken)
+            if (b._woken && !b._destroyCalled)
             {
+                b._destroyCalled = true;
                 Invoke(b, static x => x.CallOnDestroy(), "OnDestroy");
             }
+        }
+        if (c.IsDestroyed)
+        {
+            return; // its own callback destroyed it already
         }
         c.GameObject.RemoveComponentInternal(c);
         MarkComponentDestroyed(c);
@@ -718,11 +831,20 @@ public static class World
         {
             return;
         }
-        for (var i = list.Count - 1; i >= 0; i--)
-        {
-            list[i].Finish();
-        }
+        // Ending a routine runs its finally blocks, which may start or stop routines of this component.
+        var running = Snapshot<Routine>.Take(list);
         list.Clear();
+        try
+        {
+            for (var i = running.Count - 1; i >= 0; i--)
+            {
+                running[i].Finish();
+            }
+        }
+        finally
+        {
+            Snapshot<Routine>.Release(running);
+        }
         s_routinesNeedCompact = true;
     }
 

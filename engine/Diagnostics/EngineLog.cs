@@ -21,7 +21,11 @@ public readonly struct LogEntry
         Context = context;
         Exception = exception;
         StackTrace = stackTrace;
+        UtcTime = Time.UtcNow;
     }
+
+    /// <summary>When the line was made, in UTC.</summary>
+    public DateTime UtcTime { get; }
 
     public LogLevel Level { get; }
     public string Message { get; }
@@ -113,17 +117,25 @@ public sealed class CapturingLogSink : ILogSink
     }
 }
 
-/// <summary>Writes lines to a text writer (standard error on the desktop, a log file).</summary>
+/// <summary>Writes lines to a text writer (standard error on the desktop, a log file), each after its UTC time.</summary>
 public sealed class TextWriterLogSink(TextWriter writer) : ILogSink
 {
     public void Write(in LogEntry entry)
     {
         lock (writer)
         {
+            writer.Write(LogStamp.Format(entry.UtcTime));
             writer.WriteLine(entry.ToString());
             writer.Flush();
         }
     }
+}
+
+/// <summary>The time stamp that starts every written log line: "2026-12-27T23:07:34.123Z ".</summary>
+public static class LogStamp
+{
+    public static string Format(DateTime utc) =>
+        utc.ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z' ", System.Globalization.CultureInfo.InvariantCulture);
 }
 
 /// <summary>
@@ -156,6 +168,7 @@ public static class EngineLog
     {
         s_sinks = [];
         StackTraceForErrors = true;
+        s_repeats.Clear();
     }
 
     public static void Info(string message, EngineObject? context = null) =>
@@ -168,10 +181,33 @@ public static class EngineLog
         Write(new LogEntry(LogLevel.Error, message ?? "Null", context, null,
             StackTraceForErrors ? new StackTrace(1, false).ToString() : null));
 
-    public static void Exception(Exception exception, EngineObject? context = null, string? while_ = null) =>
-        Write(new LogEntry(LogLevel.Exception,
-            while_ is null ? exception.GetType().Name + ": " + exception.Message : while_ + ": " + exception.GetType().Name + ": " + exception.Message,
-            context, exception, null));
+    /// <summary>
+    /// Logs an exception in full the first time; the same exception from the same object and callback again
+    /// within <see cref="RepeatSummarySeconds"/> is only counted, and the count goes out as one summary line.
+    /// </summary>
+    public static void Exception(Exception exception, EngineObject? context = null, string? while_ = null)
+    {
+        ArgumentNullException.ThrowIfNull(exception);
+        var message = while_ is null ? exception.GetType().Name + ": " + exception.Message : while_ + ": " + exception.GetType().Name + ": " + exception.Message;
+        switch (s_repeats.Note(exception, context, message, out var repeats, out var seconds))
+        {
+            case RepeatFilter.Verdict.First:
+                Write(new LogEntry(LogLevel.Exception, message, context, exception, null));
+                break;
+            case RepeatFilter.Verdict.Summary:
+                Write(new LogEntry(LogLevel.Error, RepeatFilter.Describe(message, repeats, seconds), context, null, null));
+                break;
+        }
+    }
+
+    /// <summary>The shortest time between two summary lines of one repeating exception.</summary>
+    public static double RepeatSummarySeconds
+    {
+        get => s_repeats.IntervalSeconds;
+        set => s_repeats.IntervalSeconds = value >= 0 && double.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value));
+    }
+
+    private static readonly RepeatFilter s_repeats = new();
 
     private static void Write(in LogEntry entry)
     {
@@ -221,6 +257,7 @@ public static class SystemLog
         {
             lock (writer)
             {
+                writer.Write(LogStamp.Format(Time.UtcNow));
                 writer.Write(line.Tag);
                 writer.Write(": ");
                 writer.WriteLine(line.Message);

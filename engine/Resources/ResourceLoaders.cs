@@ -28,7 +28,13 @@ internal sealed class DataAssetLoader : IResourceLoader
     public EngineObject Load(string path, string file, ReadOnlyMemory<byte> bytes, Type requested)
     {
         var type = requested == typeof(EngineObject) ? typeof(DataAsset) : requested;
-        return (EngineObject)DataSerializer.Read(type, bytes, file);
+        var skipped = new List<DataFormatException>();
+        var asset = (EngineObject)DataSerializer.Read(type, bytes, file, null, skipped);
+        foreach (var fault in skipped)
+        {
+            EngineLog.Error("Resource '" + path + "': " + fault.Message + " (left out; the rest loads)");
+        }
+        return asset;
     }
 }
 

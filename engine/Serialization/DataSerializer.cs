@@ -11,7 +11,8 @@ namespace Velta.Engine;
 /// (null) and empty text ("") stay distinct; a field missing from the data keeps the value its constructor
 /// gave it. Every object read or written gets its <see cref="ISerializationHooks"/> call, nested ones
 /// included. Reading is all or nothing: on any fault a <see cref="DataFormatException"/> names the file,
-/// the field and the value, and the target is left as it was.
+/// the field and the value, and the target is left as it was. Only types marked
+/// <see cref="SkipBadPartsAttribute"/>, read with a list for the skipped parts, leave out a bad part instead.
 /// </summary>
 public static class DataSerializer
 {
@@ -34,7 +35,15 @@ public static class DataSerializer
     /// Builds an object of <paramref name="type"/> (or of the registered type its "$type" tag names, which
     /// must be assignable to it) through its parameterless constructor and fills it.
     /// </summary>
-    public static object Read(Type type, ReadOnlyMemory<byte> utf8, string file, DataReferences? references = null)
+    public static object Read(Type type, ReadOnlyMemory<byte> utf8, string file, DataReferences? references = null) =>
+        Read(type, utf8, file, references, skipped: null);
+
+    /// <summary>
+    /// As <see cref="Read(Type, ReadOnlyMemory{byte}, string, DataReferences?)"/>; when the type read is marked
+    /// <see cref="SkipBadPartsAttribute"/>, each bad part it leaves out is added to <paramref name="skipped"/>
+    /// instead of failing the whole file.
+    /// </summary>
+    public static object Read(Type type, ReadOnlyMemory<byte> utf8, string file, DataReferences? references, List<DataFormatException>? skipped)
     {
         ArgumentNullException.ThrowIfNull(type);
         using var doc = Parse(utf8, file);
@@ -49,7 +58,9 @@ public static class DataSerializer
             throw new ArgumentException("Components and scene objects are filled in place (Populate), not built from data: " + actual.FullName, nameof(type));
         }
         var reader = new Reader(file, references ?? DataReferences.AssetsOnly);
-        var values = reader.ReadFields(actual, root, "$", allowTag: true);
+        var values = skipped is not null && actual.IsDefined(typeof(SkipBadPartsAttribute), inherit: true)
+            ? reader.ReadFieldsSkippingBad(actual, root, skipped)
+            : reader.ReadFields(actual, root, "$", allowTag: true);
         object target;
         try
         {
@@ -86,9 +97,14 @@ public static class DataSerializer
 
     private static JsonDocument Parse(ReadOnlyMemory<byte> utf8, string file)
     {
+        // Editors may save a byte-order mark; bytes that are not UTF-8 fail here, naming the file, not later as a stray exception.
+        if (Utf8Text.FirstInvalidByte(utf8.Span) is { } bad)
+        {
+            throw new DataFormatException(file, "$", null, "not valid UTF-8 text (byte " + bad.ToString(CultureInfo.InvariantCulture) + ")");
+        }
         try
         {
-            return JsonDocument.Parse(utf8, s_documentOptions);
+            return JsonDocument.Parse(Utf8Text.WithoutByteOrderMark(utf8), s_documentOptions);
         }
         catch (JsonException e)
         {
@@ -155,6 +171,78 @@ public static class DataSerializer
                 }
             }
             return values;
+        }
+
+        /// <summary>
+        /// The top-level fields one by one, and each element of a top-level list on its own: what fails is
+        /// reported in <paramref name="skipped"/> and left out (a field keeps its constructor value).
+        /// </summary>
+        public List<(DataField, object?)> ReadFieldsSkippingBad(Type type, JsonElement obj, List<DataFormatException> skipped)
+        {
+            var fields = DataContract.FieldsOf(type);
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            var twice = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var p in obj.EnumerateObject())
+            {
+                if (!seen.Add(p.Name))
+                {
+                    twice.Add(p.Name);
+                    skipped.Add(Fault(file, Join("$", p.Name), p.Value, "the field appears twice; neither value is used"));
+                }
+                else if (p.Name != DataTypes.TagKey && Array.FindIndex(fields, f => f.Name == p.Name) < 0)
+                {
+                    skipped.Add(Fault(file, Join("$", p.Name), p.Value, "no such field"));
+                }
+            }
+            var values = new List<(DataField, object?)>(fields.Length);
+            foreach (var f in fields)
+            {
+                if (twice.Contains(f.Name) || !obj.TryGetProperty(f.Name, out var v))
+                {
+                    continue;
+                }
+                var path = Join("$", f.Name);
+                if (f.Type.Kind is DataKind.Array or DataKind.List && v.ValueKind == JsonValueKind.Array)
+                {
+                    var items = new List<object?>(v.GetArrayLength());
+                    var i = 0;
+                    foreach (var item in v.EnumerateArray())
+                    {
+                        var itemPath = path + "[" + i.ToString(CultureInfo.InvariantCulture) + "]";
+                        if (TryRead(f.Type.Element!, item, itemPath, skipped, out var value))
+                        {
+                            items.Add(value);
+                        }
+                        i++;
+                    }
+                    values.Add((f, Collect(f.Type, items)));
+                }
+                else if (TryRead(f.Type, v, path, skipped, out var value))
+                {
+                    values.Add((f, value));
+                }
+            }
+            return values;
+        }
+
+        private bool TryRead(DataType t, JsonElement v, string path, List<DataFormatException> skipped, out object? value)
+        {
+            try
+            {
+                value = ReadValue(t, v, path);
+                return true;
+            }
+            catch (DataFormatException e)
+            {
+                // A referenced asset's own fault names its own file; say which part of this file named it.
+                skipped.Add(e.File == file ? e : new DataFormatException(file, path, Shorten(v.GetRawText()), "the asset it names could not be loaded: " + e.Message, e));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                skipped.Add(new DataFormatException(file, path, Shorten(v.GetRawText()), "the asset it names could not be read: " + e.Message, e));
+            }
+            value = null;
+            return false;
         }
 
         private void CheckKeys(DataField[] fields, JsonElement obj, string path, bool allowTag)
@@ -265,25 +353,8 @@ public static class DataSerializer
                 case DataKind.Reference:
                     return ReadReference(t.Type, v, path);
                 case DataKind.Array:
-                {
-                    var items = ReadItems(t, v, path);
-                    var array = Array.CreateInstance(t.Element!.Type, items.Count);
-                    for (var i = 0; i < items.Count; i++)
-                    {
-                        array.SetValue(items[i], i);
-                    }
-                    return array;
-                }
                 case DataKind.List:
-                {
-                    var items = ReadItems(t, v, path);
-                    var list = (IList)Activator.CreateInstance(t.Type, items.Count)!;
-                    foreach (var item in items)
-                    {
-                        list.Add(item);
-                    }
-                    return list;
-                }
+                    return Collect(t, ReadItems(t, v, path));
                 case DataKind.Record:
                 {
                     if (v.ValueKind != JsonValueKind.Object)
@@ -298,6 +369,26 @@ public static class DataSerializer
                 default:
                     throw Fault(file, path, v, "cannot be stored");
             }
+        }
+
+        /// <summary>The array or list of type <paramref name="t"/> holding the items.</summary>
+        private static object Collect(DataType t, List<object?> items)
+        {
+            if (t.Kind == DataKind.Array)
+            {
+                var array = Array.CreateInstance(t.Element!.Type, items.Count);
+                for (var i = 0; i < items.Count; i++)
+                {
+                    array.SetValue(items[i], i);
+                }
+                return array;
+            }
+            var list = (IList)Activator.CreateInstance(t.Type, items.Count)!;
+            foreach (var item in items)
+            {
+                list.Add(item);
+            }
+            return list;
         }
 
         private DataFormatException Whole(string path, JsonElement v, long min, long max) =>

@@ -15,3 +15,13 @@ public interface ISerializationHooks
     /// <summary>Called each time after the object's fields were filled from stored data.</summary>
     void OnAfterLoad();
 }
+
+/// <summary>
+/// Marks a data asset whose parts load independently (a list of wrappers, a file of entries): a bad
+/// top-level field, or a bad element of a top-level list, is logged and left out while the rest loads.
+/// A file that is not readable as a whole (not JSON, an unknown type tag) still fails as a whole.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = true)]
+public sealed class SkipBadPartsAttribute : Attribute
+{
+}

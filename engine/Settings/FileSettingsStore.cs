@@ -68,9 +68,7 @@ public sealed class FileSettingsStore : MemorySettingsStore
             Adopt(values!, "file");
             return;
         }
-        var report = problem is null
-            ? null
-            : "Settings file '" + FilePath + "' is damaged (" + problem + "); it was kept as '" + KeepAside(FilePath) + "'";
+        var report = problem is null ? null : "Settings file '" + FilePath + "' is damaged (" + problem + "); " + KeepAside(FilePath);
         if (TryRead(BackupPath, out values, out var backupProblem))
         {
             Adopt(values!, "backup");
@@ -88,7 +86,7 @@ public sealed class FileSettingsStore : MemorySettingsStore
         if (backupProblem is not null)
         {
             report = (report is null ? "Settings file '" + FilePath + "' is missing" : report) +
-                "; the backup '" + BackupPath + "' is damaged too (" + backupProblem + ") and was kept as '" + KeepAside(BackupPath) + "'";
+                "; the backup '" + BackupPath + "' is damaged too (" + backupProblem + "); " + KeepAside(BackupPath);
         }
         if (report is not null)
         {
@@ -113,6 +111,11 @@ public sealed class FileSettingsStore : MemorySettingsStore
         byte[] bytes;
         try
         {
+            if (Directory.Exists(path))
+            {
+                problem = "a folder stands where the file should be";
+                return false;
+            }
             var info = new FileInfo(path);
             if (!info.Exists)
             {
@@ -146,16 +149,26 @@ public sealed class FileSettingsStore : MemorySettingsStore
         {
             return "contains NUL bytes";
         }
-        JsonDocument doc;
+        // Text the reader cannot decode is damage like any other, never an exception out of the store.
+        if (Utf8Text.FirstInvalidByte(bytes) is { } bad)
+        {
+            return "not valid UTF-8 at byte " + bad.ToString(CultureInfo.InvariantCulture);
+        }
         try
         {
-            doc = JsonDocument.Parse(bytes.ToArray(), new JsonDocumentOptions { MaxDepth = 8 });
+            return ValidateJson(Utf8Text.WithoutByteOrderMark(bytes), out values);
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException or FormatException)
         {
+            values = null;
             return "not JSON: " + e.Message;
         }
-        using (doc)
+    }
+
+    private static string? ValidateJson(ReadOnlySpan<byte> bytes, out Dictionary<string, SettingValue>? values)
+    {
+        values = null;
+        using (var doc = JsonDocument.Parse(bytes.ToArray(), new JsonDocumentOptions { MaxDepth = 8 }))
         {
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
@@ -245,24 +258,33 @@ public sealed class FileSettingsStore : MemorySettingsStore
 
     private static string Shorten(string raw) => raw.Length <= 40 ? raw : raw[..40] + "…";
 
-    /// <summary>Renames a damaged file to a name not used before; the file itself is never deleted.</summary>
+    /// <summary>
+    /// Renames a damaged file (or a folder standing in its place) to a name not used before; it is never
+    /// deleted. Returns the end of the report: where it was kept, or why it was left in place.
+    /// </summary>
     private static string KeepAside(string path)
     {
         var stamp = Time.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         var target = path + ".damaged-" + stamp;
-        for (var n = 2; File.Exists(target); n++)
+        for (var n = 2; File.Exists(target) || Directory.Exists(target); n++)
         {
             target = path + ".damaged-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
         }
         try
         {
-            File.Move(path, target, overwrite: false);
-            return target;
+            if (Directory.Exists(path))
+            {
+                Directory.Move(path, target);
+            }
+            else
+            {
+                File.Move(path, target, overwrite: false);
+            }
+            return "it was kept as '" + target + "'";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            EngineLog.Error("Damaged settings file '" + path + "' could not be moved aside: " + e.Message);
-            return path;
+            return "it could not be moved aside (" + e.Message + "), so the next save replaces it";
         }
     }
 

@@ -29,6 +29,62 @@ public sealed class EntryStoreTests
         Assert.Equal(["late", "five-b"], store.GetAll<ComponentLifestyleEntry>().Select(e => e.internalName));
         Assert.Null(store.Get<ManagedEntry>(new ManagedEntryRef(0, "nobody"), false));
         Assert.Empty(f.Errors());
+        // Neither the entry without an id nor the replaced ones go without a word.
+        Assert.Equal(
+            [
+                "EntryManager: the entry nobody (Olvane.Core.ComponentLifestyleEntry) from 'Entries/First' has no id (0) and is not stored.",
+                "EntryManager: id 5 is used twice: five-b (Olvane.Core.ComponentLifestyleEntry) from 'Entries/First' replaces five-a (Olvane.Core.ComponentLifestyleEntry).",
+                "EntryManager: id 7 is used twice: late (Olvane.Core.ComponentLifestyleEntry) from 'Entries/Second' replaces early (Olvane.Core.ComponentLifestyleEntry).",
+            ],
+            f.Host.Log!.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message));
+    }
+
+    private const string GoodWrapper = "{\"$type\": \"_ComponentLifestyleEntry_CollectionWrapper\", \"data\": [" + """{"id": 1, "internalName": "one"}, {"id": 2, "internalName": "two"}""" + "]}";
+
+    private static string Collection(string entries) => "{\"$type\": \"_ComponentLifestyleEntry_CollectionWrapper\", \"data\": [" + entries + "]}";
+
+    /// <summary>Damaged wrapper files: (what, content of Entries/Bad or null for none, ids that load, the one error).</summary>
+    public static TheoryData<string, string?, int[], string> DamagedWrappers => new()
+    {
+        { "an entry that is not an object", Collection("""{"id": 3}, 5, {"id": 4}"""), [1, 2, 3, 4],
+            "Resource 'Entries/Bad': content/Entries/Bad.json: field '$.data[1]' = 5: expected an object of ComponentLifestyleEntry (left out; the rest loads)" },
+        { "an unknown field", Collection("""{"id": 3, "colour": "red"}, {"id": 4}"""), [1, 2, 4],
+            "Resource 'Entries/Bad': content/Entries/Bad.json: field '$.data[0].colour' = \"red\": no such field (left out; the rest loads)" },
+        { "a value of the wrong type", Collection("""{"id": "seven"}, {"id": 4}"""), [1, 2, 4],
+            "Resource 'Entries/Bad': content/Entries/Bad.json: field '$.data[0].id' = \"seven\": expected a whole number from -2147483648 to 2147483647 (left out; the rest loads)" },
+        { "a single wrapper's entry of the wrong type", """{"$type": "_ComponentLifestyleEntry_SingleWrapper", "data": {"id": "seven"}}""", [1, 2],
+            "Resource 'Entries/Bad': content/Entries/Bad.json: field '$.data.id' = \"seven\": expected a whole number from -2147483648 to 2147483647 (left out; the rest loads)" },
+        { "an unknown wrapper field", """{"$type": "_ComponentLifestyleEntry_CollectionWrapper", "dta": [{"id": 3}]}""", [1, 2],
+            "Resource 'Entries/Bad': content/Entries/Bad.json: field '$.dta' = [{\"id\": 3}]: no such field (left out; the rest loads)" },
+        { "an unknown type name", """{"$type": "_Nope_CollectionWrapper", "data": []}""", [1, 2],
+            "Resource 'ManagedEntryCollection': content/ManagedEntryCollection.json: field '$.resources[1]' = \"Entries/Bad\": the asset it names could not be loaded: content/Entries/Bad.json: field '$.$type' = \"_Nope_CollectionWrapper\": not a known data type (left out; the rest loads)" },
+        { "a file that is not JSON", """{"$type": "_ComponentLifestyleEntry_CollectionWrapper", "data": [""", [1, 2],
+            "Resource 'ManagedEntryCollection': content/ManagedEntryCollection.json: field '$.resources[1]' = \"Entries/Bad\": the asset it names could not be loaded: content/Entries/Bad.json: field '$': not valid JSON" },
+        { "a listed wrapper that is missing", null, [1, 2],
+            "Resource 'ManagedEntryCollection': content/ManagedEntryCollection.json: field '$.resources[1]' = \"Entries/Bad\": no asset of type EntryAssetWrapper at that path (left out; the rest loads)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedWrappers))]
+    public void OneBadEntryOrWrapperIsLeftOutWithItsFileFieldAndValueAndTheRestLoads(string what, string? bad, int[] loaded, string error)
+    {
+        using var f = new CoreFixture();
+        f.Write("Entries/Good", GoodWrapper);
+        if (bad is not null)
+        {
+            f.Write("Entries/Bad", bad);
+        }
+        f.Write("Entries/Later", Collection("""{"id": 9, "internalName": "nine"}"""));
+        f.Write("ManagedEntryCollection", """{"resources": ["Entries/Good", "Entries/Bad", "Entries/Later"]}""");
+
+        var store = new EntryManagerProcessor();
+        store.LoadInstant();
+
+        Assert.True(store.IsLoaded);
+        Assert.Equal([.. loaded, 9], store.GetAll<ComponentLifestyleEntry>().Select(e => e.id));
+        Assert.Equal("two", store.Get<ComponentLifestyleEntry>(new ManagedEntryRef(2, null)).internalName);
+        var line = Assert.Single(f.Errors());
+        Assert.True(line.StartsWith(error, StringComparison.Ordinal), what + ": " + line);
     }
 
     [Fact]
@@ -54,16 +110,17 @@ public sealed class EntryStoreTests
     {
         using var f = new CoreFixture();
         f.Write("Entries/Bad", """{"$type": "_ComponentLifestyleEntry_SingleWrapper", "data": {"id": "seven"}}""");
-        f.Write("ManagedEntryCollection", """{"resources": ["Entries/Bad"]}""");
+        f.Write("Entries/Good", "{\"$type\": \"_ComponentLifestyleEntry_SingleWrapper\", \"data\": " + LifestyleJson(8, "eight") + "}");
+        f.Write("ManagedEntryCollection", """{"resources": ["Entries/Bad", "Entries/Good"]}""");
         var store = new EntryManagerProcessor();
         store.LoadInstant();
 
-        var errors = f.Errors();
-        Assert.Equal(2, errors.Count);
-        Assert.Contains("content/Entries/Bad.json", errors[0], StringComparison.Ordinal);
-        Assert.Contains("$.data.id", errors[0], StringComparison.Ordinal);
-        Assert.Equal("EntryManager: No ResourceList to load. EntryManager will have no data.", errors[1]);
+        // The bad entry is reported; the list itself, and the good wrapper after it, still load.
+        var error = Assert.Single(f.Errors());
+        Assert.Contains("content/Entries/Bad.json", error, StringComparison.Ordinal);
+        Assert.Contains("$.data.id", error, StringComparison.Ordinal);
         Assert.True(store.IsLoaded);
+        Assert.Equal("eight", store.Get<ComponentLifestyleEntry>(new ManagedEntryRef(8, null)).internalName);
     }
 
     public static TheoryData<int, Type, string> NotFoundCases => new()

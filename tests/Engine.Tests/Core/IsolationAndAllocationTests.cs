@@ -31,7 +31,8 @@ public sealed class IsolationAndAllocationTests
         Assert.Equal(10, counter.Updates);
         Assert.Equal(10, counter.Lates);
         Assert.Equal(10, resumed);
-        Assert.Equal(10, host.Log!.Count(LogLevel.Exception));
+        // Logged in full once; the repeats are only counted (see LogTests).
+        Assert.Equal(1, host.Log!.Count(LogLevel.Exception));
         Assert.All(host.Log.Entries, e => Assert.Same(thrower, e.Context));
         Assert.Contains("Thrower.Update", host.Log.Entries[0].Message);
 
@@ -101,5 +102,47 @@ public sealed class IsolationAndAllocationTests
         host.RunFrames(1_000);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
+    }
+
+    private sealed class Receiver : Behaviour
+    {
+        public int Pings;
+
+        public void Ping() => Pings++;
+    }
+
+    private sealed class Toggler : Behaviour
+    {
+        public GameObject? Target;
+
+        protected override void Update()
+        {
+            // Activation, deactivation and messages walk copies of live lists; the copies are pooled.
+            Target!.SetActive(!Target.ActiveSelf);
+            Target.SendMessage("Ping");
+        }
+    }
+
+    [Fact]
+    public void Toggling_a_tree_and_sending_messages_every_frame_allocates_nothing()
+    {
+        using var host = new HeadlessHost();
+        var root = new GameObject("root");
+        for (var i = 0; i < 3; i++)
+        {
+            var child = new GameObject("child");
+            child.Transform.SetParent(root.Transform);
+            child.AddComponent<Counter>();
+            new GameObject("grandchild").Transform.SetParent(child.Transform);
+        }
+        var receiver = root.AddComponent<Receiver>();
+        var toggler = new GameObject("toggler").AddComponent<Toggler>();
+        toggler.Target = root;
+        host.RunFrames(30);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunFrames(200);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Equal(115, receiver.Pings); // every other frame: the root is inactive in the others
     }
 }

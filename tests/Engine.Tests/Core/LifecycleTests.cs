@@ -360,4 +360,24 @@ public sealed class LifecycleTests
         host.Step();
         Assert.Equal("E.Update A.Update E.Late A.Late", string.Join(" ", Recorder.Journal));
     }
+
+    [ExecutionOrder(10)]
+    private sealed class Late : Recorder
+    {
+        public Late() => Id = "L";
+    }
+
+    [Fact]
+    public void Start_follows_the_execution_order_like_the_other_steps()
+    {
+        using var host = new HeadlessHost();
+        Time.FixedDeltaTime = 1000f;
+        Recorder.Journal.Clear();
+        new GameObject("l").AddComponent<Late>();
+        Recorder.On(new GameObject("a"), "A");
+        new GameObject("e").AddComponent<Early>();
+        Recorder.Journal.Clear();
+        host.Step();
+        Assert.Equal("E.Start A.Start L.Start E.Update A.Update L.Update E.Late A.Late L.Late", string.Join(" ", Recorder.Journal));
+    }
 }
