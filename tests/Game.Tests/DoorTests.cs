@@ -211,4 +211,30 @@ public sealed class DoorTests
         Assert.Equal(3, InteractionSounds.Voices("fx_light_switch"));
         Assert.Equal(0f, f.TakeNoise());
     }
+
+    [Fact]
+    public void A_door_is_blocked_for_a_kind_while_an_active_monster_of_another_kind_stands_by_it()
+    {
+        using var f = new InteractionFixture();
+        var door = MakeDoor();
+        var by = InteractionFixture.Make<MonsterNode>("ByTheDoor");
+        var away = InteractionFixture.Make<MonsterNode>("Away");
+        by.connected.Add(new MonsterEdge { destinationNode = away, door = door });
+        var zombie = InteractionFixture.Make<Monster>("Zombie", m =>
+        {
+            m.type = Monster.Type.Zombie;
+            m.currentNode = away;
+            m.lastNode = by;
+        });
+        Monster.monsters.Add(zombie);
+
+        Assert.True(door.Blocked(Monster.Type.Dog));
+        Assert.False(door.Blocked(Monster.Type.Zombie));
+        zombie.lastNode = away;
+        Assert.False(door.Blocked(Monster.Type.Dog));
+        zombie.currentNode = by;
+        zombie.GameObject.SetActive(false);
+        Assert.False(door.Blocked(Monster.Type.Dog));
+        Monster.monsters.Clear();
+    }
 }
