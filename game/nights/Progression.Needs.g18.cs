@@ -25,11 +25,11 @@ public partial class Progression
     public bool iVictory;
     public bool victoryAnimationComplete;
 
-    public bool paused => state is State.INTRODUCTION or State.PAUSE or State.VICTORY;
+    public static bool paused => instance is { } p && p.state is State.INTRODUCTION or State.PAUSE or State.VICTORY;
 
-    public bool IsVictory() => state == State.VICTORY;
+    public static bool IsVictory() => instance is { state: State.VICTORY };
 
-    public int GetPagesToWin() => activeNight is null ? 0 : activeNight.pagesToWin;
+    public static int GetPagesToWin() => instance is { activeNight: { } n } ? n.pagesToWin : 0;
 
     public void Win() => iVictory = true;
 

@@ -198,10 +198,10 @@ public sealed partial class MagicBook : Behaviour
         var manager = CollectionManager.instance;
         var count = manager is null ? 0 : manager.GetNumCollected(pageName);
         var progression = Progression.instance;
-        var goal = progression is null ? 0 : progression.GetPagesToWin();
+        var goal = Progression.GetPagesToWin();
         UpdateCounter(count, goal);
 
-        if (progression is not null && progression.IsVictory())
+        if (progression is not null && Progression.IsVictory())
         {
             vt += dt;
             progression.Win();

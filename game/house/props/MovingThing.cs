@@ -92,8 +92,7 @@ public sealed partial class MovingThing : Behaviour
         var timer = 0f;
         while (timer < seconds)
         {
-            var progression = Progression.instance;
-            if (progression is null || !progression.paused)
+            if (!Progression.paused)
             {
                 timer += Time.DeltaTime;
             }
