@@ -308,7 +308,8 @@ public sealed partial class MagicBook : Behaviour
 
     private void ReturnToLevel(float dt)
     {
-        if (pitch < 0.1f && pitch > -0.1f)
+        // A raised pitch (below zero) is dropped at once; the rotation's blend still lowers the book smoothly.
+        if (pitch < 0.1f)
         {
             pitch = 0f;
             return;
