@@ -56,6 +56,11 @@ internal sealed class PlayerFixture : IDisposable
         RoomA = roomA.AddComponent<Room>();
         var roomB = Child(floor, "RoomB", Vector3.Zero);
         RoomB = roomB.AddComponent<Room>();
+        // Every design room is paired by name with the art room that is drawn.
+        var art = new GameObject("ArtHouse");
+        art.AddComponent<ArtHouse>();
+        Child(art, "RoomA", Vector3.Zero).AddComponent<ArtRoom>();
+        Child(art, "RoomB", Vector3.Zero).AddComponent<ArtRoom>();
         Node(roomA, "A1", new Vector3(0, 0, 0));
         Node(roomA, "A2", new Vector3(0, 0, 10));
         Node(roomB, "B1", new Vector3(10, 0, 10));
