@@ -25,7 +25,7 @@ public sealed class CullingTests
                 Rooms[n] = InteractionFixture.Child(n, house.Transform).AddComponent<Room>();
             }
             N1 = InteractionFixture.Child("N1", Rooms["A"].Transform).AddComponent<PlayerNode>();
-            N1.visibleRooms = [Rooms["A"], null, Rooms["B"], Rooms["A"]];
+            N1.visibleRooms = [Rooms["A"], null!, Rooms["B"], Rooms["A"]];
             N2 = InteractionFixture.Child("N2", Rooms["C"].Transform).AddComponent<PlayerNode>();
             N2.visibleRooms = [Rooms["B"], Rooms["C"]];
             Manager = house.AddComponent<PlayerNodeManager>();

@@ -199,8 +199,9 @@ public sealed class MagicBookTests
         {
             var eye = InteractionFixture.Child("Eye", c.Transform);
             eye.AddComponent<Bloom>().Enabled = false;
-            c.activeCamera = eye.Transform;
+            c.singleCamParent = eye.Transform;
         });
+        f.Host.Step();
         var bloom = camera.activeCamera!.GetComponent<Bloom>()!;
         book.B.Lift();
         f.Host.RunSeconds(1f, 0.1f);
@@ -213,8 +214,8 @@ public sealed class MagicBookTests
         f.Host.RunSeconds(4.6f, 0.1f);
         Assert.False(f.Progression.victoryAnimationComplete);
         Assert.True(book.B.lifting);
-        f.Host.RunSeconds(0.3f, 0.1f);
-        Assert.True(f.Progression.victoryAnimationComplete);
+        // A one-frame input of the level: seen in the frame the sequence ends.
+        Assert.True(f.Host.RunUntil(() => f.Progression.victoryAnimationComplete, maxFrames: 3, delta: 0.1f));
         Assert.True(book.B.dropping);
         Assert.InRange(bloom.Intensity, 50f, 62f);
     }
