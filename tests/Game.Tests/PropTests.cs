@@ -1,3 +1,4 @@
+using System.Numerics;
 using Velta.Engine;
 
 namespace Velta.Game.Tests;
@@ -153,9 +154,19 @@ public sealed class PropTests
     }
 
     [Fact]
-    public void Restart_puts_every_door_prop_and_burned_book_back_for_the_night()
+    public void A_night_start_puts_every_door_prop_burned_book_and_page_back()
     {
         using var f = new InteractionFixture(2);
+        var level = new GameObject("Pages");
+        level.SetActive(false);
+        var page = InteractionFixture.Make<Collectible>("Page", c =>
+        {
+            c.activeNights = [2];
+            c.Transform.Position = new Vector3(2, 0, 0);
+        }, level.Transform);
+        var pages = level.AddComponent<CollectionManager>();
+        level.SetActive(true);
+        page.Trigger();
         var door = InteractionFixture.Make<Door>("Door", d => d.startsOpenNights = [2]);
         var prop = MakeProp(0f);
         var expiring = MakeProp(1f);
@@ -166,7 +177,11 @@ public sealed class PropTests
         f.Host.RunSeconds(1.5f, 0.1f);
         Assert.False(expiring.GetComponentInChildren<MeshRenderer>()!.Enabled);
 
+        Assert.False(page.GameObject.ActiveSelf);
+        Assert.Equal(1, pages.GetNumCollected("page"));
+
         controller.Restart();
+        pages.Reset();
 
         Assert.True(door.open);
         Assert.False(prop.inOtherPos);
@@ -174,5 +189,8 @@ public sealed class PropTests
         Assert.True(expiring.GetComponentInChildren<MeshRenderer>()!.Enabled);
         Assert.False(book.GameObject.ActiveSelf);
         Assert.Same(controller, ActionNodeController.instance);
+        Assert.True(page.GameObject.ActiveSelf);
+        Assert.Equal(new Vector3(2, 0, 0), page.Transform.Position);
+        Assert.Equal(0, pages.GetNumCollected("page"));
     }
 }
