@@ -24,9 +24,12 @@ public sealed partial class Door : Behaviour
     public string? keyName;
     public bool initState;
 
-    public VolumeOccluder? ParentVolumeOccluder { get; private set; }
+    private VolumeOccluder? _occluder;
 
-    protected override void Awake() => ParentVolumeOccluder = GetComponentInParent<VolumeOccluder>(includeInactive: true);
+    /// <summary>The occluder found when the door woke; none once it has been destroyed.</summary>
+    public VolumeOccluder? ParentVolumeOccluder => EngineObject.IsAlive(_occluder) ? _occluder : null;
+
+    protected override void Awake() => _occluder = GetComponentInParent<VolumeOccluder>(includeInactive: true);
 
     /// <summary>Receiver of the look target's "Trigger": the player's toggle.</summary>
     public void Trigger() => OpenCloseToggle(false);
