@@ -48,7 +48,13 @@ public sealed class CollectibleTests
         Assert.Equal(0f, f.TakeNoise());
         Assert.Equal(0, f.Collections.GetNumCollected("page"));
 
-        f.Host.RunSeconds(0.4f, 0.1f);
+        var last = first.Transform.Position;
+        while (first.isCollecting)
+        {
+            last = first.Transform.Position;
+            f.Host.Step(0.1f);
+        }
+        Assert.True(last.Length() < 1.5f, "a page comes down into the book: " + last);
         Assert.True(first.collected);
         Assert.Equal(0.4f, f.TakeNoise());
         Assert.Equal(1, f.Collections.GetNumCollected("page"));

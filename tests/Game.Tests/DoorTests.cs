@@ -161,7 +161,7 @@ public sealed class DoorTests
         var door = MakeDoor();
         var hall = InteractionFixture.Make<Room>("Hall");
         var kitchen = InteractionFixture.Make<Room>("Kitchen");
-        var loo = InteractionFixture.Make<LookyLoo>("Target", l => l.room = kitchen);
+        var loo = InteractionFixture.Make<LookyLoo>("Target", null, kitchen.Transform);
         var controller = InteractionFixture.Make<PlayerNodeController>("Nodes");
 
         bool Check()

@@ -117,9 +117,11 @@ public sealed partial class Collectible : Behaviour
             var target = EngineObject.IsAlive(bookTransform) ? bookTransform.Position : originalPos;
             var k = timeToCollect > 0f ? MathX.Clamp01(timer / timeToCollect) : 1f;
             var pos = originalPos + ((target - originalPos) * k);
-            if (isPage && timeToCollect > 0f)
+            if (isPage)
             {
-                pos += MathX.Up * (PageRise * timer / timeToCollect);
+                // A page lifts off on its way and comes down into the book: a rise that only grew would
+                // leave it five units above the book at arrival.
+                pos += MathX.Up * (PageRise * k * (1f - k));
             }
             Transform.Position = pos;
             return;

@@ -1,6 +1,0 @@
-namespace Velta.Game;
-
-public partial class LookyLoo
-{
-    public Room? room;
-}
