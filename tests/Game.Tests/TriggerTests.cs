@@ -172,4 +172,19 @@ public sealed class TriggerTests
         enabler.Trigger();
         Assert.True(thing.ActiveSelf);
     }
+
+    [Fact]
+    public void The_villains_gate_raises_and_lowers_the_book_through_the_monster()
+    {
+        using var f = new InteractionFixture();
+        var book = InteractionFixture.Make<MagicBook>("Book");
+        var villain = InteractionFixture.Make<Monster>("Wendle", m => m.type = Monster.Type.Wendle);
+        var gate = InteractionFixture.Make<InventoryGate>("Gate", g => g.objectToTrigger = villain.GameObject);
+
+        gate.Appear();
+        Assert.True(book.lifting);
+        gate.Disappear();
+        Assert.True(book.dropping);
+        Assert.DoesNotContain(f.Host.Log!.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("not sent", StringComparison.Ordinal));
+    }
 }
