@@ -80,6 +80,7 @@ public static class DemoScene
         var tone = camGo.AddComponent<Tonemapping>();
         tone.Kind = TonemapperKind.Photographic;
         tone.ExposureAdjustment = 1.15f;
+        DemoLook.AddReticle(cam);
         // The room comes up out of black.
         ScreenFade.FadeTo(1f, 0f);
         ScreenFade.FadeIn(0.6f);
