@@ -34,6 +34,9 @@ public sealed class DemoWalk : Behaviour
     private Quaternion _from = Quaternion.Identity;
     private bool _moving;
 
+    // Looked up once per stop of the round, not every frame.
+    private readonly Transform?[] _footprints = new Transform?[Route.Length];
+
     /// <summary>Set by the command line before the demo room is built.</summary>
     public static bool Requested { get; set; }
 
@@ -52,6 +55,15 @@ public sealed class DemoWalk : Behaviour
     }
 
     protected override void Awake() => World.Clock = _clock;
+
+    private Transform? FootprintsOf(int stop)
+    {
+        if (!IsAlive(_footprints[stop]))
+        {
+            _footprints[stop] = GameObject.Find(Route[stop] + DemoLook.FootprintsSuffix)?.Transform;
+        }
+        return _footprints[stop];
+    }
 
     protected override void Update()
     {
@@ -80,11 +92,11 @@ public sealed class DemoWalk : Behaviour
             _phase = Phase.Pause;
             _timer = 0f;
         }
-        if (GameObject.Find(NextNode + DemoLook.FootprintsSuffix) is not { } footprints)
+        if (FootprintsOf(_next) is not { } footprints)
         {
             return;
         }
-        var toward = footprints.Transform.Position - eye.Position;
+        var toward = footprints.Position - eye.Position;
         var look = MathX.LookRotation(Vector3.Normalize(toward));
         _timer += Time.DeltaTime;
         switch (_phase)
