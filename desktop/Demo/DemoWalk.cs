@@ -16,8 +16,8 @@ public sealed class DemoWalk : Behaviour
 
     public const float FrameTime = 1f / 60f;
 
-    /// <summary>Seconds the view stays put after an arrival, and takes to turn to the next footprint.</summary>
-    public const float PauseTime = 0.5f;
+    /// <summary>Seconds the view stays put at a node (long enough to see the book's outline come and go), and takes to turn to the next footprints.</summary>
+    public const float PauseTime = 2f;
     public const float TurnTime = 0.75f;
 
     private enum Phase
