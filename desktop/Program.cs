@@ -47,6 +47,8 @@ internal static class Program
             // Audio opens after the window; without a device the mixer runs silent on the clock.
             Audio.DesktopAudio.TryOpen();
             Scenes.CreateScene("Demo");
+            // The house's lighting fixes live on their own objects for the whole run, made once before any level.
+            Game.PersistentLightingHelpers.BootstrapAll();
 
             DemoScene.Build();
             renderer.Post.Enabled = true;

@@ -140,11 +140,16 @@ public static class DemoLook
     {
         var book = Primitives.Create(PrimitiveType.Cube, BookName);
         book.Transform.SetParent(room.Transform, false);
-        book.Transform.Position = new Vector3(-2.5f, 0.645f, 3.4f);
+        // At the foot of the bed, clear of the page that lies on it.
+        book.Transform.Position = new Vector3(-2.35f, 0.645f, 3.8f);
         book.Transform.Rotation = MathX.Euler(0f, 25f, 0f);
         book.Transform.LocalScale = new Vector3(0.32f, 0.09f, 0.24f);
         book.GetComponent<MeshRenderer>()!.SharedMaterial = new Material(Engine.Shader.Lit, "Book Cover") { Color = new EngineColor(0.45f, 0.12f, 0.1f) };
-        book.AddComponent<Collectible>();
+        var collectible = book.AddComponent<Collectible>();
+        // Not a page: taken at once when its dwell fires, counted as a book on the demo's night.
+        collectible.collectibleType = "book";
+        collectible.activeNights = [1];
+        collectible.timeToCollect = 1f;
         book.AddComponent<OutlineBlinger>();
         return book.AddComponent<LookyLoo>();
     }
