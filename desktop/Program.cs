@@ -12,7 +12,7 @@ namespace Velta.Desktop;
 
 internal static class Program
 {
-    private const string Usage = "usage: Velta.Desktop [--frames N] [--screenshot PATH.png]";
+    private const string Usage = "usage: Velta.Desktop [--frames N] [--screenshot PATH.png] [--demo-walk]";
 
     private static int Main(string[] args)
     {
@@ -47,6 +47,8 @@ internal static class Program
             // Audio opens after the window; without a device the mixer runs silent on the clock.
             Audio.DesktopAudio.TryOpen();
             Scenes.CreateScene("Demo");
+            // The house's lighting fixes live on their own objects for the whole run, made once before any level.
+            Game.PersistentLightingHelpers.BootstrapAll();
 
             DemoScene.Build();
             renderer.Post.Enabled = true;
@@ -142,6 +144,9 @@ internal static class Program
                         error = "--screenshot needs a path ending in .png, got '" + screenshot + "'.";
                         return false;
                     }
+                    break;
+                case "--demo-walk":
+                    DemoWalk.Requested = true;
                     break;
                 default:
                     error = "Unknown or incomplete option '" + args[i] + "'.";

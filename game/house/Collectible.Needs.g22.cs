@@ -1,8 +1,0 @@
-namespace Velta.Game;
-
-public partial class Collectible
-{
-    public List<int>? activeNights;
-
-    public Room? room;
-}
