@@ -305,4 +305,40 @@ public sealed class TutorialDirectorTests
         f.Host.RunFrames(3);
         Assert.Equal(GameTypewriter.State.DORMANT, f.State);
     }
+
+    [Fact]
+    public void A_pause_during_the_monologue_starts_it_over_and_it_still_ends_once()
+    {
+        using var f = new DirectorFixture();
+        ToHiding(f);
+        StandAtHide(f);
+        // The stick shows once the player stands at the hiding place; the press begins on it.
+        f.Host.Step();
+        f.Host.Input.PressMouse(0);
+        f.RunUntil(GameTypewriter.State.WENDLE_MONOLOG, 20f);
+        // The villain is on its way to the books.
+        f.Host.RunSeconds(0.3f);
+
+        f.M.Progression.SetState(Progression.State.PAUSE);
+        f.Host.Step();
+        Assert.Equal(GameTypewriter.State.PAUSED, f.State);
+        f.M.Progression.SetState(Progression.State.PLAY);
+        f.Host.Step();
+        Assert.Equal(GameTypewriter.State.WENDLE_MONOLOG, f.State);
+
+        // The pause let go of the stick. The monologue runs from its start: the villain reads its line.
+        f.Host.Input.ReleaseMouse(0);
+        var read = false;
+        for (var t = 0f; t < 20f && f.State == GameTypewriter.State.WENDLE_MONOLOG; t += 0.05f)
+        {
+            f.Host.Step(0.05f);
+            read |= f.Voices("vo_mono") > 0;
+        }
+        Assert.True(read);
+        Assert.Equal(GameTypewriter.State.GET_BOOK, f.State);
+        Assert.False(f.Wendle.GameObject.ActiveSelf);
+        f.Host.RunSeconds(10f);
+        Assert.Equal(GameTypewriter.State.GET_BOOK, f.State);
+        Assert.Equal([f.BookDrawer, f.Book, f.HallNode], f.Tracker.looWhiteList);
+    }
 }
