@@ -1,0 +1,8 @@
+namespace Velta.Game;
+
+public partial class Monster
+{
+    public static void DestroyList()
+    {
+    }
+}
