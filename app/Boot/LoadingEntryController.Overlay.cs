@@ -16,13 +16,11 @@ public sealed partial class LoadingEntryController
     private static readonly string[] s_initializing = ["Initializing", "Initializing.", "Initializing..", "Initializing..."];
 
     /// <summary>The label and percentage shown for a load's progress: "Initializing" with dots once it is held.</summary>
-    public static (float Bar, string Label, string Percent) ProgressFor(SceneOperation? op, string label, double realTime)
+    public static (float Bar, string Label, string Percent) ProgressFor(SceneOperation? op, string label, double realTime) =>
+        op is null ? (0f, label, s_percents[0]) : ProgressFor(op.Progress, op.IsDone, label, realTime);
+
+    public static (float Bar, string Label, string Percent) ProgressFor(float progress, bool done, string label, double realTime)
     {
-        if (op is null)
-        {
-            return (0f, label, s_percents[0]);
-        }
-        var progress = op.Progress;
         var p = progress <= 0.0001f ? 0f : progress / 0.9f;
         if (p < 0f)
         {
@@ -30,7 +28,7 @@ public sealed partial class LoadingEntryController
         }
         p = MathF.Min(p, 1f);
         int shown;
-        if (op.IsDone)
+        if (done)
         {
             shown = 100;
         }

@@ -32,8 +32,8 @@ public static class LoadingEntryScene
         UiBuild.Image(panel, Color.White, true);
         var shade = UiBuild.Stretch("Shade", panel.Transform);
         UiBuild.Image(shade, Night, false);
-        var title = UiBuild.Rect("Title", panel.Transform, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0f, 90f), new Vector2(900f, 140f));
-        UiBuild.Text<DistanceFieldText>(title, "VELTA", 110, Ink, TextAnchor.MiddleCenter);
+        var title = UiBuild.Rect("Title", panel.Transform, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0f, 90f), new Vector2(900f, 160f));
+        UiBuild.Text<DistanceFieldText>(title, "VELTA", 100, Ink, TextAnchor.MiddleCenter);
 
         var bar = UiBuild.Rect("Slider_LoadingBar", canvasGo.Transform, new Vector2(0.3f, 0f), new Vector2(0.7f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(0f, 14f));
         UiBuild.Bar(bar, 0.2f, 0.85f, interactable: false);

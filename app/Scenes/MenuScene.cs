@@ -30,9 +30,9 @@ public static partial class MenuScene
         canvasGo.AddComponent<GraphicRaycaster>();
         background.buttonParent = canvasGo.Transform;
 
-        var logoRoot = UiBuild.Rect("Logo", canvasGo.Transform, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(60f, -40f), new Vector2(520f, 110f));
+        var logoRoot = UiBuild.Rect("Logo", canvasGo.Transform, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(60f, -30f), new Vector2(520f, 130f));
         var title = UiBuild.Rect("Title_Velta", logoRoot.Transform, Vector2.Zero, Vector2.One, new Vector2(0f, 1f), Vector2.Zero, Vector2.Zero);
-        UiBuild.Text<DistanceFieldText>(title, "VELTA", 96, LoadingEntryScene.Ink, TextAnchor.MiddleLeft);
+        UiBuild.Text<DistanceFieldText>(title, "VELTA", 84, LoadingEntryScene.Ink, TextAnchor.MiddleLeft);
         var picker = logoRoot.GameObject.AddComponent<LogoPicker>();
         var logo = title.GameObject;
         (picker.englishLogo, picker.frenchLogo, picker.italianLogo, picker.germanLogo) = (logo, logo, logo, logo);
