@@ -40,6 +40,7 @@ public sealed partial class BootTests
         Assert.False(SceneLoader.IsLoaded(SceneFlow.HeavySceneName));
         Assert.Equal(1, app.HouseBuilds);
 
+        app.Step(2);
         var lines = app.BootLines;
         Assert.Collection(
             lines.Where(l => l.Contains(" @ t=", StringComparison.Ordinal)),
