@@ -51,6 +51,15 @@ public sealed unsafe partial class DesktopRenderer : EngineModule, IDisposable
     private Vector4[] _frameColor = new Vector4[16];
     private Vector4[] _frameSpot = new Vector4[16];
     private int _frameLightCount;
+    private Vector4[] _frameDirDirection = new Vector4[8];
+    private Vector4[] _frameDirColor = new Vector4[8];
+    private int[] _frameDirMask = new int[8];
+    private int _frameDirCount;
+
+    // Directional lights chosen for the current object's layer, and those last sent to the program.
+    private readonly int[] _dirChosen = new int[LitProgram.MaxDirectional];
+    private readonly int[] _dirSent = new int[LitProgram.MaxDirectional];
+    private int _dirSentCount = -1;
     private readonly Vector4[] _dirDirection = new Vector4[LitProgram.MaxDirectional];
     private readonly Vector4[] _dirColor = new Vector4[LitProgram.MaxDirectional];
 
@@ -433,7 +442,7 @@ public sealed unsafe partial class DesktopRenderer : EngineModule, IDisposable
             _frameSpot = new Vector4[n];
         }
         _frameLightCount = 0;
-        var dirs = 0;
+        _frameDirCount = 0;
         for (var i = 0; i < lights.Count; i++)
         {
             var l = lights[i];
@@ -444,13 +453,16 @@ public sealed unsafe partial class DesktopRenderer : EngineModule, IDisposable
             var c = l.Color * l.Intensity;
             if (l.Type == LightType.Directional)
             {
-                if (dirs < LitProgram.MaxDirectional)
+                if (_frameDirCount == _frameDirMask.Length)
                 {
-                    var d = l.Direction;
-                    _dirDirection[dirs] = new Vector4(d, 0f);
-                    _dirColor[dirs] = new Vector4(c.R, c.G, c.B, 1f);
-                    dirs++;
+                    Array.Resize(ref _frameDirDirection, _frameDirCount * 2);
+                    Array.Resize(ref _frameDirColor, _frameDirCount * 2);
+                    Array.Resize(ref _frameDirMask, _frameDirCount * 2);
                 }
+                var k0 = _frameDirCount++;
+                _frameDirDirection[k0] = new Vector4(l.Direction, 0f);
+                _frameDirColor[k0] = new Vector4(c.R, c.G, c.B, 1f);
+                _frameDirMask[k0] = l.CullingMask.Value;
                 continue;
             }
             if (l.Range <= 0f)
@@ -465,9 +477,7 @@ public sealed unsafe partial class DesktopRenderer : EngineModule, IDisposable
                 ? new Vector4(l.Direction, MathF.Cos(Math.Clamp(l.SpotAngle, 0f, 179f) * 0.5f * MathX.Deg2Rad))
                 : new Vector4(0, 0, 0, -2f);
         }
-        _lit.Set(_lit.DirCount, dirs);
-        _lit.SetArray(_lit.DirDirection, _dirDirection, dirs);
-        _lit.SetArray(_lit.DirColor, _dirColor, dirs);
+        _dirSentCount = -1;
         _sentCount = -1;
         _sentLit = -1;
     }
@@ -522,6 +532,7 @@ public sealed unsafe partial class DesktopRenderer : EngineModule, IDisposable
         }
         if (lit == 1)
         {
+            ChooseDirectionalLights(mr.GameObject.Layer);
             ChooseLights(bounds, mr.GameObject.Layer);
         }
         // Raylib's matrices are the transpose of System.Numerics' row-vector form.
@@ -544,6 +555,35 @@ public sealed unsafe partial class DesktopRenderer : EngineModule, IDisposable
             ReportOnce(tex, e.Message, context);
             return _gpu.White;
         }
+    }
+
+    /// <summary>The first directional lights whose culling mask holds the layer.</summary>
+    private void ChooseDirectionalLights(int layer)
+    {
+        var count = 0;
+        var bit = 1 << layer;
+        for (var i = 0; i < _frameDirCount && count < LitProgram.MaxDirectional; i++)
+        {
+            if ((_frameDirMask[i] & bit) != 0)
+            {
+                _dirChosen[count++] = i;
+            }
+        }
+        if (count == _dirSentCount && _dirChosen.AsSpan(0, count).SequenceEqual(_dirSent.AsSpan(0, count)))
+        {
+            return;
+        }
+        for (var k = 0; k < count; k++)
+        {
+            var i = _dirChosen[k];
+            _dirDirection[k] = _frameDirDirection[i];
+            _dirColor[k] = _frameDirColor[i];
+            _dirSent[k] = i;
+        }
+        _dirSentCount = count;
+        _lit.Set(_lit.DirCount, count);
+        _lit.SetArray(_lit.DirDirection, _dirDirection, count);
+        _lit.SetArray(_lit.DirColor, _dirColor, count);
     }
 
     /// <summary>The point and spot lights that reach the bounds and light the layer; the strongest eight when more do.</summary>

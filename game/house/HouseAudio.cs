@@ -23,6 +23,9 @@ public partial class HouseAudio : Behaviour
 
     public string lastVO = "";
 
+    // Voices of a torn-down world must not be re-measured in the next one.
+    static HouseAudio() => World.AddResetHook(static () => currentSounds.Clear());
+
     public static HouseAudio? instance
     {
         get

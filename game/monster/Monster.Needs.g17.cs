@@ -5,27 +5,6 @@ namespace Velta.Game;
 
 public partial class Monster
 {
-    public enum Type
-    {
-        Zombie = 0,
-        Dog = 1,
-        Clown = 2,
-        Robot1 = 3,
-        Werewolf = 4,
-        Wendle = 5,
-        GnomeYellow1 = 6,
-        GnomeBlue1 = 7,
-        GnomeRed1 = 8,
-        GnomeRed2 = 9,
-        GnomeRed3 = 10,
-        GnomeBlue2 = 11,
-        GnomeBlue3 = 12,
-        Robot2 = 13,
-        Robot3 = 14,
-        GnomeYellow2 = 15,
-        None = 16,
-    }
-
     public static bool InPlayerViewCone(CameraController? cc, float cosAngle, Vector3 viewPos, Vector3 secondaryPos, bool noCollision)
     {
         var cam = cc is null ? null : cc.activeCamera;

@@ -1,6 +1,6 @@
 namespace Velta.Game;
 
-public partial class Night
+public partial class Night : Velta.Engine.Behaviour
 {
     public float timeOfNight;
 }

@@ -163,6 +163,21 @@ public class RenderTests
         light.CullingMask = LayerMask.EverythingExcept("Monster");
         renderer.RenderCameras();
         Assert.Equal(0, renderer.ReadPixels(rt)[(32 * 64) + 32].R);
+
+        // Directional lights honour the mask per renderer layer too.
+        light.Enabled = false;
+        var sun = new GameObject("Sun").AddComponent<Light>();
+        sun.Type = LightType.Directional;
+        sun.Transform.LookAt(new Vector3(0, 0, 1));
+        sun.Intensity = 2f;
+        renderer.RenderCameras();
+        Assert.True(renderer.ReadPixels(rt)[(32 * 64) + 32].R > 100);
+        sun.CullingMask = LayerMask.EverythingExcept("Monster");
+        renderer.RenderCameras();
+        Assert.Equal(0, renderer.ReadPixels(rt)[(32 * 64) + 32].R);
+        go.Layer = 0;
+        renderer.RenderCameras();
+        Assert.True(renderer.ReadPixels(rt)[(32 * 64) + 32].R > 100);
     });
 
     [WindowFact]

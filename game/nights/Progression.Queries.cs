@@ -1,0 +1,50 @@
+using Velta.Engine;
+
+namespace Velta.Game;
+
+// What the rest of the game reads every frame. Without a controller in the scene (the menu, tools) the
+// clock runs at the engine's rate and nothing counts as playing or paused.
+public partial class Progression
+{
+    /// <summary>True in <see cref="State.FIRST_ROOM"/> and <see cref="State.PLAY"/>.</summary>
+    public static bool IsPlaying() => instance is { } p && p.state is State.FIRST_ROOM or State.PLAY;
+
+    /// <summary>True in <see cref="State.INTRODUCTION"/>, <see cref="State.PAUSE"/> and <see cref="State.VICTORY"/>: everything that acts holds.</summary>
+    public static bool paused => instance is { } p && p.state is State.INTRODUCTION or State.PAUSE or State.VICTORY;
+
+    /// <summary>The game clock's step: 0 while the introduction or the pause stands, else the engine's frame time.</summary>
+    public static float GetDeltaTime()
+    {
+        if (instance is { } p && p.state is State.INTRODUCTION or State.PAUSE)
+        {
+            return 0f;
+        }
+        return Time.DeltaTime;
+    }
+
+    public static bool InFirstRoom() => instance is { state: State.FIRST_ROOM };
+
+    public static bool IsVictory() => instance is { state: State.VICTORY };
+
+    public static Night? GetNight() => instance?.activeNight;
+
+    public static int GetNightIndex() => instance?.night ?? 0;
+
+    /// <summary>The active night's page goal; 0 without an active night.</summary>
+    public static int GetPagesToWin() => instance is { activeNight: { } n } ? n.pagesToWin : 0;
+
+    /// <summary>The number of collected pages equals the goal exactly; more pages than the goal do not count.</summary>
+    public static bool IsAllPagesCollected()
+    {
+        if (instance is not { activeNight: { } n })
+        {
+            return false;
+        }
+        var counter = CollectionManager.instance;
+        if (counter is null)
+        {
+            return false;
+        }
+        return counter.GetNumCollected("page") == n.pagesToWin;
+    }
+}
