@@ -142,8 +142,8 @@ public class LoggingTests
         Assert.Equal(
         [
             new SystemLog.Line("VELTA", "[LoadingEntry] start"),
-            new SystemLog.Line("VELTA", "slow"),
-            new SystemLog.Line("VELTA", ""),
+            new SystemLog.Line("VELTA", "slow", SystemLog.Level.Warning),
+            new SystemLog.Line("VELTA", "", SystemLog.Level.Error),
         ], host.SystemLogLines!.Lines);
         Assert.Empty(host.Log!.Entries);
     }
@@ -160,6 +160,19 @@ public class LoggingTests
 
         EngineLog.AddSink(new BrokenSink());
         Report("still returns");
+    }
+
+    [Fact]
+    public void Without_a_system_log_only_errors_reach_the_error_log()
+    {
+        using var host = new HeadlessHost(captureLog: false);
+        var log = new CapturingLogSink();
+        EngineLog.AddSink(log);
+        PlatformLog.Info("dropped");
+        PlatformLog.Warn("dropped too");
+        PlatformLog.Error("no system log");
+        var entry = Assert.Single(log.Entries);
+        Assert.EndsWith(" - no system log", entry.Message, StringComparison.Ordinal);
     }
 }
 

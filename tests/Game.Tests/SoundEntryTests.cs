@@ -76,3 +76,14 @@ public sealed class SoundEntryTests
         }
     }
 }
+
+public sealed class GameTypeSearchTests
+{
+    [Fact]
+    public void Game_types_are_found_by_full_name_once_the_game_is_loaded()
+    {
+        GameAssembly.RegisterTypeSearch();
+        Assert.Same(typeof(Progression), Olvane.SharedCore.ReflectionUtil.GetType("Velta.Game.Progression"));
+        Assert.Same(typeof(Olvane.Core.UI.UIButton), Olvane.SharedCore.ReflectionUtil.GetType("Olvane.Core.UI.UIButton"));
+    }
+}
