@@ -13,6 +13,8 @@ public sealed class AndroidBackButton : Behaviour
     private static AndroidBackButton? _instance;
     private Action? _onButtonDown;
 
+    static AndroidBackButton() => World.AddResetHook(static () => _instance = null);
+
     /// <summary>Where a back key exists: Android, and the desktop, whose Escape key stands in for it.</summary>
     public static bool IsSupported =>
         Platform.Current.Kind == PlatformKind.Android || Platform.Current.Kind == PlatformKind.Desktop;
