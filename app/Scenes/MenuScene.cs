@@ -32,7 +32,7 @@ public static partial class MenuScene
 
         var logoRoot = UiBuild.Rect("Logo", canvasGo.Transform, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(60f, -30f), new Vector2(520f, 130f));
         var title = UiBuild.Rect("Title_Velta", logoRoot.Transform, Vector2.Zero, Vector2.One, new Vector2(0f, 1f), Vector2.Zero, Vector2.Zero);
-        UiBuild.Text<DistanceFieldText>(title, "VELTA", 84, LoadingEntryScene.Ink, TextAnchor.MiddleLeft);
+        UiBuild.Text<DistanceFieldText>(title, "VELTA", 84, LoadingEntryScene.Ink, TextAnchor.MiddleLeft, LoadingEntryScene.TitleFace);
         var picker = logoRoot.GameObject.AddComponent<LogoPicker>();
         var logo = title.GameObject;
         (picker.englishLogo, picker.frenchLogo, picker.italianLogo, picker.germanLogo) = (logo, logo, logo, logo);
@@ -51,8 +51,9 @@ public static partial class MenuScene
         var touch = MessageButton(Row(controls, "Touch controls", 4), "Touch controls", "SetControlMode", (int)CameraController.Mode.TouchOnly);
         var look = MessageButton(Row(controls, "Look controls", 3), "Look controls", "SetControlMode", (int)CameraController.Mode.GyroFullScreen);
         ReverseToggle(Row(controls, "Reverse turning", 2));
-        MessageButton(Row(controls, "Quit", 0), "Quit", "ExitGame", 0);
-        if (LevelLogic.PrivacyPolicyUrl.Length > 0)
+        var privacy = LevelLogic.PrivacyPolicyUrl.Length > 0;
+        MessageButton(Row(controls, "Quit", privacy ? 0 : 1), "Quit", "ExitGame", 0);
+        if (privacy)
         {
             MessageButton(Row(controls, "Privacy", 1), "Privacy", "ShowPrivacyPolicy", 0);
         }
@@ -87,7 +88,7 @@ public static partial class MenuScene
     {
         var image = UiBuild.Image(rect, s_buttonColor, true);
         var text = UiBuild.Rect("Label", rect.Transform, Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(18f, 0f), new Vector2(-36f, 0f));
-        UiBuild.Text<DistanceFieldText>(text, label, 28, LoadingEntryScene.Ink, TextAnchor.MiddleLeft);
+        UiBuild.Text<DistanceFieldText>(text, label, 28, LoadingEntryScene.Ink, TextAnchor.MiddleLeft, LoadingEntryScene.LabelFace);
         var button = rect.GameObject.AddComponent<Button>();
         button.TargetGraphic = image;
         var menuButton = rect.GameObject.AddComponent<MenuButton>();
@@ -106,7 +107,7 @@ public static partial class MenuScene
         var check = UiBuild.Rect("Checkmark", box.Transform, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(16f, 16f));
         var mark = UiBuild.Image(check, LoadingEntryScene.Ink, false);
         var text = UiBuild.Rect("Label", rect.Transform, Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(18f, 0f), new Vector2(-36f, 0f));
-        UiBuild.Text<DistanceFieldText>(text, "Reverse turning", 28, LoadingEntryScene.Ink, TextAnchor.MiddleLeft);
+        UiBuild.Text<DistanceFieldText>(text, "Reverse turning", 28, LoadingEntryScene.Ink, TextAnchor.MiddleLeft, LoadingEntryScene.LabelFace);
         var toggle = rect.GameObject.AddComponent<Toggle>();
         toggle.TargetGraphic = image;
         toggle.Graphic = mark;

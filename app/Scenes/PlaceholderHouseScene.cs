@@ -56,7 +56,7 @@ public static class PlaceholderHouseScene
         var back = UiBuild.Rect("Back To Menu", canvasGo.Transform, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(30f, -30f), new Vector2(240f, 48f));
         var image = UiBuild.Image(back, new Color(0.05f, 0.05f, 0.07f, 0.72f), true);
         var label = UiBuild.Rect("Label", back.Transform, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
-        UiBuild.Text<DistanceFieldText>(label, "Main menu", 26, LoadingEntryScene.Ink, TextAnchor.MiddleCenter);
+        UiBuild.Text<DistanceFieldText>(label, "Main menu", 26, LoadingEntryScene.Ink, TextAnchor.MiddleCenter, LoadingEntryScene.LabelFace);
         var button = back.GameObject.AddComponent<Button>();
         button.TargetGraphic = image;
         var toMenu = back.GameObject.AddComponent<BackToMain>();

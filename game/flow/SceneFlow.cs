@@ -7,7 +7,7 @@ namespace Velta.Game;
 /// The scene flow between the menu and the one gameplay scene: the menu-ready flag, and the return from
 /// a level to the menu, which ends by preloading the gameplay scene again so the next start only activates.
 /// </summary>
-public static class SceneFlow
+public static partial class SceneFlow
 {
     public const string CoreSceneName = "Core";
     public const string MainMenuSceneName = "MainWithChapters";

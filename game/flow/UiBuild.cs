@@ -32,10 +32,10 @@ public static class UiBuild
         return image;
     }
 
-    public static T Text<T>(RectTransform rect, string text, int size, Color color, TextAnchor alignment) where T : Text, new()
+    public static T Text<T>(RectTransform rect, string text, int size, Color color, TextAnchor alignment, Font? font = null) where T : Text, new()
     {
         var label = rect.GameObject.AddComponent<T>();
-        label.Font = Font.Default;
+        label.Font = font ?? Font.Default;
         label.FontSize = size;
         label.Color = color;
         label.Alignment = alignment;

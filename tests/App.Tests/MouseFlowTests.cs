@@ -39,6 +39,7 @@ public sealed class MouseFlowTests
         Click(app, back);
         Assert.True(app.RunUntil(() => Scenes.Active?.Name == SceneFlow.MainMenuSceneName && app.HeavyHeld && app.Menu!.ChaptersUsable));
         Assert.True(app.Menu!.returnedFromLevel);
+        Assert.Empty(app.Host.Log!.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message));
         Click(app, app.Menu.chapterButtons[0]!);
         Assert.True(app.RunUntil(() => app.InLevel && !app.Menu.loading));
     }
