@@ -1,4 +1,5 @@
 using Olvane.Core;
+using Olvane.SharedCore;
 using Velta.Engine;
 using Velta.Engine.UI;
 
@@ -39,7 +40,8 @@ public partial class LevelLogic : Behaviour
     /// <summary>Index of the last night; the menu has one more chapter than this.</summary>
     public int totalNights = 2;
 
-    public string[] testScenes = [];
+    /// <summary>Scenes counted as extra levels in the editor only; a built game has none.</summary>
+    public SceneRef[] testScenes = [];
     public GameObject? mainMenu;
     public GameObject? chapters;
     public GameObject? options;
