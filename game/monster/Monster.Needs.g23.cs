@@ -1,8 +1,0 @@
-namespace Velta.Game;
-
-public partial class Monster
-{
-    public static void DestroyList()
-    {
-    }
-}
