@@ -200,3 +200,34 @@ internal static class MenuMessages
     public static void SendStartLevel(this LevelLogic menu) =>
         menu.GameObject.SendMessage("StartLevel", 0, SendMessageOptions.RequireReceiver);
 }
+
+public sealed class MenuOptionTests
+{
+    [Fact]
+    public void The_reverse_toggle_shows_the_stored_setting_and_stores_each_change()
+    {
+        using var app = new AppFixture();
+        app.Store.SetInt(LevelLogic.ReverseControlsKey, 1);
+        app.BootToMenu();
+        var toggle = Scenes.FindFirst<ToggleReverseControls>()!.toggle!;
+        Assert.True(toggle.IsOn);
+        toggle.IsOn = false;
+        Assert.False(app.Menu!.reverseControls);
+        Assert.Equal(0, app.Store.GetInt(LevelLogic.ReverseControlsKey));
+        toggle.IsOn = true;
+        Assert.Equal(1, app.Store.GetInt(LevelLogic.ReverseControlsKey));
+    }
+
+    [Fact]
+    public void The_menu_offers_touch_and_look_controls_but_no_head_mounted_mode()
+    {
+        using var app = new AppFixture();
+        app.BootToMenu();
+        var modes = Scenes.FindAll<MenuButton>().Where(b => b.msg == "SetControlMode").Select(b => b.integer).Order();
+        Assert.Equal([0, 2], modes);
+        Assert.Equal(2, app.Menu!.optionsButtons.Length);
+        Assert.Equal(0, app.Menu.GetControlMode());
+        app.Menu.SetControlMode(2);
+        Assert.Equal(1, app.Menu.GetControlMode()); // the second of the two choices
+    }
+}
