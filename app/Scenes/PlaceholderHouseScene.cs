@@ -8,7 +8,7 @@ namespace Velta.App;
 
 /// <summary>
 /// Stands in for "House_Combined" until its content is built: one lit room, a camera, the level
-/// controller and a button back to the menu. It builds in a few steps, so its preload shows progress.
+/// controller and a button back to the menu. Small enough to build in one step.
 /// </summary>
 public static class PlaceholderHouseScene
 {
@@ -19,12 +19,10 @@ public static class PlaceholderHouseScene
         var room = new GameObject("Room");
         Block(room, "Floor", new Vector3(0f, -0.05f, 0f), new Vector3(6f, 0.1f, 6f), boards);
         Block(room, "Ceiling", new Vector3(0f, 2.85f, 0f), new Vector3(6f, 0.1f, 6f), plaster);
-        yield return 0.25f;
         Block(room, "Wall North", new Vector3(0f, 1.4f, 3f), new Vector3(6f, 2.8f, 0.1f), plaster);
         Block(room, "Wall South", new Vector3(0f, 1.4f, -3f), new Vector3(6f, 2.8f, 0.1f), plaster);
         Block(room, "Wall East", new Vector3(3f, 1.4f, 0f), new Vector3(0.1f, 2.8f, 6f), plaster);
         Block(room, "Wall West", new Vector3(-3f, 1.4f, 0f), new Vector3(0.1f, 2.8f, 6f), plaster);
-        yield return 0.5f;
         var lamp = new GameObject("Lamp");
         lamp.Transform.SetParent(room.Transform, false);
         lamp.Transform.Position = new Vector3(0.5f, 2.3f, 0.8f);
@@ -42,7 +40,6 @@ public static class PlaceholderHouseScene
         cam.BackgroundColor = Color.Black;
         cam.NearClipPlane = 0.05f;
         eye.AddComponent<AudioListener>();
-        yield return 0.75f;
 
         new GameObject("Progression").AddComponent<Progression>();
 
@@ -61,6 +58,7 @@ public static class PlaceholderHouseScene
         button.TargetGraphic = image;
         var toMenu = back.GameObject.AddComponent<BackToMain>();
         button.OnClick.AddListener(toMenu.ButtonClicked);
+        yield break;
     }
 
     private static void Block(GameObject parent, string name, Vector3 center, Vector3 size, Material material)
