@@ -53,6 +53,11 @@ internal static class Program
             if (mode.Demo)
             {
                 Scenes.CreateScene("Demo");
+            }
+            // The house's lighting fixes live on their own objects for the whole run, made once before any level.
+            Game.PersistentLightingHelpers.BootstrapAll();
+            if (mode.Demo)
+            {
                 DemoScene.Build();
             }
             else

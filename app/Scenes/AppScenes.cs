@@ -14,7 +14,7 @@ public static class AppScenes
     public const string LoadingEntrySceneName = "LoadingEntry";
 
     /// <summary>Nights run from 0 to this index in both the menu and the level.</summary>
-    public const int TotalNights = 6;
+    public const int TotalNights = GameConstants.TotalNights;
 
     /// <summary>Builds "House_Combined" in steps; a step that yields a number from 0 to 1 reports progress.</summary>
     public static Func<Scene, IEnumerable>? HouseBuilder { get; set; }

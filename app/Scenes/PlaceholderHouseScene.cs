@@ -41,7 +41,7 @@ public static class PlaceholderHouseScene
         cam.NearClipPlane = 0.05f;
         eye.AddComponent<AudioListener>();
 
-        new GameObject("Progression").AddComponent<Progression>();
+        AddLevel();
 
         var canvasGo = new GameObject("Level Canvas");
         var canvas = canvasGo.AddComponent<Canvas>();
@@ -59,6 +59,23 @@ public static class PlaceholderHouseScene
         var toMenu = back.GameObject.AddComponent<BackToMain>();
         button.OnClick.AddListener(toMenu.ButtonClicked);
         yield break;
+    }
+
+    /// <summary>The level controller with one empty night per chapter, so every chapter can start.</summary>
+    public static Progression AddLevel()
+    {
+        var level = new GameObject("Progression");
+        level.SetActive(false);
+        var progression = level.AddComponent<Progression>();
+        progression.totalNights = AppScenes.TotalNights;
+        for (var i = 0; i <= AppScenes.TotalNights; i++)
+        {
+            var nightGo = new GameObject("Night " + i);
+            nightGo.Transform.SetParent(level.Transform, false);
+            nightGo.AddComponent<Night>().night = i;
+        }
+        level.SetActive(true);
+        return progression;
     }
 
     private static void Block(GameObject parent, string name, Vector3 center, Vector3 size, Material material)

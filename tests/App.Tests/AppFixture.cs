@@ -57,7 +57,7 @@ internal sealed class AppFixture : IDisposable
         }
         yield return 0.3f;
         yield return 0.6f;
-        new GameObject("Progression").AddComponent<Progression>();
+        PlaceholderHouseScene.AddLevel();
         var cam = new GameObject("Level Camera").AddComponent<Camera>();
         cam.IsMainCamera = true;
         _ = scene;
@@ -70,7 +70,7 @@ internal sealed class AppFixture : IDisposable
         {
             yield return 0.4f;
         }
-        new GameObject("Progression").AddComponent<Progression>();
+        PlaceholderHouseScene.AddLevel();
         _ = scene;
     }
 

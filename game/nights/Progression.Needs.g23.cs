@@ -1,8 +1,0 @@
-namespace Velta.Game;
-
-public partial class Progression
-{
-    public void LeaveLevel()
-    {
-    }
-}
