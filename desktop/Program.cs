@@ -12,7 +12,7 @@ namespace Velta.Desktop;
 
 internal static class Program
 {
-    private const string Usage = "usage: Velta.Desktop [--demo] [--developer] [--frames N] [--screenshot PATH.png]";
+    private const string Usage = "usage: Velta.Desktop [--demo] [--demo-walk] [--developer] [--frames N] [--screenshot PATH.png]";
 
     private static int Main(string[] args)
     {
@@ -170,6 +170,11 @@ internal static class Program
                         error = "--screenshot needs a path ending in .png, got '" + screenshot + "'.";
                         return false;
                     }
+                    break;
+                case "--demo-walk":
+                    // The walk belongs to the demo room, so it opens that room too.
+                    mode = mode with { Demo = true };
+                    DemoWalk.Requested = true;
                     break;
                 default:
                     error = "Unknown or incomplete option '" + args[i] + "'.";
