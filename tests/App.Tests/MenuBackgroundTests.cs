@@ -57,6 +57,21 @@ public sealed class MenuBackgroundTests : IDisposable
     }
 
     [Fact]
+    public void Switching_to_the_head_mounted_mode_moves_to_the_other_rig_at_the_current_viewpoint_in_the_next_frame()
+    {
+        var logic = new GameObject("LevelLogic").AddComponent<LevelLogic>();
+        var bg = Background(1f, 6f);
+        bg.camParentVR = new GameObject("VR Rig").Transform;
+        _host.RunFrames(15, 0.1f);
+        Assert.Equal(1, bg.index);
+        logic.mode = CameraController.Mode.VR;
+        _host.Step(0.1f);
+        Assert.True(bg.camParentVR.GameObject.ActiveSelf);
+        Assert.False(bg.camParentNormal!.GameObject.ActiveSelf);
+        Assert.Equal(bg.segments[1].cam!.Transform.Position, bg.camParentVR.Position);
+    }
+
+    [Fact]
     public void Without_a_probe_the_menu_counts_as_ready_after_fifteen_seconds_of_real_time()
     {
         Background(6f);
