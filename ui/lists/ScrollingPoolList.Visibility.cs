@@ -1,0 +1,107 @@
+using System.Numerics;
+using Olvane.Core;
+using Velta.Engine;
+
+namespace Olvane.Core.UI;
+
+public partial class ScrollingPoolList
+{
+    /// <summary>Whether the element overlaps the viewport along the scroll axis; touching the edge counts.</summary>
+    internal bool _IsElementWithinSpawningBounds(IListElement element, PoolObjectExtents? extents)
+    {
+        if (_parentTransform is null || _scrollRectTransform is null || _elementParentTransform is null)
+        {
+            return true;
+        }
+        var ps = _parentTransform.Transform.LocalScale;
+        var view = _parentTransform.Size;
+        var content = _scrollRectTransform.Transform;
+        var parent = _elementParentTransform.Transform;
+        var cp = content.LocalPosition;
+        var cs = content.LocalScale;
+        var ep = parent.LocalPosition;
+        var es = parent.LocalScale;
+        var p = element.transform.LocalPosition;
+        switch (_scrollingDirection)
+        {
+            case ScrollingDirection.Vertical:
+            {
+                var u = ps.Y * (cp.Y + (cs.Y * (ep.Y + (es.Y * p.Y))));
+                var d = ps.Y * view.Y / 2f;
+                var y = extents?.y ?? 0f;
+                return !(u + y < -d || u - y > d);
+            }
+            case ScrollingDirection.Horizontal:
+            {
+                var u = ps.X * (cp.X + (cs.X * (ep.X + (es.X * p.X))));
+                var d = ps.X * view.X / 2f;
+                var x = extents?.x ?? 0f;
+                return !(u + x < -d || u - x > d);
+            }
+            default:
+                return true;
+        }
+    }
+
+    /// <summary>
+    /// Spawns the views of visible elements and despawns the rest. From a spawned element it walks out to
+    /// either side until the first invisible one; otherwise it scans the whole list.
+    /// </summary>
+    internal void _SpawnAppropriateElements()
+    {
+        var start = _lastSpawnedIndex;
+        if (start >= 0 && start < _elements.Count && _elements[start].IsSpawned())
+        {
+            for (var i = start; i >= 0; i--)
+            {
+                if (!VisitInWalk(i))
+                {
+                    break;
+                }
+            }
+            for (var i = start + 1; i < _elements.Count; i++)
+            {
+                if (!VisitInWalk(i))
+                {
+                    break;
+                }
+            }
+            return;
+        }
+        for (var i = 0; i < _elements.Count; i++)
+        {
+            var element = _elements[i];
+            var visible = _IsElementWithinSpawningBounds(element, element.Extents);
+            var spawned = element.IsSpawned();
+            if (visible && !spawned)
+            {
+                element.Respawn();
+                _lastSpawnedIndex = i;
+            }
+            else if (!visible && spawned)
+            {
+                element.Despawn();
+            }
+        }
+    }
+
+    // One step of the incremental walk: false at the first invisible element, which is despawned.
+    private bool VisitInWalk(int i)
+    {
+        var element = _elements[i];
+        if (_IsElementWithinSpawningBounds(element, element.Extents))
+        {
+            if (!element.IsSpawned())
+            {
+                element.Respawn();
+            }
+            _lastSpawnedIndex = i;
+            return true;
+        }
+        if (element.IsSpawned())
+        {
+            element.Despawn();
+        }
+        return false;
+    }
+}
