@@ -51,17 +51,22 @@ public abstract partial class BaseScrollingPoolListElement
         {
             return _nonGenericTypeDictionary[elem] = marked;
         }
-        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
+        // The explicit mark wins over an incidental subclass wherever the two live: a walk that let an
+        // earlier module's subclass answer first would depend on the order modules happened to load in.
+        var assemblies = AppDomain.CurrentDomain.GetAssemblies();
+        foreach (var assembly in assemblies)
         {
-            var types = LoadableTypes(assembly);
-            foreach (var t in types)
+            foreach (var t in LoadableTypes(assembly))
             {
                 if (t is not null && t.GetCustomAttribute<DefaultListElementAttribute>(false)?.elemType == elem)
                 {
                     return _nonGenericTypeDictionary[elem] = t;
                 }
             }
-            foreach (var t in types)
+        }
+        foreach (var assembly in assemblies)
+        {
+            foreach (var t in LoadableTypes(assembly))
             {
                 if (t is not null && !t.IsGenericType && IsConcreteElement(t) && elem.IsAssignableFrom(t))
                 {
