@@ -56,6 +56,7 @@ public partial class ScrollingPoolList
             {
                 if (!VisitInWalk(i))
                 {
+                    DespawnRun(i - 1, -1);
                     break;
                 }
             }
@@ -63,10 +64,17 @@ public partial class ScrollingPoolList
             {
                 if (!VisitInWalk(i))
                 {
+                    DespawnRun(i + 1, 1);
                     break;
                 }
             }
-            return;
+            // After a jump the starting element itself may have left the view: find the new run now,
+            // rather than leaving the view empty until the content moves again.
+            var held = _lastSpawnedIndex;
+            if (held >= 0 && held < _elements.Count && _elements[held].IsSpawned())
+            {
+                return;
+            }
         }
         for (var i = 0; i < _elements.Count; i++)
         {
@@ -75,7 +83,7 @@ public partial class ScrollingPoolList
             var spawned = element.IsSpawned();
             if (visible && !spawned)
             {
-                element.Respawn();
+                Spawn(element);
                 _lastSpawnedIndex = i;
             }
             else if (!visible && spawned)
@@ -93,7 +101,7 @@ public partial class ScrollingPoolList
         {
             if (!element.IsSpawned())
             {
-                element.Respawn();
+                Spawn(element);
             }
             _lastSpawnedIndex = i;
             return true;
@@ -103,5 +111,24 @@ public partial class ScrollingPoolList
             element.Despawn();
         }
         return false;
+    }
+
+    // Views are spawned in one contiguous run; past its first invisible end, the rest of the run left too.
+    private void DespawnRun(int from, int step)
+    {
+        for (var i = from; i >= 0 && i < _elements.Count && _elements[i].IsSpawned(); i += step)
+        {
+            _elements[i].Despawn();
+        }
+    }
+
+    // A spawn sizes the element to its view; an element stretched across the list keeps its stretch.
+    private void Spawn(IListElement element)
+    {
+        element.Respawn();
+        if (_elemMode == ListElementMode.Anchor_Mode && element.rectTransform is { } rt && element.Extents is { } e)
+        {
+            rt.SizeDelta = IsHorizontal ? new Vector2(2f * e.x, 0f) : new Vector2(0f, 2f * e.y);
+        }
     }
 }
