@@ -50,7 +50,30 @@ public partial class ScrollingPoolList
     internal void _SpawnAppropriateElements()
     {
         var start = _lastSpawnedIndex;
-        if (start >= 0 && start < _elements.Count && _elements[start].IsSpawned())
+        var incremental = start >= 0 && start < _elements.Count && _elements[start].IsSpawned();
+        if (incremental)
+        {
+            var first = _elements[start];
+            if (!_IsElementWithinSpawningBounds(first, first.Extents))
+            {
+                // The run slid off the starting element; a small step leaves it beside a visible neighbour,
+                // so the walk goes on from there instead of scanning the whole list.
+                first.Despawn();
+                if (start > 0 && IsVisible(start - 1))
+                {
+                    start--;
+                }
+                else if (start + 1 < _elements.Count && IsVisible(start + 1))
+                {
+                    start++;
+                }
+                else
+                {
+                    incremental = false;
+                }
+            }
+        }
+        if (incremental)
         {
             for (var i = start; i >= 0; i--)
             {
@@ -130,5 +153,11 @@ public partial class ScrollingPoolList
         {
             rt.SizeDelta = IsHorizontal ? new Vector2(2f * e.x, 0f) : new Vector2(0f, 2f * e.y);
         }
+    }
+
+    private bool IsVisible(int i)
+    {
+        var element = _elements[i];
+        return _IsElementWithinSpawningBounds(element, element.Extents);
     }
 }
