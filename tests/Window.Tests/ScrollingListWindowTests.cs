@@ -137,6 +137,7 @@ public class ScrollingListWindowTests
         listRect.AnchorMin = Vector2.Zero;
         listRect.AnchorMax = Vector2.One;
         listRect.SizeDelta = Vector2.Zero;
+        listRect.AnchoredPosition = Vector2.Zero;
         var list = listGo.AddComponent<ScrollingPoolList>();
         list.ScrollBar = UIScrollbar.CreateUIScrollBar(list);
         listGo.SetActive(true);
@@ -167,9 +168,10 @@ public class ScrollingListWindowTests
         host.Input.Scroll(-4.5f);
         host.RunFrames(3);
         var further = Frame(canvases);
-        // Content at 320: entry 5 fills the top half-row's place from 200 down, entry 10's top half shows at the bottom.
-        Assert.Equal(2, Dominant(At(further, 40, 200)));
-        Assert.Equal(2, Dominant(At(further, 40, 30)));
+        // Content at 320: the lower half of entry 5 shows at the top, entry 6 under it, the upper half of entry 10 at the bottom.
+        Assert.Equal(2, Dominant(At(further, 40, 210)));
+        Assert.Equal(0, Dominant(At(further, 40, 170)));
+        Assert.Equal(1, Dominant(At(further, 40, 30)));
         Assert.Equal((0, 0, 0), (At(further, 40, 10).R, At(further, 40, 10).G, At(further, 40, 10).B));
         Assert.True(list.ScrollBar._button.RectTransform.AnchoredPosition.Y < thumbTop, "the thumb moves down as the list scrolls");
         Assert.InRange(rows.Count(r => r.IsSpawned()), 5, 7);

@@ -39,7 +39,11 @@ public class UIScrollbar : Behaviour
 
     private bool IsHorizontal => _IsScrollingPoolList() && _list is not null && _list.ScrollDirection == ScrollingPoolList.ScrollingDirection.Horizontal;
 
-    /// <summary>A bar made under the list's parent, then moved under the list keeping its world placement.</summary>
+    /// <summary>
+    /// A bar made under the list's parent, beside the list's edge, then moved under the list keeping its
+    /// world placement. A list that masks its content would clip the bar standing outside it and refuse
+    /// its pointer, so beside such a list the bar stays under the list's parent.
+    /// </summary>
     public static UIScrollbar CreateUIScrollBar(ScrollingPoolList list_)
     {
         ArgumentNullException.ThrowIfNull(list_);
@@ -51,7 +55,10 @@ public class UIScrollbar : Behaviour
         t.LocalScale = Vector3.One;
         var lp = t.LocalPosition;
         t.LocalPosition = new Vector3(lp.X, lp.Y, 0f);
-        t.SetParent(list_.Transform, true);
+        if (!list_._maskEnabled)
+        {
+            t.SetParent(list_.Transform, true);
+        }
         return bar;
     }
 
