@@ -85,7 +85,7 @@ public class ManagedEntryDownloader : Behaviour
         public bool failed;
     }
 
-    private IEnumerator Download(string baseURL, string[] filenames, DownloadCompletedCallback? completedCallback)
+    internal IEnumerator Download(string baseURL, string[] filenames, DownloadCompletedCallback? completedCallback)
     {
         while (downloadInProgress)
         {

@@ -163,26 +163,39 @@ public class PoolObjectSpawner : Behaviour
         {
             return;
         }
-        var snapshot = _children.ToArray();
-        _children.Clear();
-        foreach (var child in snapshot)
+        var snapshot = Snapshot();
+        foreach (var (child, handle) in snapshot)
         {
-            DespawnChild(child);
+            DespawnChild(child, handle);
         }
     }
 
-    private static void DespawnChild(IPoolObject? child)
+    // The children with the pool handles they held, and an empty list. A copy that went back to the pool
+    // during the walk and was handed out again (a new handle) belongs to someone else and is left alone.
+    private (IPoolObject Child, int Handle)[] Snapshot()
     {
-        if (child is null || (child is EngineObject eo && !EngineObject.IsAlive(eo)))
+        var snapshot = new (IPoolObject, int)[_children.Count];
+        for (var i = 0; i < snapshot.Length; i++)
+        {
+            var child = _children[i];
+            snapshot[i] = (child, child is PoolObject po ? po.handle : 0);
+        }
+        _children.Clear();
+        return snapshot;
+    }
+
+    private static bool StillOurs(IPoolObject? child, int handle) =>
+        child is not null && (child is not EngineObject eo || EngineObject.IsAlive(eo)) &&
+        (child is not PoolObject po || (po.handle == handle && po.state != PoolObject.PoolObjectState.Despawned));
+
+    private static void DespawnChild(IPoolObject? child, int handle)
+    {
+        if (!StillOurs(child, handle))
         {
             return;
         }
         if (child is PoolObject po)
         {
-            if (po.state == PoolObject.PoolObjectState.Despawned)
-            {
-                return;
-            }
             // A plainly instantiated copy has no pool to go back to.
             if (po.handle == 0)
             {
@@ -190,7 +203,7 @@ public class PoolObjectSpawner : Behaviour
                 return;
             }
         }
-        child.Despawn();
+        child!.Despawn();
     }
 
     public IAsynchronousResult AsyncDespawn()
@@ -209,12 +222,11 @@ public class PoolObjectSpawner : Behaviour
 
     private IEnumerator _DespawnRoutine()
     {
-        var snapshot = _children.ToArray();
-        _children.Clear();
+        var snapshot = Snapshot();
         var results = new List<IAsynchronousResult>(snapshot.Length);
-        foreach (var child in snapshot)
+        foreach (var (child, handle) in snapshot)
         {
-            if (child is null || (child is EngineObject eo && !EngineObject.IsAlive(eo)))
+            if (!StillOurs(child, handle))
             {
                 continue;
             }
