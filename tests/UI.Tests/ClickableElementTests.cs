@@ -167,7 +167,7 @@ public class ClickableElementTests
         Assert.Equal("tip Key", e.Tooltip);
 
         e._img_dataDisplayImage.Sprite = new Sprite("s", null, default);
-        e.SetData(null);
+        ((PoolObject)e).SetData(null);
         Assert.Equal("", e._text_count.text);
         Assert.Equal("", e._text_dataDisplayName.text);
         Assert.Null(e._img_dataDisplayImage.Sprite);

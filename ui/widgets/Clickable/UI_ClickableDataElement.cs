@@ -61,6 +61,8 @@ public class UI_ClickableDataElement : UI_ClickableDataElement<object>
 
     public override void SetData(object? data_) => _SetData(data_);
 
+    protected override void SetUntypedData(object? data_) => _SetData(data_);
+
     protected override void SetTypedData(object data_) => _SetData(data_);
 
     public virtual void _SetData(object? data_)

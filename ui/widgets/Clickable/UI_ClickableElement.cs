@@ -60,6 +60,11 @@ public class UI_ClickableElement : PoolObject, IClickableElement
         set => _tooltipEntry = value;
     }
 
+    /// <summary>The pooled object's untyped setter; views whose value is untyped take it over, null included.</summary>
+    public override void SetData(object? data_) => SetUntypedData(data_);
+
+    protected virtual void SetUntypedData(object? data_) => base.SetData(data_);
+
     public void SetInputCamera(Camera? cam_) => _inputCamera = cam_;
 
     public virtual void SetTooltipHandler(ITooltipHandler? tooltipHandler_) => _tooltipHandler = tooltipHandler_;
