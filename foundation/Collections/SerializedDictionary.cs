@@ -17,6 +17,19 @@ public class SerializedDictionary<TKey, TValue> : LinkedDictionary<TKey, TValue>
     [SerializeField]
     private List<TValue>? values;
 
+    /// <summary>The stored keys as of the last save or load; absent before either.</summary>
+    internal List<TKey>? StoredKeys
+    {
+        get => keys;
+        set => keys = value;
+    }
+
+    internal List<TValue>? StoredValues
+    {
+        get => values;
+        set => values = value;
+    }
+
     public void OnBeforeSave()
     {
         keys = new List<TKey>(Count);
