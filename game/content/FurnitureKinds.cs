@@ -205,7 +205,6 @@ internal static class FurnitureKinds
             }
         }
         Box(b, f, new Vector3(0, 0.21f, 0.1f), new Vector3(0.46f, 0.05f, 0.05f), m["soot"]);
-        Box(b, f, new Vector3(0, 0.33f, 0.12f), new Vector3(0.22f, 0.22f, 0.005f), m["paper"]);
         Box(b, f, new Vector3(0.25f, 0.22f, 0.1f), new Vector3(0.06f, 0.02f, 0.02f), m["metal"]);
     }
 

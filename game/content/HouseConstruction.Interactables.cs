@@ -15,8 +15,6 @@ internal sealed partial class HouseConstruction
         foreach (var d in plan.doors)
         {
             CurrentObject = d.name;
-            var a = _monsters[d.between[0]].Transform.Position;
-            var b = _monsters[d.between[1]].Transform.Position;
             var alongX = DoorRunsAlongX(d);
             var at = At(d.room, d.at, 0f);
             // The hinge stands at one jamb; the closed leaf spans the doorway, the collider crossing the edge between the two nodes.
@@ -52,18 +50,16 @@ internal sealed partial class HouseConstruction
                     }
                 }
             }
-            _ = a;
-            _ = b;
         }
     }
 
     /// <summary>A door on a wall parallel to x (a north or south wall): its leaf runs along x.</summary>
     private bool DoorRunsAlongX(DoorPlan d)
     {
-        var a = _monsters[d.between[0]].Transform.Position;
-        var b = _monsters[d.between[1]].Transform.Position;
+        var a = plan.monsterNodes.Find(n => n.name == d.between[0])!.at;
+        var b = plan.monsterNodes.Find(n => n.name == d.between[1])!.at;
         // The edge crosses the wall: mostly along z means the wall runs along x.
-        return MathF.Abs(b.Z - a.Z) >= MathF.Abs(b.X - a.X);
+        return MathF.Abs(b.Y - a.Y) >= MathF.Abs(b.X - a.X);
     }
 
     private void BuildSwitches()
@@ -136,7 +132,6 @@ internal sealed partial class HouseConstruction
             case "vase":
                 b.Add(PrimitiveType.Sphere, "Body", Matrix4x4.CreateScale(0.24f, 0.3f, 0.24f) * Matrix4x4.CreateTranslation(0f, 0.15f, 0f), _materials["porcelain"]);
                 b.Add(PrimitiveType.Cylinder, "Neck", Matrix4x4.CreateScale(0.1f, 0.07f, 0.1f) * Matrix4x4.CreateTranslation(0f, 0.33f, 0f), _materials["porcelain"]);
-                b.Box("Stand", new Vector3(0f, -0.35f, 0f), new Vector3(0.35f, 0.7f, 0.35f), _materials["darkwood"]);
                 return (new Vector3(0.15f, -0.1f, 0f), new Vector3(0f, 0f, -80f));
             default:
                 b.Box("Box", new Vector3(0f, 0.15f, 0f), new Vector3(0.3f, 0.3f, 0.3f), _materials["cardboard"]);
@@ -160,6 +155,35 @@ internal sealed partial class HouseConstruction
             ConfigureBurnedBook(go, bb);
             _targets[bb.name] = go.AddComponent<LookyLoo>();
         }
+    }
+
+    public const string TypewriterName = "TypewriterMaster";
+
+    /// <summary>The tutorial's typewriter: a look target of its own, with the paper objects the tutorial animates.</summary>
+    private void BuildTypewriter()
+    {
+        if (plan.typewriter is not { } tw)
+        {
+            return;
+        }
+        CurrentObject = TypewriterName;
+        var go = HouseBuilder.Child(_rooms[tw.room].GameObject, TypewriterName, At(tw.room, tw.at, tw.y));
+        go.Transform.Rotation = MathX.Euler(0f, tw.turn, 0f);
+        go.Layer = HouseLayers.Of(HouseLayers.Dynamic);
+        var body = new PartBatch();
+        FurnitureKinds.Build(body, new FurniturePlan { kind = "typewriter" }, Matrix4x4.Identity, _materials);
+        body.Emit(go, merge: true, HouseLayers.Dynamic);
+        var paper = HouseBuilder.Child(go, "P_TypewriterPaper_PellamA", go.Transform.Position);
+        paper.Transform.Rotation = go.Transform.Rotation;
+        var sheet = new PartBatch();
+        sheet.Box("Paper", new Vector3(0f, 0.36f, 0.13f), new Vector3(0.21f, 0.26f, 0.004f), _materials["paper"]);
+        sheet.Emit(paper, merge: true, HouseLayers.Dynamic);
+        HouseBuilder.Child(go, "P_TypewriterPaper_PellamANoAnim", go.Transform.Position).Transform.Rotation = go.Transform.Rotation;
+        var box = go.AddComponent<BoxCollider>();
+        box.Center = new Vector3(0f, 0.15f, 0f);
+        box.Size = new Vector3(0.5f, 0.35f, 0.45f);
+        go.AddComponent<GameTypewriter>();
+        _targets[TypewriterName] = go.AddComponent<LookyLoo>();
     }
 
     private void BuildCollectibles(GameObject collectiblesRoot)

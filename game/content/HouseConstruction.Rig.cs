@@ -8,10 +8,9 @@ internal sealed partial class HouseConstruction
 {
     internal sealed record RigParts(GameObject Root, CameraController Controller, Camera Camera);
 
-    private RigParts BuildRig(PlayerNodeController players)
+    private RigParts BuildRig(GameObject root, PlayerNodeController players)
     {
         CurrentObject = "CameraRig";
-        var root = Root("CameraRig", plan.playerNodes.Count > 0 ? PlayerNodeStart() : plan.center);
         var controller = root.AddComponent<CameraController>();
         controller.useClick = true;
         controller.touchToTurnSpeed = 60f;

@@ -34,11 +34,17 @@ internal sealed partial class HouseConstruction(HousePlan plan, string file, Hou
             _roomPlans[r.name] = r;
         }
 
-        var houseRoot = Root("House", plan.center);
+        // Roots wake in the order they are made: the art rooms register before the design rooms look for
+        // them, and the rig exists before the player nodes ask for it.
         var artRoot = Root("ArtHouse", Vector3.Zero);
         var audioRoot = Root("HouseAudio", Vector3.Zero);
         var collectiblesRoot = Root("Collectibles", Vector3.Zero);
         var actionsRoot = Root("Actions", Vector3.Zero);
+        var rigRoot = options.BuildRig ? Root("CameraRig", plan.playerNodes.Count > 0 ? PlayerNodeStart() : plan.center) : null;
+        var houseRoot = Root("House", plan.center);
+        var art = artRoot.AddComponent<ArtHouse>();
+        var audio = audioRoot.AddComponent<HouseAudio>();
+        collectiblesRoot.AddComponent<CollectionManager>();
 
         var players = houseRoot.AddComponent<PlayerNodeController>();
         players.defaultWalkSpeed = 5f;
@@ -53,6 +59,7 @@ internal sealed partial class HouseConstruction(HousePlan plan, string file, Hou
         BuildSwitches();
         BuildProps();
         BuildBurnedBooks();
+        BuildTypewriter();
         BuildCollectibles(collectiblesRoot);
         ConnectNodes();
         BuildEmitters(audioRoot);
@@ -63,22 +70,18 @@ internal sealed partial class HouseConstruction(HousePlan plan, string file, Hou
         }
         CurrentObject = "$";
 
-        var art = artRoot.AddComponent<ArtHouse>();
-        var audio = audioRoot.AddComponent<HouseAudio>();
-        collectiblesRoot.AddComponent<CollectionManager>();
         AddActions(actionsRoot);
         var house = houseRoot.AddComponent<House>();
         var graph = houseRoot.AddComponent<MonsterNodeController>();
         AddNodeManager(houseRoot);
-        var rig = options.BuildRig ? BuildRig(players) : null;
+        HouseBuilder.Child(houseRoot, "RoomIndex", houseRoot.Transform.Position).AddComponent<HouseRoomIndex>();
+        var rig = rigRoot is null ? null : BuildRig(rigRoot, players);
 
-        // Art rooms register on waking, before the design rooms look for them; the rig wakes before the nodes ask for it.
-        artRoot.SetActive(true);
-        audioRoot.SetActive(true);
-        collectiblesRoot.SetActive(true);
-        actionsRoot.SetActive(true);
-        rig?.Root.SetActive(true);
-        houseRoot.SetActive(true);
+        // In a loaded scene the roots wake when it activates; built into a live one they wake here, the same way.
+        foreach (var r in _roots)
+        {
+            r.SetActive(true);
+        }
         SetupEnvironment();
 
         var scene = new HouseScene
@@ -175,14 +178,6 @@ internal sealed partial class HouseConstruction(HousePlan plan, string file, Hou
             foreach (var other in r.compositeRooms)
             {
                 _rooms[r.name].compositeRooms.Add(_rooms[other]);
-            }
-        }
-        foreach (var f in plan.floors)
-        {
-            foreach (var p in f.portals)
-            {
-                // Nodes are made later; portals are filled once they exist.
-                _ = p;
             }
         }
     }

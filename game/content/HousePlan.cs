@@ -7,6 +7,7 @@ namespace Velta.Game;
 /// props, burned books, collectibles, lights and furniture. <see cref="HouseBuilder"/> expands it into
 /// the gameplay scene. Positions are in metres; a 2-value position is (x, z) on its floor.
 /// </summary>
+[Serializable]
 public sealed class HousePlan
 {
     /// <summary>Where the house root stands: run noises are heard from here.</summary>
@@ -32,8 +33,25 @@ public sealed class HousePlan
     public List<BurnedBookPlan> burnedBooks = [];
 
     public List<CollectiblePlan> collectibles = [];
+
+    /// <summary>The tutorial's typewriter ("TypewriterMaster"); absent when null.</summary>
+    public TypewriterPlan? typewriter;
 }
 
+[Serializable]
+public sealed class TypewriterPlan
+{
+    public string room = "";
+
+    public Vector2 at;
+
+    /// <summary>Height of the desk top it stands on.</summary>
+    public float y = 0.76f;
+
+    public float turn;
+}
+
+[Serializable]
 public sealed class FloorPlan
 {
     public string name = "";
@@ -50,6 +68,7 @@ public sealed class FloorPlan
     public List<PortalPlan> portals = [];
 }
 
+[Serializable]
 public sealed class PortalPlan
 {
     /// <summary>The other floor.</summary>
@@ -62,6 +81,7 @@ public sealed class PortalPlan
     public string teleportTo = "";
 }
 
+[Serializable]
 public sealed class RoomPlan
 {
     public string name = "";
@@ -111,6 +131,7 @@ public sealed class RoomPlan
     public List<FurniturePlan> furniture = [];
 }
 
+[Serializable]
 public sealed class LightPlan
 {
     public string name = "";
@@ -128,6 +149,7 @@ public sealed class LightPlan
     public string fixture = "ceiling";
 }
 
+[Serializable]
 public sealed class WindowPlan
 {
     /// <summary>A point on one of the room's outer walls.</summary>
@@ -137,6 +159,7 @@ public sealed class WindowPlan
     public float sill = 1.5f;
 }
 
+[Serializable]
 public sealed class FurniturePlan
 {
     /// <summary>One of the kinds of <see cref="FurnitureKinds"/>.</summary>
@@ -160,6 +183,7 @@ public sealed class FurniturePlan
     public string material = "";
 }
 
+[Serializable]
 public sealed class PlayerNodePlan
 {
     public string name = "";
@@ -202,6 +226,7 @@ public sealed class PlayerNodePlan
     public List<string> markers = [];
 }
 
+[Serializable]
 public sealed class MonsterNodePlan
 {
     public string name = "";
@@ -231,6 +256,7 @@ public sealed class MonsterNodePlan
     public List<EdgePlan> edges = [];
 }
 
+[Serializable]
 public sealed class EdgePlan
 {
     public string to = "";
@@ -238,6 +264,7 @@ public sealed class EdgePlan
     public bool patrol;
 }
 
+[Serializable]
 public sealed class DoorPlan
 {
     public string name = "";
@@ -266,6 +293,7 @@ public sealed class DoorPlan
     public string closeSound = "fx_door_close";
 }
 
+[Serializable]
 public sealed class OpeningPlan
 {
     public string floor = "";
@@ -275,6 +303,7 @@ public sealed class OpeningPlan
     public float width = 1.2f;
 }
 
+[Serializable]
 public sealed class SwitchPlan
 {
     public string name = "";
@@ -294,6 +323,7 @@ public sealed class SwitchPlan
     public string flipSound = "fx_light_switch";
 }
 
+[Serializable]
 public sealed class PropPlan
 {
     public string name = "";
@@ -321,6 +351,7 @@ public sealed class PropPlan
     public float noise;
 }
 
+[Serializable]
 public sealed class BurnedBookPlan
 {
     public string name = "";
@@ -339,6 +370,7 @@ public sealed class BurnedBookPlan
     public List<int> nights = [];
 }
 
+[Serializable]
 public sealed class CollectiblePlan
 {
     public string name = "";

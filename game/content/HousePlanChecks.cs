@@ -11,6 +11,8 @@ public static class HousePlanChecks
 
     private static readonly string[] s_sides = ["north", "south", "east", "west"];
     private static readonly string[] s_hideDirections = ["DOWN", "LEFT", "UP", "RIGHT"];
+    private static readonly string[] s_fixtures = ["none", "floor", "table", "ceiling", "fire"];
+    private static readonly HouseMaterials s_materials = new();
 
     public static void Check(HousePlan plan, string file, IReadOnlySet<string> soundGroups)
     {
@@ -99,6 +101,10 @@ public static class HousePlanChecks
             {
                 Target(k.name, "collectible");
             }
+            if (plan.typewriter is not null)
+            {
+                Target(HouseConstruction.TypewriterName, "typewriter");
+            }
         }
 
         public void Floors()
@@ -151,11 +157,29 @@ public static class HousePlanChecks
                 {
                     Side(r.name, side);
                 }
+                Material(r.name, "wallMaterial", r.wallMaterial);
+                Material(r.name, "floorMaterial", r.floorMaterial);
+                Material(r.name, "ceilingMaterial", r.ceilingMaterial);
                 foreach (var f in r.furniture)
                 {
                     if (!FurnitureKinds.IsKnown(f.kind))
                     {
                         throw Fail(r.name, "unknown furniture kind '" + f.kind + "'");
+                    }
+                    if (f.material.Length > 0)
+                    {
+                        Material(r.name, f.kind + " material", f.material);
+                    }
+                }
+                foreach (var l in r.lights)
+                {
+                    if (Array.IndexOf(s_fixtures, l.fixture) < 0)
+                    {
+                        throw Fail(r.name, "light '" + l.name + "' has unknown fixture '" + l.fixture + "'");
+                    }
+                    if (LightNames.IsSwitchedOffAtRunTime(l.name))
+                    {
+                        throw Fail(r.name, "light '" + l.name + "' has a name that is switched off at run time");
                     }
                 }
             }
@@ -333,6 +357,10 @@ public static class HousePlanChecks
                 Nights(b.name, "nights", b.nights, allowEmpty: false);
                 Sound(b.name, "vo", b.vo);
             }
+            if (plan.typewriter is { } tw)
+            {
+                InRoom(HouseConstruction.TypewriterName, tw.room);
+            }
             foreach (var k in plan.collectibles)
             {
                 InRoom(k.name, k.room);
@@ -389,6 +417,12 @@ public static class HousePlanChecks
             IEnumerable<string> Next(string name)
             {
                 var n = _players[name];
+                if (n.teleportNode.Length > 0)
+                {
+                    // Arriving here continues at once: the only way on is the teleport.
+                    yield return n.teleportNode;
+                    yield break;
+                }
                 foreach (var t in n.adjacent)
                 {
                     if (_players.ContainsKey(t))
@@ -399,10 +433,6 @@ public static class HousePlanChecks
                 foreach (var t in n.runNodes)
                 {
                     yield return t;
-                }
-                if (n.teleportNode.Length > 0)
-                {
-                    yield return n.teleportNode;
                 }
             }
             foreach (var start in plan.playerNodes)
@@ -483,6 +513,14 @@ public static class HousePlanChecks
                 {
                     throw Fail(obj, field + " holds night " + n + ", outside 0.." + LastNight);
                 }
+            }
+        }
+
+        private void Material(string obj, string field, string name)
+        {
+            if (!s_materials.Has(name))
+            {
+                throw Fail(obj, field + " names unknown material '" + name + "'");
             }
         }
 
