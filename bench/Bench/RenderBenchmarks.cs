@@ -12,8 +12,11 @@ namespace Velta.Bench;
 
 /// <summary>
 /// 2,000 lit boxes under 16 point lights with fog at 1280x720, one frame per call: our whole engine frame
-/// (input, steps, every camera, present) against a raw raylib loop that draws the same GPU meshes with
-/// the same program and uniforms set once. Needs a display (run under xvfb-run); vsync is off.
+/// (input, steps, every camera, present) against a raw raylib loop that draws the same picture: the same
+/// GPU meshes in the same order with the same program, each box with its own colour and the same lights
+/// our renderer picks for it (worked out once at setup, sent only when they differ from the previous
+/// box's). Needs a display (run under xvfb-run); vsync is off. <see cref="RenderComparison"/> runs the two
+/// interleaved in rounds, which is the fair comparison on a loaded machine.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -30,6 +33,13 @@ public unsafe class RenderBenchmarks
     private RlMaterial _rawMaterial;
     private Raylib_cs.Mesh _rawMesh;
     private readonly Matrix4x4[] _rawTransforms = new Matrix4x4[Boxes];
+    private readonly Vector4[] _rawColors = new Vector4[Boxes];
+    // Per box: its lights as the program takes them; a box whose set equals the previous box's is marked so
+    // the loop sends nothing for it.
+    private readonly Vector4[][] _rawLightPos = new Vector4[Boxes][];
+    private readonly Vector4[][] _rawLightColor = new Vector4[Boxes][];
+    private readonly Vector4[][] _rawLightSpot = new Vector4[Boxes][];
+    private readonly bool[] _rawLightsChange = new bool[Boxes];
     private Matrix4x4 _rawView;
     private Matrix4x4 _rawProjection;
 
@@ -98,33 +108,86 @@ public unsafe class RenderBenchmarks
         for (var i = 0; i < Boxes; i++)
         {
             _rawTransforms[i] = Matrix4x4.Transpose(renderers[i].LocalToWorldMatrix);
+            var material = ((MeshRenderer)renderers[i]).SharedMaterial!;
+            _rawColors[i] = material.TryGetVector(Velta.Engine.Shader.ColorId, out var c) ? c : Vector4.One;
         }
         _rawView = Matrix4x4.Transpose(cam.WorldToCameraMatrix);
         _rawProjection = Matrix4x4.Transpose(cam.ProjectionMatrix);
+        ChooseRawLights(renderers);
         var p = _rawProgram;
         p.Set(p.Lit, 1);
         p.Set(p.Ambient, new Vector3(0.05f, 0.05f, 0.06f));
         p.Set(p.ViewPos, cam.Transform.Position);
         p.Set(p.FogColor, new Vector4(0.02f, 0.02f, 0.03f, 1f));
         p.Set(p.FogParams, new Vector4(1f, 0f, 10f, 80f));
-        p.Set(p.BaseColor, new Vector4(0.8f, 0.7f, 0.6f, 1f));
         p.Set(p.TexSt, new Vector4(1, 1, 0, 0));
         p.Set(p.Emission, Vector4.Zero);
         p.Set(p.DirCount, 0);
-        var pos = new Vector4[LitProgram.MaxLights];
-        var col = new Vector4[LitProgram.MaxLights];
-        var spot = new Vector4[LitProgram.MaxLights];
+    }
+
+    // The lights our renderer gives each box: the point lights whose range reaches its bounds, the
+    // strongest eight (intensity over 1 + squared distance) when more do, chosen by the same steps.
+    private void ChooseRawLights(IReadOnlyList<Renderer> renderers)
+    {
         var lights = RenderWorld.Lights;
-        for (var i = 0; i < LitProgram.MaxLights; i++)
+        var chosen = new int[LitProgram.MaxLights];
+        var score = new float[LitProgram.MaxLights];
+        var previous = Array.Empty<int>();
+        for (var b = 0; b < Boxes; b++)
         {
-            pos[i] = new Vector4(lights[i].Position, lights[i].Range);
-            col[i] = new Vector4(6f, 5.1f, 4.2f, 1f);
-            spot[i] = new Vector4(0, 0, 0, -2f);
+            var bounds = renderers[b].Bounds;
+            var bit = 1 << renderers[b].GameObject.Layer;
+            var count = 0;
+            for (var i = 0; i < lights.Count; i++)
+            {
+                var l = lights[i];
+                if (!l.IsActiveAndEnabled || l.Intensity <= 0f || l.Type == LightType.Directional || l.Range <= 0f ||
+                    (l.CullingMask.Value & bit) == 0)
+                {
+                    continue;
+                }
+                var d2 = bounds.SqrDistance(l.Position);
+                if (d2 > l.Range * l.Range)
+                {
+                    continue;
+                }
+                var s = l.Intensity / (1f + d2);
+                if (count < LitProgram.MaxLights)
+                {
+                    chosen[count] = i;
+                    score[count] = s;
+                    count++;
+                    continue;
+                }
+                var weakest = 0;
+                for (var k = 1; k < count; k++)
+                {
+                    if (score[k] < score[weakest])
+                    {
+                        weakest = k;
+                    }
+                }
+                if (s > score[weakest])
+                {
+                    chosen[weakest] = i;
+                    score[weakest] = s;
+                }
+            }
+            var set = chosen.AsSpan(0, count).ToArray();
+            _rawLightsChange[b] = b == 0 || !set.AsSpan().SequenceEqual(previous);
+            previous = set;
+            _rawLightPos[b] = new Vector4[count];
+            _rawLightColor[b] = new Vector4[count];
+            _rawLightSpot[b] = new Vector4[count];
+            for (var k = 0; k < count; k++)
+            {
+                var l = lights[set[k]];
+                var c = l.Color * l.Intensity;
+                _rawLightPos[b][k] = new Vector4(l.Position, l.Range);
+                _rawLightColor[b][k] = new Vector4(c.R, c.G, c.B, 1f);
+                _rawLightSpot[b][k] = new Vector4(0, 0, 0, -2f);
+            }
         }
-        p.Set(p.LightCount, LitProgram.MaxLights);
-        p.SetArray(p.LightPosRange, pos, LitProgram.MaxLights);
-        p.SetArray(p.LightColor, col, LitProgram.MaxLights);
-        p.SetArray(p.LightSpot, spot, LitProgram.MaxLights);
     }
 
     [GlobalCleanup]
@@ -153,8 +216,18 @@ public unsafe class RenderBenchmarks
         Rlgl.LoadIdentity();
         Rlgl.SetMatrixModelView(_rawView);
         Rlgl.EnableDepthTest();
+        var p = _rawProgram!;
         for (var i = 0; i < Boxes; i++)
         {
+            if (_rawLightsChange[i])
+            {
+                var count = _rawLightPos[i].Length;
+                p.Set(p.LightCount, count);
+                p.SetArray(p.LightPosRange, _rawLightPos[i], count);
+                p.SetArray(p.LightColor, _rawLightColor[i], count);
+                p.SetArray(p.LightSpot, _rawLightSpot[i], count);
+            }
+            p.Set(p.BaseColor, _rawColors[i]);
             Raylib.DrawMesh(_rawMesh, _rawMaterial, _rawTransforms[i]);
         }
         Rlgl.DrawRenderBatchActive();

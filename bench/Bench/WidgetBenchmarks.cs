@@ -10,7 +10,7 @@ namespace Velta.Bench;
 
 /// <summary>
 /// Headless frames of a widget screen: 100 styled buttons, 50 styled toggles and 50 scaled texts, the pointer
-/// wandering over one button with its tooltip shown and following. Also the markup expansion of one text.
+/// wandering over one button with its tooltip shown. Also the markup expansion of one text.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]

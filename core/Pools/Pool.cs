@@ -194,6 +194,11 @@ public class Pool : Behaviour
         public PoolObject? Spawn(int handle, GameObject template, Vector3 position, Quaternion rotation)
         {
             PoolObject? copy;
+            // A parked copy that was destroyed meanwhile cannot come back; it is dropped, not reused.
+            while (activeCount < objects.Count && !EngineObject.IsAlive(objects[activeCount].poolObject))
+            {
+                objects.RemoveAt(activeCount);
+            }
             if (activeCount < objects.Count)
             {
                 var entry = objects[activeCount];
@@ -251,11 +256,18 @@ public class Pool : Behaviour
                 objects[i] = moved;
                 objectsLookup[moved.handle] = i;
             }
+            if (!EngineObject.IsAlive(copy))
+            {
+                // Destroyed while spawned: never parked, so no later spawn can pick it up.
+                objects.RemoveAt(last);
+                return;
+            }
             objects[last] = new PoolObjectStorage(copy, entry.transform, 0);
-            if (!preseeding && EngineObject.IsAlive(copy))
+            if (!preseeding)
             {
                 copy.OnPoolDespawn();
             }
+            // The despawn hook may have destroyed the copy.
             if (EngineObject.IsAlive(copy))
             {
                 if (disableObject)
@@ -283,6 +295,11 @@ public class Pool : Behaviour
                 if (EngineObject.IsAlive(copy))
                 {
                     copy.Kill(false, true, true);
+                }
+                else if (owner is not null)
+                {
+                    // Through the pool, so the handle of a destroyed copy leaves the live set too.
+                    owner.Despawn(objects[i].handle, reference, false, true, true);
                 }
                 else
                 {

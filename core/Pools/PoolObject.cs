@@ -355,10 +355,36 @@ public class PoolObject : PoolObjectBase, IScrollingListObject, IPoolObject, IDe
         {
             return AsynchronousResult.Failure;
         }
+        // A copy already back in the pool has nothing to despawn, and on an inactive or destroyed object
+        // the routine could never run to finish a result: either way the answer is a failure at once.
+        if (state == PoolObjectState.Despawned || !EngineObject.IsAlive(this) || !GameObject.ActiveInHierarchy)
+        {
+            return AsynchronousResult.Failure;
+        }
         var result = new AsynchronousResult();
         _asyncDespawnRoutine = result;
-        StartRoutine(_AsyncDespawn(result));
+        StartRoutine(RunAsyncDespawn(result));
         return result;
+    }
+
+    // Steps the despawn routine in place (its first step still runs before AsyncDespawn returns). When the
+    // engine ends it early, as it does when the object is deactivated or destroyed, the result is finished
+    // without success instead of staying pending.
+    private IEnumerator RunAsyncDespawn(AsynchronousResult result)
+    {
+        var body = _AsyncDespawn(result);
+        try
+        {
+            while (body.MoveNext())
+            {
+                yield return body.Current;
+            }
+        }
+        finally
+        {
+            (body as IDisposable)?.Dispose();
+            result.Finish();
+        }
     }
 
     /// <summary>Despawns and succeeds in its first step; subclasses may take longer.</summary>
@@ -472,9 +498,9 @@ public class PoolObject : PoolObjectBase, IScrollingListObject, IPoolObject, IDe
 
     /// <summary>
     /// Hands the data to the SetData of a typed setter interface (one type argument, extending
-    /// <see cref="_ISetDataBase"/>) whose argument accepts it. When several qualify the first in a fixed
-    /// order wins: the interfaces the most-derived class introduces first, then those of its base classes,
-    /// each class's own in the order reflection lists them. Nothing qualifying does nothing.
+    /// <see cref="_ISetDataBase"/>) whose argument accepts it. When several qualify, the last one in the
+    /// order the type system lists the object's interfaces wins. Nothing qualifying does nothing. The
+    /// choice is cached per pair of object and data type.
     /// </summary>
     public virtual void SetData(object? data_)
     {
@@ -499,44 +525,42 @@ public class PoolObject : PoolObjectBase, IScrollingListObject, IPoolObject, IDe
 
     private static Action<PoolObject, object> FindSetter(Type ownType, Type dataType)
     {
-        for (var t = ownType; t is not null && t != typeof(PoolObject); t = t.BaseType)
+        MethodInfo? chosen = null;
+        foreach (var itf in ownType.GetInterfaces())
         {
-            var inherited = t.BaseType?.GetInterfaces() ?? Type.EmptyTypes;
-            foreach (var itf in t.GetInterfaces())
+            if (!itf.IsGenericType || itf == typeof(_ISetDataBase) || !typeof(_ISetDataBase).IsAssignableFrom(itf))
             {
-                if (Array.IndexOf(inherited, itf) >= 0 || !typeof(_ISetDataBase).IsAssignableFrom(itf) || itf == typeof(_ISetDataBase) || !itf.IsGenericType)
-                {
-                    continue;
-                }
-                var args = itf.GetGenericArguments();
-                if (args.Length != 1 || !args[0].IsAssignableFrom(dataType))
-                {
-                    continue;
-                }
-                var method = itf.GetMethod(nameof(SetData), BindingFlags.Instance | BindingFlags.Public, [args[0]]);
-                if (method is null)
-                {
-                    continue;
-                }
-                return (target, value) =>
-                {
-                    _setDataArgArray[0] = value;
-                    try
-                    {
-                        method.Invoke(target, _setDataArgArray);
-                    }
-                    catch (TargetInvocationException e) when (e.InnerException is not null)
-                    {
-                        System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
-                    }
-                    finally
-                    {
-                        _setDataArgArray[0] = null;
-                    }
-                };
+                continue;
             }
+            var args = itf.GetGenericArguments();
+            if (args.Length != 1 || !args[0].IsAssignableFrom(dataType))
+            {
+                continue;
+            }
+            // No early exit: a later qualifying interface replaces an earlier one.
+            chosen = itf.GetMethod(nameof(SetData), BindingFlags.Instance | BindingFlags.Public, [args[0]]) ?? chosen;
         }
-        return s_noSetter;
+        if (chosen is null)
+        {
+            return s_noSetter;
+        }
+        var method = chosen;
+        return (target, value) =>
+        {
+            _setDataArgArray[0] = value;
+            try
+            {
+                method.Invoke(target, _setDataArgArray);
+            }
+            catch (TargetInvocationException e) when (e.InnerException is not null)
+            {
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
+            }
+            finally
+            {
+                _setDataArgArray[0] = null;
+            }
+        };
     }
 
     // ---- component lookups -----------------------------------------------------------------------

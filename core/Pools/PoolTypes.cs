@@ -156,20 +156,48 @@ public struct PoolRef
     public void Despawn(bool preseeding, bool disableObject, bool moveObject)
     {
         var live = isValid;
+        var held = handle;
         handle = 0;
-        if (live && EngineObject.IsAlive(poolObject))
+        if (!live)
+        {
+            return;
+        }
+        if (EngineObject.IsAlive(poolObject))
         {
             poolObject.Despawn(preseeding, disableObject, moveObject);
+        }
+        else
+        {
+            ReleaseDestroyed(held);
         }
     }
 
     public void Kill()
     {
         var live = isValid;
+        var held = handle;
         handle = 0;
-        if (live && EngineObject.IsAlive(poolObject))
+        if (!live)
+        {
+            return;
+        }
+        if (EngineObject.IsAlive(poolObject))
         {
             poolObject.Kill(false, true, true);
+        }
+        else
+        {
+            ReleaseDestroyed(held);
+        }
+    }
+
+    // A copy destroyed while spawned (its parent unloaded, say) can no longer go back itself; the pool
+    // still frees its handle and forgets it.
+    private readonly void ReleaseDestroyed(int held)
+    {
+        if (poolObject is not null)
+        {
+            Pool.instance.Despawn(held, parameters.Asset, false, true, true);
         }
     }
 

@@ -105,64 +105,101 @@ public class PreseedManager : Behaviour
         return sb.ToString();
     }
 
+    // Runs the preseed steps one at a time so that a failure in any of them is caught here: the copies
+    // parked so far go back to the pool and the preseed is reported as failed, not as done. A routine the
+    // engine ends early is treated the same way.
     private IEnumerator DoPreseed()
     {
-        var parking = s_parkingStart;
+        var steps = PreseedSteps();
+        var finished = false;
         try
         {
-            for (var e = 0; e < preseedInfo.Count; e++)
+            while (true)
             {
-                var info = preseedInfo[e];
-                ResourceRequest request;
+                bool more;
                 try
                 {
-                    request = Resources.LoadAsync<AssetManagerResource>(info.reference.Name!);
+                    more = steps.MoveNext();
                 }
-                catch (ArgumentException ex)
+                catch (Exception ex)
                 {
-                    Debug.LogError("PreseedManager: " + info.reference.ToString() + " is not a valid resource name: " + ex.Message, this);
-                    continue;
+                    Debug.LogError("PreseedManager: preseeding failed, " + preseedObjects.Count.ToString(CultureInfo.InvariantCulture) +
+                        " parked copies go back to the pool: " + ex.GetType().Name + ": " + ex.Message, this);
+                    Debug.LogException(ex, this);
+                    break;
                 }
-                yield return request;
-                var resource = request.GetAsset<AssetManagerResource>();
-                if (!EngineObject.IsAlive(resource) || !EngineObject.IsAlive(resource.obj))
+                if (!more)
                 {
-                    continue;
+                    finished = true;
+                    break;
                 }
-                for (var i = 0; i < info.numberOfPreseeds; i++)
-                {
-                    PoolRef copy;
-                    try
-                    {
-                        copy = PoolObject.Preseed(info.reference, parking, Quaternion.Identity);
-                    }
-                    catch (AssetNotFoundException ex)
-                    {
-                        // A template the pool cannot spawn is reported and skipped; the rest still preseeds.
-                        Debug.LogError("PreseedManager: skipped " + info.reference.ToString() + ": " + ex.Message, this);
-                        break;
-                    }
-                    parking += s_parkingStep;
-                    if (copy.hostObject is not null)
-                    {
-                        preseedObjects.Add(copy);
-                    }
-                    yield return null;
-                }
+                yield return steps.Current;
             }
-            yield return null;
-            for (var i = 0; i < preseedObjects.Count; i++)
-            {
-                var copy = preseedObjects[i];
-                copy.Despawn(true, true, true);
-            }
-            preseedObjects.Clear();
         }
         finally
         {
-            // Ends even when the routine is stopped or fails, so callers waiting on the flag go on.
-            IsPreseeded = true;
+            (steps as IDisposable)?.Dispose();
+            ReturnParked();
+            IsPreseeded = finished;
             IsPreseeding = false;
         }
+    }
+
+    private IEnumerator PreseedSteps()
+    {
+        var parking = s_parkingStart;
+        for (var e = 0; e < preseedInfo.Count; e++)
+        {
+            var info = preseedInfo[e];
+            ResourceRequest request;
+            try
+            {
+                request = Resources.LoadAsync<AssetManagerResource>(info.reference.Name!);
+            }
+            catch (ArgumentException ex)
+            {
+                Debug.LogError("PreseedManager: " + info.reference.ToString() + " is not a valid resource name: " + ex.Message, this);
+                continue;
+            }
+            yield return request;
+            var resource = request.GetAsset<AssetManagerResource>();
+            if (!EngineObject.IsAlive(resource) || !EngineObject.IsAlive(resource.obj))
+            {
+                continue;
+            }
+            for (var i = 0; i < info.numberOfPreseeds; i++)
+            {
+                PoolRef copy;
+                try
+                {
+                    copy = PoolObject.Preseed(info.reference, parking, Quaternion.Identity);
+                }
+                catch (AssetNotFoundException ex)
+                {
+                    // A template the pool cannot spawn is reported and skipped; the rest still preseeds.
+                    Debug.LogError("PreseedManager: skipped " + info.reference.ToString() + ": " + ex.Message, this);
+                    break;
+                }
+                parking += s_parkingStep;
+                if (copy.hostObject is not null)
+                {
+                    preseedObjects.Add(copy);
+                }
+                yield return null;
+            }
+        }
+        yield return null;
+        ReturnParked();
+    }
+
+    // Preseeding despawns: straight back to the pool, no exit transition and no despawn hook.
+    private void ReturnParked()
+    {
+        for (var i = 0; i < preseedObjects.Count; i++)
+        {
+            var copy = preseedObjects[i];
+            copy.Despawn(true, true, true);
+        }
+        preseedObjects.Clear();
     }
 }

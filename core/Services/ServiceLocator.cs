@@ -77,7 +77,7 @@ public class ServiceLocator : Behaviour
     public static void BootstrapInitialSingletons(EntryManagerProcessor? processor)
     {
         CoreStatics.Track(ResetStatics);
-        ReflectionUtil.AddTypeSearchAssembly(CoreAssembly.Assembly);
+        CoreAssembly.RegisterTypeSearch();
         if (processor is null)
         {
             processor = new EntryManagerProcessor();

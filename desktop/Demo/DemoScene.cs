@@ -4,41 +4,7 @@ using EngineColor = Velta.Engine.Color;
 
 namespace Velta.Desktop.Demo;
 
-/// <summary>Turns the object by dragging touch 0 (the left mouse button): yaw about world up, pitch about its own right.</summary>
-public sealed class DragLook : Behaviour
-{
-    private float _yaw;
-    private float _pitch;
-
-    public float DegreesPerPixel { get; set; } = 0.25f;
-
-    protected override void Start()
-    {
-        var e = Transform.EulerAngles;
-        _yaw = e.Y;
-        _pitch = e.X > 180f ? e.X - 360f : e.X;
-    }
-
-    protected override void Update()
-    {
-        if (Input.TouchCount == 0)
-        {
-            return;
-        }
-        var t = Input.GetTouch(0);
-        if (t.Phase != TouchPhase.Moved)
-        {
-            return;
-        }
-        var d = Vector2.Clamp(t.DeltaPosition, new Vector2(-256f), new Vector2(256f));
-        _yaw += d.X * DegreesPerPixel;
-        // Screen y is up: dragging up looks up, which is a negative pitch about +X.
-        _pitch = Math.Clamp(_pitch - (d.Y * DegreesPerPixel), -80f, 80f);
-        Transform.Rotation = MathX.Euler(_pitch, _yaw, 0f);
-    }
-}
-
-/// <summary>A dark room lit by two point lights, with fog toward the back; built in code.</summary>
+/// <summary>A dark room lit by two point lights, with fog toward the back and the player's camera rig; built in code.</summary>
 public static class DemoScene
 {
     public static Camera Build()
@@ -97,9 +63,10 @@ public static class DemoScene
         dust.Play();
         Lamp("Cold Lamp", new Vector3(2.2f, 1.6f, 8.5f), new EngineColor(0.45f, 0.55f, 1f), 4f, 6f);
 
-        var camGo = new GameObject("Main Camera");
-        camGo.Transform.Position = new Vector3(0.5f, 1.6f, -1.2f);
-        camGo.Transform.EulerAngles = new Vector3(6f, -8f, 0f);
+        // The player's camera rig stands at the door; dragging turns the view, player nodes stand in the room.
+        var rig = DemoRig.Build();
+        var camGo = rig.singleCamParent!.GameObject;
+        camGo.Name = "Main Camera";
         var cam = camGo.AddComponent<Camera>();
         cam.IsMainCamera = true;
         cam.FieldOfView = 65f;
@@ -107,7 +74,6 @@ public static class DemoScene
         cam.FarClipPlane = 60f;
         cam.ClearFlags = CameraClearFlags.SolidColor;
         cam.BackgroundColor = RenderSettings.FogColor;
-        camGo.AddComponent<DragLook>();
         var bloom = camGo.AddComponent<Bloom>();
         bloom.Intensity = 0.8f;
         bloom.Threshold = 0.6f;

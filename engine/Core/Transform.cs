@@ -14,6 +14,9 @@ public sealed class Transform : Component
     private Transform? _parent;
     internal readonly List<Transform> _children = [];
 
+    // Enabled colliders on this object; a change of pose tells the physics broad phase about them.
+    internal int _colliderCount;
+
     private bool _worldDirty = true;
     private Vector3 _worldPosition;
     private Quaternion _worldRotation = Quaternion.Identity;
@@ -384,6 +387,10 @@ public sealed class Transform : Component
         }
         _worldDirty = true;
         Version++;
+        if (_colliderCount > 0)
+        {
+            Physics.TransformChanged(this);
+        }
         foreach (var c in _children)
         {
             c.MarkDirty();

@@ -229,7 +229,14 @@ public static class EngineLog
 /// <summary>The platform's system log: lines under a tag. On the desktop it shares the log file.</summary>
 public static class SystemLog
 {
-    public readonly record struct Line(string Tag, string Message);
+    public enum Level
+    {
+        Info = 0,
+        Warning = 1,
+        Error = 2,
+    }
+
+    public readonly record struct Line(string Tag, string Message, Level Level = Level.Info);
 
     public interface ISink
     {
@@ -259,7 +266,12 @@ public static class SystemLog
             {
                 writer.Write(LogStamp.Format(Time.UtcNow));
                 writer.Write(line.Tag);
-                writer.Write(": ");
+                writer.Write(line.Level switch
+                {
+                    Level.Warning => " warning: ",
+                    Level.Error => " error: ",
+                    _ => ": ",
+                });
                 writer.WriteLine(line.Message);
                 writer.Flush();
             }
@@ -278,9 +290,12 @@ public static class SystemLog
 
     public static void Reset() => s_sinks = [];
 
-    public static void Write(string tag, string message)
+    /// <summary>Whether any sink listens; without one a caller may route errors elsewhere.</summary>
+    public static bool HasSinks => s_sinks.Length > 0;
+
+    public static void Write(string tag, string message, Level level = Level.Info)
     {
-        var line = new Line(tag, message);
+        var line = new Line(tag, message, level);
         foreach (var s in s_sinks)
         {
             try

@@ -22,6 +22,9 @@ public struct RaycastHit
 public abstract class Collider : Behaviour
 {
     internal int _registryIndex = -1;
+    internal int _treeSlot = -1;
+    internal int _looseIndex = -1;
+    internal int _movedFrame;
     private int _poseVersion = -1;
     private int _shapeVersion;
     private int _cachedShapeVersion = -1;
@@ -59,9 +62,28 @@ public abstract class Collider : Behaviour
         }
     }
 
-    private protected Bounds _bounds;
+    internal Bounds _bounds;
 
-    private protected void ShapeChanged() => _shapeVersion++;
+    private protected void ShapeChanged()
+    {
+        _shapeVersion++;
+        if (_registryIndex >= 0)
+        {
+            BroadPhase.Changed(this);
+        }
+    }
+
+    /// <summary>Brings the world shape up to date for the static tree; false while the shape may still be fitted to a mesh.</summary>
+    internal bool SettleForTree()
+    {
+        Refresh();
+        if (!_fitDone)
+        {
+            FitToMesh();
+            Refresh();
+        }
+        return _fitDone;
+    }
 
     private protected void SetFitted(Vector3 center) => _center = center;
 

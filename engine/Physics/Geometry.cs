@@ -128,6 +128,18 @@ internal static class Collision
             && Axis(o.Z, inv.Z, min.Z, max.Z, ref tmin, ref tmax);
     }
 
+    /// <summary>As <see cref="RayAabb(Vector3, Vector3, Vector3, Vector3, float)"/>, also giving the distance at which the ray enters the box (0 inside).</summary>
+    public static bool RayAabb(Vector3 o, Vector3 inv, Vector3 min, Vector3 max, float maxDistance, out float tEnter)
+    {
+        var tmin = 0f;
+        var tmax = maxDistance;
+        var inside = Axis(o.X, inv.X, min.X, max.X, ref tmin, ref tmax)
+            && Axis(o.Y, inv.Y, min.Y, max.Y, ref tmin, ref tmax)
+            && Axis(o.Z, inv.Z, min.Z, max.Z, ref tmin, ref tmax);
+        tEnter = tmin;
+        return inside;
+    }
+
     private static bool Axis(float o, float inv, float min, float max, ref float tmin, ref float tmax)
     {
         if (float.IsInfinity(inv))

@@ -5,7 +5,8 @@ namespace Velta.Engine;
 /// <summary>
 /// Ray queries against the enabled colliders of active objects. A ray whose origin lies strictly inside a
 /// collider does not hit that collider; a ray touching a surface does. Hits at exactly the maximum
-/// distance count. There is no simulation.
+/// distance count. There is no simulation. A broad phase (<see cref="BroadPhase"/>) keeps a query's cost
+/// close to the number of colliders near the ray.
 /// </summary>
 public static class Physics
 {
@@ -24,6 +25,8 @@ public static class Physics
         }
         c._registryIndex = s_colliders.Count;
         s_colliders.Add(c);
+        c.Transform._colliderCount++;
+        BroadPhase.Add(c);
     }
 
     internal static void Unregister(Collider c)
@@ -39,6 +42,20 @@ public static class Physics
         moved._registryIndex = i;
         s_colliders.RemoveAt(last);
         c._registryIndex = -1;
+        c.Transform._colliderCount--;
+        BroadPhase.Remove(c);
+    }
+
+    internal static void TransformChanged(Transform t)
+    {
+        var components = t.GameObject._components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider { _registryIndex: >= 0 } c)
+            {
+                BroadPhase.Changed(c);
+            }
+        }
     }
 
     internal static bool ValidRay(in Ray ray, float maxDistance) =>
@@ -56,30 +73,8 @@ public static class Physics
         {
             return false;
         }
-        var found = false;
-        var best = maxDistance;
-        var inv = Collision.Inverse(ray.Direction);
-        var candidate = default(RaycastHit);
-        var list = s_colliders;
-        for (var i = 0; i < list.Count; i++)
-        {
-            var c = list[i];
-            if ((layerMask & (1 << c._gameObject!.Layer)) == 0 || !c.IsActiveAndEnabled)
-            {
-                continue;
-            }
-            if (!c.RaycastUnchecked(ray, inv, best, ref candidate))
-            {
-                continue;
-            }
-            if (!found || candidate.Distance < hit.Distance || (candidate.Distance == hit.Distance && c.InstanceId < hit.Collider!.InstanceId))
-            {
-                hit = candidate;
-                best = candidate.Distance;
-                found = true;
-            }
-        }
-        return found;
+        BroadPhase.Prepare(s_colliders);
+        return BroadPhase.Nearest(ray, Collision.Inverse(ray.Direction), maxDistance, layerMask, ref hit);
     }
 
     /// <summary>Every hit within the distance, nearest first (ties by collider age). Allocates the result array.</summary>
@@ -108,23 +103,24 @@ public static class Physics
         {
             return 0;
         }
-        var n = 0;
-        var hit = default(RaycastHit);
-        var inv = Collision.Inverse(ray.Direction);
-        var list = s_colliders;
-        for (var i = 0; i < list.Count; i++)
+        BroadPhase.Prepare(s_colliders);
+        var sink = default(SortedSink);
+        BroadPhase.All(ray, Collision.Inverse(ray.Direction), maxDistance, layerMask, ref sink);
+        return sink.Count;
+    }
+
+    private struct SortedSink : IHitSink
+    {
+        public int Count;
+
+        public void Add(in RaycastHit hit)
         {
-            var c = list[i];
-            if ((layerMask & (1 << c._gameObject!.Layer)) == 0 || !c.IsActiveAndEnabled || !c.RaycastUnchecked(ray, inv, maxDistance, ref hit))
+            if (Count == s_scratch.Length)
             {
-                continue;
-            }
-            if (n == s_scratch.Length)
-            {
-                Array.Resize(ref s_scratch, n * 2);
+                Array.Resize(ref s_scratch, Count * 2);
             }
             // Insertion keeps the list sorted by distance, then by collider age, so equal distances come out stably.
-            var j = n++;
+            var j = Count++;
             while (j > 0 && Before(hit, s_scratch[j - 1]))
             {
                 s_scratch[j] = s_scratch[j - 1];
@@ -132,7 +128,6 @@ public static class Physics
             }
             s_scratch[j] = hit;
         }
-        return n;
     }
 
     private static bool Before(in RaycastHit a, in RaycastHit b) =>
@@ -143,7 +138,11 @@ public static class Physics
         foreach (var c in s_colliders)
         {
             c._registryIndex = -1;
+            c._treeSlot = -1;
+            c._looseIndex = -1;
+            c.Transform._colliderCount = 0;
         }
+        BroadPhase.Reset();
         s_colliders.Clear();
         Array.Clear(s_scratch);
         Layers.Reset();

@@ -1,7 +1,10 @@
+using Velta.Engine;
+
 namespace Olvane.SharedCore;
 
 // Small immutable composite keys of one to five items, equal item by item, with the hash
-// h1 * 31^(n-1) + ... + hn in wrapping 32-bit arithmetic; a null item hashes to 0.
+// h1 * 31^(n-1) + ... + hn in wrapping 32-bit arithmetic; a null item hashes to 0. Authored data
+// stores them as their items in order; the serializer fills the read-only items of a fresh tuple.
 
 /// <summary>Builds tuple keys with the item types taken from the arguments.</summary>
 public static class KeyTuple
@@ -18,8 +21,10 @@ public static class KeyTuple
 }
 
 /// <summary>An immutable key of 1 item(s).</summary>
+[Serializable]
 public readonly struct KeyTuple<T1> : IEquatable<KeyTuple<T1>>
 {
+    [SerializeField]
     public readonly T1 Item1;
 
     public KeyTuple(T1 item1)
@@ -65,9 +70,12 @@ public class KeyTupleComparer<T1> : IEqualityComparer<KeyTuple<T1>>
 }
 
 /// <summary>An immutable key of 2 item(s).</summary>
+[Serializable]
 public readonly struct KeyTuple<T1, T2> : IEquatable<KeyTuple<T1, T2>>
 {
+    [SerializeField]
     public readonly T1 Item1;
+    [SerializeField]
     public readonly T2 Item2;
 
     public KeyTuple(T1 item1, T2 item2)
@@ -118,10 +126,14 @@ public class KeyTupleComparer<T1, T2> : IEqualityComparer<KeyTuple<T1, T2>>
 }
 
 /// <summary>An immutable key of 3 item(s).</summary>
+[Serializable]
 public readonly struct KeyTuple<T1, T2, T3> : IEquatable<KeyTuple<T1, T2, T3>>
 {
+    [SerializeField]
     public readonly T1 Item1;
+    [SerializeField]
     public readonly T2 Item2;
+    [SerializeField]
     public readonly T3 Item3;
 
     public KeyTuple(T1 item1, T2 item2, T3 item3)
@@ -177,11 +189,16 @@ public class KeyTupleComparer<T1, T2, T3> : IEqualityComparer<KeyTuple<T1, T2, T
 }
 
 /// <summary>An immutable key of 4 item(s).</summary>
+[Serializable]
 public readonly struct KeyTuple<T1, T2, T3, T4> : IEquatable<KeyTuple<T1, T2, T3, T4>>
 {
+    [SerializeField]
     public readonly T1 Item1;
+    [SerializeField]
     public readonly T2 Item2;
+    [SerializeField]
     public readonly T3 Item3;
+    [SerializeField]
     public readonly T4 Item4;
 
     public KeyTuple(T1 item1, T2 item2, T3 item3, T4 item4)
@@ -242,12 +259,18 @@ public class KeyTupleComparer<T1, T2, T3, T4> : IEqualityComparer<KeyTuple<T1, T
 }
 
 /// <summary>An immutable key of 5 item(s).</summary>
+[Serializable]
 public readonly struct KeyTuple<T1, T2, T3, T4, T5> : IEquatable<KeyTuple<T1, T2, T3, T4, T5>>
 {
+    [SerializeField]
     public readonly T1 Item1;
+    [SerializeField]
     public readonly T2 Item2;
+    [SerializeField]
     public readonly T3 Item3;
+    [SerializeField]
     public readonly T4 Item4;
+    [SerializeField]
     public readonly T5 Item5;
 
     public KeyTuple(T1 item1, T2 item2, T3 item3, T4 item4, T5 item5)

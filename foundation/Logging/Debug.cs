@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.CompilerServices;
+using System.Security;
 using System.Text;
 using Olvane.SharedCore;
 using Velta.Engine;
@@ -18,6 +19,8 @@ public static class Debug
     private const string VerboseSymbol = "VELTA_VERBOSE_LOG";
 
     /// <summary>Writes one error line. Never throws: callers report problems through it and go on.</summary>
+    // The caller is read from the stack; the attribute keeps optimized callers in their own frames.
+    [DynamicSecurityMethod]
     [MethodImpl(MethodImplOptions.NoInlining)]
     public static void LogError(object? message, EngineObject? context = null)
     {
@@ -32,11 +35,13 @@ public static class Debug
     }
 
     [Conditional(VerboseSymbol)]
+    [DynamicSecurityMethod]
     [MethodImpl(MethodImplOptions.NoInlining)]
     public static void Log(object? message, EngineObject? context = null) =>
         EngineLog.Info(Format(message, context), context);
 
     [Conditional(VerboseSymbol)]
+    [DynamicSecurityMethod]
     [MethodImpl(MethodImplOptions.NoInlining)]
     public static void LogWarning(object? message, EngineObject? context = null) =>
         EngineLog.Warning(Format(message, context), context);

@@ -8,18 +8,28 @@ public static class PlatformLog
 {
     public const string Tag = "VELTA";
 
-    public static void Info(string? message) => Write(message, false);
+    public static void Info(string? message) => Write(message, SystemLog.Level.Info);
 
-    public static void Warn(string? message) => Write(message, false);
+    public static void Warn(string? message) => Write(message, SystemLog.Level.Warning);
 
-    public static void Error(string? message) => Write(message, true);
+    public static void Error(string? message) => Write(message, SystemLog.Level.Error);
 
-    // A failing system log is swallowed; only an error line then falls back to the error log.
-    private static void Write(string? message, bool isError)
+    // A failing or absent system log never reaches the caller; only an error line then falls back
+    // to the error log, so it is not lost.
+    private static void Write(string? message, SystemLog.Level level)
     {
+        var isError = level == SystemLog.Level.Error;
+        if (!SystemLog.HasSinks)
+        {
+            if (isError)
+            {
+                Debug.LogError(message);
+            }
+            return;
+        }
         try
         {
-            SystemLog.Write(Tag, message ?? string.Empty);
+            SystemLog.Write(Tag, message ?? string.Empty, level);
         }
         catch (Exception)
         {

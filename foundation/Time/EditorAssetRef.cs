@@ -7,6 +7,7 @@ namespace Olvane.SharedCore;
 /// A reference to an asset by the editor's identity of it. Without an editor it is an inert value: it is
 /// never resolved and a target given to it is not recorded.
 /// </summary>
+[Serializable]
 public struct EditorAssetRef : IEquatable<EditorAssetRef>
 {
     [InspectorReadOnly]

@@ -48,7 +48,7 @@ public partial class BlinkController : Behaviour
 
     protected override void Start()
     {
-        GameObject.GetComponentsInChildren(_found, includeInactive: true);
+        GameObject.GetComponentsInChildren(_found);
         // The rig's own renderer, if it has one, is no eyelid.
         _found.RemoveAll(r => ReferenceEquals(r.GameObject, GameObject));
         blinkPlanes = [.. _found];

@@ -162,7 +162,10 @@ public partial class CameraController
         UIChair.instance?.SetRotation();
     }
 
-    // Tap, peek and the peek stick belong with the look targets' taps; they fill these in.
+    // Taps, peeking and the peek stick come with the look targets' taps, which fill these in:
+    // TapAndPeek runs after the fingers are read and before the turning (peekFinger, the tap, the peek
+    // and the stick's image); PeekStickVisibility each frame unless the player is caught;
+    // HeadMountedPeek in VR; ClickScreenCentre clicks at (width / 2, height / 2) in VR with a gyroscope.
     partial void TapAndPeek();
 
     partial void PeekStickVisibility();

@@ -9,7 +9,8 @@ public partial class Floor : Behaviour
 
     public Room[] rooms = [];
 
-    protected override void Awake() => rooms = GameObject.GetComponentsInChildren<Room>(false);
+    // A floor woken with its tree wakes before its children read as active, so inactive ones count too.
+    protected override void Awake() => rooms = GameObject.GetComponentsInChildren<Room>(true);
 
     public int NumberOfRooms() => rooms.Length;
 

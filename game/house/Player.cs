@@ -42,6 +42,7 @@ public partial class Player : Behaviour
         {
             s_instance = this;
         }
+        lookyLooTracker ??= GetComponent<LookyLooTracker>();
     }
 
     protected override void OnDestroy()

@@ -2,35 +2,186 @@ using Velta.Engine;
 
 namespace Velta.Game;
 
-// The frame's rules step: consume the inputs, take at most one transition, clear the inputs. The level's
-// own transitions come with the night flow; until then a fresh controller only leaves NONE for START.
+// The frame of the level controller: one rules step chooses at most one transition; then either the old
+// state's exit and the new state's entry run, or the current state's per-frame step.
 public partial class Progression
 {
-    protected override void Update() => RulesStep();
+    /// <summary>Above this the win screen without its continue action ends the victory.</summary>
+    public const float VictoryEndTime = 100f;
 
-    protected override void LateUpdate() => lastFrameState = state;
+    /// <summary>Set once the level has been handed to the menu: nothing steps any more.</summary>
+    private bool _handedOver;
 
-    private void RulesStep()
+    /// <summary>True once the level has been left or advanced past its last night.</summary>
+    public bool HandedOver => _handedOver;
+
+    // The first frame also does the wake-time work (stored night, book, director, level UI): the component's
+    // wake belongs to its data half.
+    protected override void Start()
     {
-        var next = ChooseTransition();
-        if (next != state)
+        Wake();
+        nights = GameObject.GetComponentsInChildren<Night>(true);
+        foreach (var n in nights)
         {
-            SetState(next);
+            n.GameObject.SetActive(false);
+        }
+        // The state starts at NONE from its field; a state set by code before this frame is kept.
+    }
+
+    protected override void Update()
+    {
+        if (_handedOver || LevelLogic.instance is { loading: true })
+        {
+            return;
+        }
+        RulesStep();
+        if (state != lastFrameState)
+        {
+            lastState = lastFrameState;
+            Exit(lastFrameState);
+            Enter(state);
         }
         else
         {
-            stateTimer += Time.DeltaTime;
+            StepState(state);
         }
-        ClearInputs();
+        lastFrameState = state;
     }
 
-    private State ChooseTransition() => state == State.NONE ? State.START : state;
-
-    /// <summary>Enters <paramref name="next"/> at once: the previous state is kept in <see cref="lastState"/> and the state timer restarts.</summary>
+    /// <summary>Sets the state; its entry runs in the next frame, after that frame's rules step.</summary>
     public void SetState(State next)
     {
         lastState = state;
         state = next;
         stateTimer = 0f;
+    }
+
+    private void RulesStep()
+    {
+        var pounceTaken = false;
+        var next = state;
+        if (state == State.NONE || iReset)
+        {
+            nightDeaths = 0;
+            next = State.START;
+        }
+        else
+        {
+            switch (state)
+            {
+                case State.CUE_RESTART_WITH_SAVED_PROGRESS:
+                    next = State.RESTART_WITH_SAVED_PROGRESS;
+                    break;
+                case State.START:
+                    if (night >= 1 && activeNight is not null && activeNight.introTextRef.IsValid)
+                    {
+                        CountStart();
+                        next = State.INTRODUCTION;
+                    }
+                    else if (night >= 0)
+                    {
+                        next = State.PLAY;
+                    }
+                    break;
+                case State.RESTART_WITH_SAVED_PROGRESS:
+                    next = State.PLAY;
+                    break;
+                case State.INTRODUCTION:
+                    if ((Input.GetMouseButtonUp(0) && !freeing) || iUnPause)
+                    {
+                        next = State.FIRST_ROOM;
+                    }
+                    break;
+                case State.FIRST_ROOM:
+                case State.PLAY:
+                    next = PlayRules(out pounceTaken);
+                    break;
+                case State.PAUSE:
+                    if (iUnPause)
+                    {
+                        next = lastState;
+                    }
+                    break;
+                case State.MONSTER_POUNCE:
+                    if (scareCam is not null)
+                    {
+                        next = State.JUMP_SCARE;
+                    }
+                    break;
+                case State.CAPTURING:
+                    if (victoryAnimationComplete)
+                    {
+                        next = State.VICTORY;
+                    }
+                    break;
+                case State.VICTORY:
+                    if (stateTimer > VictoryEndTime)
+                    {
+                        next = night == totalNights ? State.NONE : State.START;
+                    }
+                    break;
+                case State.JUMP_SCARE:
+                    if (scareCam is not null && stateTimer > scareCam.length)
+                    {
+                        if (night == 0)
+                        {
+                            if (GameTypewriter.instance is { } director)
+                            {
+                                director.iJumpScareRecover = true;
+                            }
+                            next = State.PLAY;
+                        }
+                        else
+                        {
+                            next = State.CUE_RESTART_WITH_SAVED_PROGRESS;
+                        }
+                    }
+                    break;
+            }
+        }
+        state = next;
+        // A pounce that this step could not take (a pause, a victory or the first-room exit won) stays
+        // raised until a play step takes it; otherwise the player would stay caught with no scare.
+        var keepPounce = iJumpScare && !pounceTaken;
+        ClearInputs();
+        iJumpScare = keepPounce;
+    }
+
+    private State PlayRules(out bool pounceTaken)
+    {
+        pounceTaken = false;
+        if (state == State.FIRST_ROOM && CurrentRoom() != activeNight?.startingRoom)
+        {
+            return State.PLAY;
+        }
+        if (iPause && night != 5)
+        {
+            return State.PAUSE;
+        }
+        if (iVictory)
+        {
+            return State.VICTORY;
+        }
+        if (activeNight is not null && activeNight.DetermineWin())
+        {
+            return State.CAPTURING;
+        }
+        if (iJumpScare)
+        {
+            pounceTaken = true;
+            return State.MONSTER_POUNCE;
+        }
+        return state;
+    }
+
+    private static Room? CurrentRoom() => PlayerNodeController.instance is { currentNode: { } node } ? node.room : null;
+
+    // Counted when a night's introduction begins: the number sent is the count before this start.
+    private void CountStart()
+    {
+        var key = "Night_" + night + "_StartedCount";
+        var n = Settings.GetInt(key, 1);
+        Analytics.CustomEvent("NightsStarted", key, n);
+        Settings.SetInt(key, n + 1);
     }
 }

@@ -51,7 +51,7 @@ public partial class Progression : Behaviour
     public int night;
 
     /// <summary>Index of the last night.</summary>
-    public int totalNights = 5;
+    public int totalNights = GameConstants.TotalNights;
 
     public AssetManagerRef uiPrefab;
 

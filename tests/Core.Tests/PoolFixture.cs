@@ -55,6 +55,18 @@ public sealed class TextAndNumberObject : PoolObject, ISetThing<string>, ISetThi
     void ISetThing<object>.SetData(object data_) => calls.Add("object " + data_);
 }
 
+public class ObjectSetterObject : PoolObject, ISetThing<object>
+{
+    public readonly List<string> calls = [];
+
+    void ISetThing<object>.SetData(object data_) => calls.Add("base object " + data_);
+}
+
+public sealed class DerivedSetterObject : ObjectSetterObject, ISetThing<string>
+{
+    void ISetThing<string>.SetData(string data_) => calls.Add("derived string " + data_);
+}
+
 public sealed class StringOnlyObject : PoolObject, ISetThing<string>
 {
     public readonly List<string> calls = [];

@@ -316,19 +316,34 @@ public sealed class PoolTests
 
     public static TheoryData<object, string[]> SetDataCases => new()
     {
-        { "hello", ["string hello"] },
+        // Both setters take a text; the object setter comes last in interface order, so it wins.
+        { "hello", ["object hello"] },
         { 42, ["object 42"] },
     };
 
     [Theory]
     [MemberData(nameof(SetDataCases))]
-    public void SetDataTakesTheFirstMatchingSetter(object value, string[] expected)
+    public void SetDataTakesTheLastMatchingSetterInInterfaceOrder(object value, string[] expected)
     {
         using var host = new HeadlessHost();
+        var order = typeof(TextAndNumberObject).GetInterfaces();
+        Assert.True(Array.IndexOf(order, typeof(ISetThing<string>)) < Array.IndexOf(order, typeof(ISetThing<object>)));
         var both = new GameObject("Both").AddComponent<TextAndNumberObject>();
         both.SetData(value);
+        both.SetData(value);
         both.SetData(null);
-        Assert.Equal(expected, both.calls);
+        Assert.Equal([.. expected, .. expected], both.calls);
+    }
+
+    [Fact]
+    public void SetDataOfADerivedTypeTakesTheLastSetterAcrossItsBaseTypes()
+    {
+        using var host = new HeadlessHost();
+        var order = typeof(DerivedSetterObject).GetInterfaces();
+        Assert.True(Array.IndexOf(order, typeof(ISetThing<object>)) < Array.IndexOf(order, typeof(ISetThing<string>)));
+        var derived = new GameObject("Derived").AddComponent<DerivedSetterObject>();
+        derived.SetData("hi");
+        Assert.Equal(["derived string hi"], derived.calls);
     }
 
     [Fact]
@@ -374,6 +389,99 @@ public sealed class PoolTests
         f.Host.Step();
         Assert.True(first.IsSuccess);
         Assert.NotSame(AsynchronousResult.Failure, slow.AsyncDespawn());
+    }
+
+    public static TheoryData<string> WaysBackToThePool => new() { "despawn", "kill", "handle", "pool kill" };
+
+    private static void SendBack(ref PoolRef r, string way)
+    {
+        switch (way)
+        {
+            case "despawn":
+                r.Despawn(false, true, true);
+                break;
+            case "kill":
+                r.Kill();
+                break;
+            case "handle":
+                Pool.instance.Despawn(r.handle, r.Asset);
+                break;
+            default:
+                Pool.instance.Kill();
+                break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(WaysBackToThePool))]
+    public void ACopyDestroyedWhileSpawnedIsNeverParkedAndItsHandleIsReleased(string way)
+    {
+        using var f = PoolContent.Create();
+        var room = new GameObject("Room");
+        var gone = PoolContent.Spawn(Spark, room.Transform);
+        var kept = PoolContent.Spawn(Spark);
+        var handle = gone.handle;
+        EngineObject.DestroyImmediate(room);
+
+        SendBack(ref gone, way);
+
+        Assert.False(Pool.instance.HandleIsValid(handle));
+        Assert.Equal(1, Pool.instance.GetPreseedCounts()[Spark]);
+        var next = PoolContent.Spawn(Spark);
+        Assert.True(EngineObject.IsAlive(next.poolObject));
+        Assert.True(next.hostObject!.ActiveSelf);
+        Assert.Equal(way == "pool kill", !kept.isValid);
+        Assert.Empty(f.Errors());
+    }
+
+    [Fact]
+    public void ACopyDestroyedWhileParkedIsDroppedInsteadOfReused()
+    {
+        using var f = PoolContent.Create();
+        var r = PoolContent.Spawn(Spark);
+        var copy = r.poolObject!;
+        r.Despawn(false, true, true);
+        EngineObject.DestroyImmediate(copy.GameObject);
+
+        var next = PoolContent.Spawn(Spark);
+
+        Assert.True(EngineObject.IsAlive(next.poolObject));
+        Assert.NotSame(copy, next.poolObject);
+        Assert.Equal(1, Pool.instance.GetPreseedCounts()[Spark]);
+    }
+
+    [Fact]
+    public void AnAsynchronousDespawnEndedByDeactivationFinishesWithoutSuccess()
+    {
+        using var f = PoolContent.Create();
+        var slow = new GameObject("Slow").AddComponent<SlowDespawn>();
+        var result = slow.AsyncDespawn();
+        Assert.False(result.IsDone);
+
+        slow.GameObject.SetActive(false);
+
+        Assert.True(result.IsDone);
+        Assert.False(result.IsSuccess);
+        Assert.False(slow.IsAsyncDespawning);
+    }
+
+    public static TheoryData<bool> DespawnedCopies => new() { true, false };
+
+    [Theory]
+    [MemberData(nameof(DespawnedCopies))]
+    public void AnAsynchronousDespawnOfADespawnedCopyEndsWithoutSuccess(bool deactivated)
+    {
+        using var f = PoolContent.Create();
+        var r = PoolContent.Spawn(Spark);
+        var copy = r.poolObject!;
+        r.Despawn(false, deactivated, true);
+
+        var result = copy.AsyncDespawn();
+        f.Host.Step();
+
+        Assert.True(result.IsDone);
+        Assert.False(result.IsSuccess);
+        Assert.False(copy.IsAsyncDespawning);
     }
 
     [Fact]

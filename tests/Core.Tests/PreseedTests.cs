@@ -117,4 +117,38 @@ public sealed class PreseedTests
         Assert.True(f.StepUntil(() => preseed.IsPreseeded));
         Assert.Equal(2, Copies(Spark));
     }
+
+    /// <summary>A pooled object whose asset refresh fails, as a broken hook of a game template would.</summary>
+    public sealed class BrittlePoolObject : PoolObject
+    {
+        public override void RefreshAssets() => throw new InvalidOperationException("texture lost");
+    }
+
+    [Fact]
+    public void AnUnexpectedFailureReturnsWhatWasParkedAndIsNotReportedAsPreseeded()
+    {
+        using var f = PoolContent.Create();
+        Resources.RegisterBuilder("Templates/Brittle", static () =>
+        {
+            var go = GameObject.CreateTemplate("Brittle");
+            go.AddComponent<BrittlePoolObject>();
+            return go;
+        });
+        f.Write("Brittle", """{"obj": "Templates/Brittle"}""");
+        var preseed = PreseedManager.instance;
+        preseed.AddRuntimePreseed(Spark, 2);
+        preseed.AddRuntimePreseed(new AssetManagerRef("Brittle"), 1);
+        preseed.RuntimePreseed();
+
+        Assert.True(f.StepUntil(() => !preseed.IsPreseeding));
+
+        Assert.False(preseed.IsPreseeded);
+        var sparks = Pool.instance.GameObject.GetComponentsInChildren<RecordingPoolObject>(true);
+        Assert.Equal(2, sparks.Length);
+        Assert.All(sparks, s => Assert.Equal(0, s.handle));
+        Assert.All(sparks, s => Assert.False(s.GameObject.ActiveSelf));
+        var error = Assert.Single(f.Errors());
+        Assert.Contains("PreseedManager: preseeding failed", error, StringComparison.Ordinal);
+        Assert.Contains("texture lost", error, StringComparison.Ordinal);
+    }
 }

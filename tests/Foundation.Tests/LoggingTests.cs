@@ -15,11 +15,9 @@ public class LoggingTests
         return host;
     }
 
-    [MethodImpl(MethodImplOptions.NoInlining)]
     private static void Report(object? message, EngineObject? context = null)
     {
         Debug.LogError(message, context);
-        GC.KeepAlive(message);
     }
 
     [Fact]
@@ -60,22 +58,18 @@ public class LoggingTests
     {
         public static class Deeper
         {
-            [MethodImpl(MethodImplOptions.NoInlining)]
             public static void Report()
             {
                 Debug.LogError("deep");
-                GC.KeepAlive(typeof(Deeper));
             }
         }
 
-        [MethodImpl(MethodImplOptions.NoInlining)]
         public static void ReportFromLambda()
         {
             var text = "lambda";
             Action a = () =>
             {
                 Debug.LogError(text);
-                GC.KeepAlive(text);
             };
             a();
         }
@@ -95,6 +89,22 @@ public class LoggingTests
             Stamp + "Velta.Foundation.Tests.LoggingTests - lambda",
             Stamp + "Velta.Foundation.Tests.GenericReporter<T> - generic",
         ], host.Log!.Entries.Select(e => e.Message));
+    }
+
+    [Fact]
+    public void Error_line_names_an_ordinary_caller_that_the_jit_may_inline_or_tail_call()
+    {
+        // Optimized code inlines small helpers and turns a last call into a jump; neither may change
+        // the class a line names.
+        using var host = Host();
+        OptimizedCaller.Run(50);
+        var lines = host.Log!.Entries.Select(e => e.Message[Stamp.Length..]).Distinct().ToArray();
+        Assert.Equal(
+        [
+            "Velta.Foundation.Tests.SmallReporter - tail",
+            "Velta.Foundation.Tests.SmallReporter - value 3",
+            "Velta.Foundation.Tests.SmallReporter - inner",
+        ], lines);
     }
 
     [Fact]
@@ -132,8 +142,8 @@ public class LoggingTests
         Assert.Equal(
         [
             new SystemLog.Line("VELTA", "[LoadingEntry] start"),
-            new SystemLog.Line("VELTA", "slow"),
-            new SystemLog.Line("VELTA", ""),
+            new SystemLog.Line("VELTA", "slow", SystemLog.Level.Warning),
+            new SystemLog.Line("VELTA", "", SystemLog.Level.Error),
         ], host.SystemLogLines!.Lines);
         Assert.Empty(host.Log!.Entries);
     }
@@ -151,14 +161,57 @@ public class LoggingTests
         EngineLog.AddSink(new BrokenSink());
         Report("still returns");
     }
+
+    [Fact]
+    public void Without_a_system_log_only_errors_reach_the_error_log()
+    {
+        using var host = new HeadlessHost(captureLog: false);
+        var log = new CapturingLogSink();
+        EngineLog.AddSink(log);
+        PlatformLog.Info("dropped");
+        PlatformLog.Warn("dropped too");
+        PlatformLog.Error("no system log");
+        var entry = Assert.Single(log.Entries);
+        Assert.EndsWith(" - no system log", entry.Message, StringComparison.Ordinal);
+    }
 }
 
 public static class GenericReporter<T>
 {
-    [MethodImpl(MethodImplOptions.NoInlining)]
     public static void Report()
     {
         Debug.LogError("generic");
-        GC.KeepAlive(typeof(T));
+    }
+}
+
+public static class SmallReporter
+{
+    public static void Tail() => Debug.LogError("tail");
+
+    public static int Value(int v)
+    {
+        Debug.LogError("value " + v);
+        return v + 1;
+    }
+
+    public static class Inner
+    {
+        public static void Report() => Debug.LogError("inner");
+    }
+}
+
+public static class OptimizedCaller
+{
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static int Run(int rounds)
+    {
+        var sum = 0;
+        for (var i = 0; i < rounds; i++)
+        {
+            SmallReporter.Tail();
+            sum += SmallReporter.Value(3);
+            SmallReporter.Inner.Report();
+        }
+        return sum;
     }
 }

@@ -197,6 +197,37 @@ public sealed class CameraTurnTests
         AssertNear(MathX.Euler(20f, 0f, 10f), cam.LocalRotation);
     }
 
+    [Theory]
+    [InlineData(CameraController.Mode.GyroFullScreen, true)]
+    [InlineData(CameraController.Mode.TouchOnly, false)]
+    public void LosingOrRegainingTheWindowResetsTheGyroscopeModesForwardDirection(CameraController.Mode mode, bool resets)
+    {
+        var gyro = new ScriptedGyroscope { Present = false };
+        using var f = Rig(mode, gyro: gyro);
+        var cam = f.Rig.activeCamera!;
+        var turned = MathX.Euler(15f, 70f, 0f);
+        cam.LocalRotation = turned;
+        gyro.Enabled = false;
+
+        World.NotifyFocus(false);
+        f.Host.Step();
+
+        if (resets)
+        {
+            AssertNear(f.Rig.initialRotaton, cam.Rotation);
+            Assert.True(gyro.Enabled);
+            cam.LocalRotation = turned;
+            World.NotifyPause(false);
+            f.Host.Step();
+            AssertNear(Quaternion.Identity, cam.Rotation);
+        }
+        else
+        {
+            Assert.Equal(turned, cam.LocalRotation);
+            Assert.False(gyro.Enabled);
+        }
+    }
+
     [Fact]
     public void ATeleportResetsTheViewThroughItsSceneConnection()
     {

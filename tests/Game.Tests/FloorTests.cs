@@ -1,3 +1,5 @@
+using Velta.Engine;
+
 namespace Velta.Game.Tests;
 
 public sealed class FloorTests
@@ -18,5 +20,24 @@ public sealed class FloorTests
         Assert.Null(f.Ground.GetExitToFoor(f.Ground));
         Assert.Equal(3, f.Ground.NumberOfRooms());
         Assert.Equal(1, f.Upstairs.NumberOfRooms());
+    }
+
+    [Fact]
+    public void A_floor_woken_with_its_whole_tree_knows_its_rooms()
+    {
+        using var host = new HeadlessHost();
+        var house = new GameObject("House");
+        house.SetActive(false);
+        var floorGo = new GameObject("Floor_1");
+        floorGo.Transform.SetParent(house.Transform, false);
+        var floor = floorGo.AddComponent<Floor>();
+        foreach (var name in new[] { "Hall", "Kitchen" })
+        {
+            var room = new GameObject(name);
+            room.Transform.SetParent(floorGo.Transform, false);
+            room.AddComponent<Room>();
+        }
+        house.SetActive(true);
+        Assert.Equal(2, floor.NumberOfRooms());
     }
 }

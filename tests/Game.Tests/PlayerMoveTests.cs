@@ -6,19 +6,19 @@ namespace Velta.Game.Tests;
 
 public sealed class PlayerMoveTests
 {
-    public static TheoryData<string, float, float, float, bool, int> MoveCases => new()
+    public static TheoryData<string, float, float, float, bool, int, bool> MoveCases => new()
     {
-        // case, distance to the node along +z, arrivedThreshold, frame time, overshoots, onDecelerate count
-        { "zero distance arrives at the request", 0f, 0.1f, 1f / 60f, false, 0 },
-        { "within the threshold arrives at the request", 0.05f, 0.1f, 1f / 60f, false, 0 },
-        { "a normal walk brakes once", 10f, 0.1f, 1f / 60f, false, 1 },
-        { "long frames overshoot the node and arrive beyond it", 10f, 0.0001f, 0.3f, true, 1 },
-        { "a short hop creeps in after braking", 0.5f, 0.01f, 1f / 60f, false, 1 },
+        // case, distance to the node along +z, arrivedThreshold, frame time, overshoots, onDecelerate count, creeps
+        { "zero distance arrives at the request", 0f, 0.1f, 1f / 60f, false, 0, false },
+        { "within the threshold arrives at the request", 0.05f, 0.1f, 1f / 60f, false, 0, false },
+        { "a normal walk brakes once and arrives before slowing to a creep", 10f, 0.1f, 1f / 60f, false, 1, false },
+        { "long frames overshoot the node and arrive beyond it", 10f, 0.0001f, 0.3f, true, 1, false },
+        { "a tight threshold brakes to the floor speed and creeps in", 0.5f, 0.0005f, 1f / 240f, false, 1, true },
     };
 
     [Theory]
     [MemberData(nameof(MoveCases))]
-    public void AMoveWalksBrakesAndArrives(string name, float distance, float threshold, float dt, bool overshoots, int decelerations)
+    public void AMoveWalksBrakesAndArrives(string name, float distance, float threshold, float dt, bool overshoots, int decelerations, bool creeps)
     {
         using var f = new PlayerFixture();
         f.StartAt("A1");
@@ -28,12 +28,14 @@ public sealed class PlayerMoveTests
         var braked = 0;
         f.Controller.onDecelerate.AddListener(_ => braked++);
         var minSpeedWhileMoving = float.MaxValue;
+        var sawCreep = false;
 
         f.Controller.MoveToNode(target);
         var frames = 0;
-        while (f.Controller.isMoving && frames < 2000)
+        while (f.Controller.isMoving && frames < 5000)
         {
             minSpeedWhileMoving = MathF.Min(minSpeedWhileMoving, f.Controller.speed);
+            sawCreep |= frames > 0 && f.Controller.speed == PlayerNodeController.CreepSpeed;
             f.Host.Step(dt);
             frames++;
         }
@@ -57,9 +59,26 @@ public sealed class PlayerMoveTests
         }
         if (frames > 0)
         {
+            // Braking never stops the rig short of the node: it creeps at the floor speed instead.
             Assert.True(minSpeedWhileMoving >= PlayerNodeController.CreepSpeed, name + ": speed fell to " + minSpeedWhileMoving);
+            Assert.Equal(creeps, sawCreep);
             Assert.True(f.Controller.speed <= f.Controller.walkSpeed);
         }
+    }
+
+    [Fact]
+    public void AWalkToAHidingPlaceEndsExactlyOnItsViewPoint()
+    {
+        using var f = new PlayerFixture().StartAt("B1");
+        f["H"].Transform.Rotation = MathX.Euler(0f, 30f, 0f);
+
+        f.Controller.MoveToNode(f["H"]);
+        f.RunUntilArrived();
+
+        // The snap to the hiding place is the last thing the arrival step does to the rig.
+        Assert.Equal(f["H"].GetBaseViewPos(), f.RigTransform.Position);
+        Assert.Equal(f["H"].Transform.Rotation, f.RigTransform.Rotation);
+        Assert.True(f.Player.hiding);
     }
 
     [Fact]

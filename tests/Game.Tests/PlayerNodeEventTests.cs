@@ -154,7 +154,8 @@ public sealed class PlayerNodeEventTests
         f.Host.RunFrames(60, 0.05f);
         Assert.Equal(3f, PlayerNodeController.timeSinceMoved, 3);
 
-        foreach (var still in new[] { Progression.State.PAUSE, Progression.State.INTRODUCTION, Progression.State.VICTORY, Progression.State.MONSTER_POUNCE })
+        // The victory is checked last: leaving it advances the night, which restarts the controller.
+        foreach (var still in new[] { Progression.State.PAUSE, Progression.State.INTRODUCTION, Progression.State.MONSTER_POUNCE })
         {
             f.Level.SetState(still);
             f.Host.RunFrames(20, 0.05f);
@@ -162,6 +163,10 @@ public sealed class PlayerNodeEventTests
         }
 
         f.Level.SetState(Progression.State.FIRST_ROOM);
+        f.Host.RunFrames(20, 0.05f);
+        Assert.Equal(4f, PlayerNodeController.timeSinceMoved, 3);
+
+        f.Level.SetState(Progression.State.VICTORY);
         f.Host.RunFrames(20, 0.05f);
         Assert.Equal(4f, PlayerNodeController.timeSinceMoved, 3);
     }

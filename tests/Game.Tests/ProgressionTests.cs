@@ -32,8 +32,8 @@ public sealed class ProgressionTests
         var probe = new GameObject("Reader").AddComponent<ActionProbe>();
         probe.OnUpdate = () => seen.Add(Progression.GetDeltaTime());
         level.SetState(state);
-        // NONE leaves for START at its first rules step; read it before that.
-        level.Enabled = state != Progression.State.NONE;
+        // NONE, START and the restart leave at their first rules step; read them before that.
+        level.Enabled = state is not (Progression.State.NONE or Progression.State.START or Progression.State.RESTART_WITH_SAVED_PROGRESS);
 
         host.Step(0.05f);
 
@@ -67,6 +67,11 @@ public sealed class ProgressionTests
     {
         using var host = new HeadlessHost();
         var level = new GameObject("Level").AddComponent<Progression>();
+        // A negative night never leaves START, so the second step shows the inputs cleared without a transition.
+        level.night = -1;
+        var nightObject = new GameObject("Night_-1");
+        nightObject.Transform.SetParent(level.Transform, false);
+        nightObject.AddComponent<Night>().night = -1;
         var early = new List<string>();
         new GameObject("Early").AddComponent<ActionProbe>().OnUpdate = () =>
             early.Add((level.iPause ? "p" : "") + (level.iUnPause ? "u" : "") + (level.iReset ? "r" : "") + (level.iVictory ? "v" : "") + (level.iJumpScare ? "j" : ""));
@@ -96,6 +101,8 @@ public sealed class ProgressionTests
         using var host = new HeadlessHost();
         var level = new GameObject("Level").AddComponent<Progression>();
         level.SetState(Progression.State.PAUSE);
+        // The entry's frame restarts the timer; the per-frame steps after it count.
+        host.Step(0.1f);
         host.RunFrames(10, 0.1f);
         Assert.Equal(1f, level.stateTimer, 4);
 
@@ -113,6 +120,8 @@ public sealed class ProgressionTests
         using var host = new HeadlessHost();
         var level = new GameObject("Level").AddComponent<Progression>();
         level.SetState(state);
+        // Night 5 ignores the pause request, so the state stays and the second notice is seen as well.
+        level.night = 5;
         var seen = new List<bool>();
         new GameObject("Early").AddComponent<ActionProbe>().OnUpdate = () => seen.Add(level.iPause);
         host.Step();

@@ -1,35 +1,89 @@
-using System.Numerics;
+using Olvane.Core;
+using Olvane.Generated;
+using Olvane.SharedCore;
 using Velta.Engine;
+using Velta.Tools.WrapperGen;
 
 namespace Velta.Game.Tests;
 
 public sealed class SoundEntryTests
 {
-    [Theory]
-    [InlineData("door_creak.wav", "door_creak")]
-    [InlineData("a.wav.b.wav", "a.b")]
-    [InlineData("a.wav.b", "a.wav.b")]
-    [InlineData("door_creak", "door_creak")]
-    [InlineData(null, "")]
-    public void Group_names_drop_wav_only_from_names_that_end_in_it(string? internalName, string group) =>
-        Assert.Equal(group, SoundEntryExt.GroupName(internalName));
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Velta.slnx")))
+            {
+                return dir.FullName;
+            }
+        }
+        throw new DirectoryNotFoundException("repository root");
+    }
 
     [Fact]
-    public void An_entry_plays_at_a_transform_at_a_point_or_in_two_dimensions()
+    public void TheCommittedGameWrappersAreWhatTheGeneratorWritesNow()
+    {
+        var folder = Path.Combine(RepositoryRoot(), "game", "generated");
+        var expected = WrapperGenerator.Generate(typeof(SoundEntry).Assembly);
+        var committed = Directory.GetFiles(folder, "*" + WrapperGenerator.FileSuffix).Select(Path.GetFileName).Order(StringComparer.Ordinal);
+
+        Assert.Equal(expected.Keys, committed);
+        foreach (var (name, text) in expected)
+        {
+            Assert.True(text == File.ReadAllText(Path.Combine(folder, name)), name + " is stale: run the generator on the game assembly");
+        }
+    }
+
+    [Fact]
+    public void SoundEntriesLiveInNoNamespaceAndTheirWrappersInOlvaneGenerated()
+    {
+        Assert.Null(typeof(SoundEntry).Namespace);
+        Assert.Equal(typeof(ManagedEntry), typeof(SoundEntry).BaseType);
+        Assert.Equal("Olvane.Generated._SoundEntry_SingleWrapper", GenerateEntryAssetWrapperAttribute.GetSingleWrapperFullName(typeof(SoundEntry)));
+        Assert.Equal(typeof(SingleEntryAssetWrapper), typeof(_SoundEntry_SingleWrapper).BaseType!.BaseType);
+        Assert.Equal(typeof(CollectionEntryAssetWrapper), typeof(_SoundEntry_CollectionWrapper).BaseType!.BaseType);
+        Assert.Equal(["audioClip", "testFlag"], typeof(SoundEntry).GetFields().Where(f => f.DeclaringType == typeof(SoundEntry)).Select(f => f.Name));
+    }
+
+    [Fact]
+    public void TheEntryStoreLoadsSoundEntriesFromTheirWrapperAssets()
     {
         using var host = new HeadlessHost();
-        AudioPackage.RegisterGroup(HouseFixture.Loop("creak", loop: false));
-        var entry = new SoundEntry { internalName = "creak.wav" };
-        var at = new GameObject("Door").Transform;
-        at.Position = new Vector3(1, 2, 3);
-        var onTransform = entry.PlaySoundAtVolume(0.5f, sourceTrans: at)!;
-        Assert.Same(at, onTransform.FollowedTransform);
-        Assert.Equal(0.5f, onTransform.Volume);
-        var atPoint = entry.PlaySoundAtVolume(1f, new Vector3(4, 5, 6), useVector3: true)!;
-        Assert.Equal(new Vector3(4, 5, 6), atPoint.Point);
-        Assert.True(atPoint.SpatialBlend > 0f);
-        var flat = entry.PlaySoundAtVolume(1f, new Vector3(4, 5, 6))!;
-        Assert.Equal(0f, flat.SpatialBlend);
-        Assert.Null(((SoundEntry?)null).PlaySoundAtVolume(1f));
+        var root = Path.Combine(Path.GetTempPath(), "velta-game-tests-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, "Entries"));
+            Resources.ContentRoot = root;
+            File.WriteAllText(Path.Combine(root, "Entries", "Sounds.json"),
+                """{"$type": "_SoundEntry_CollectionWrapper", "uuid": "u", "path": "Assets/Sounds.asset", "data": [""" +
+                """{"internalName": "ch_barefoot_footsteps", "id": 41, "audioClip": null, "testFlag": false}, """ +
+                """{"internalName": "door_open", "id": 42, "audioClip": null, "testFlag": true}]}""");
+            File.WriteAllText(Path.Combine(root, "Entries", "One.json"),
+                """{"$type": "_SoundEntry_SingleWrapper", "uuid": "v", "path": "p", "data": {"internalName": "book_open", "id": 43, "testFlag": true}}""");
+            File.WriteAllText(Path.Combine(root, "ManagedEntryCollection.json"), """{"resources": ["Entries/Sounds", "Entries/One"]}""");
+
+            var store = new EntryManagerProcessor();
+            store.LoadInstant();
+
+            Assert.DoesNotContain(host.Log!.Entries, e => e.Level == LogLevel.Error);
+            Assert.Equal(["ch_barefoot_footsteps", "door_open", "book_open"], store.GetAll<SoundEntry>().Select(e => e.internalName));
+            Assert.Equal("door_open", store.Get<SoundEntry>(e => e.testFlag && e.id == 42)!.internalName);
+            Assert.Equal(43, store.Get<SoundEntry>(new ManagedEntryRef(43, null)).id);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+}
+
+public sealed class GameTypeSearchTests
+{
+    [Fact]
+    public void Game_types_are_found_by_full_name_once_the_game_is_loaded()
+    {
+        GameAssembly.RegisterTypeSearch();
+        Assert.Same(typeof(Progression), Olvane.SharedCore.ReflectionUtil.GetType("Velta.Game.Progression"));
+        Assert.Same(typeof(Olvane.Core.UI.UIButton), Olvane.SharedCore.ReflectionUtil.GetType("Olvane.Core.UI.UIButton"));
     }
 }

@@ -158,6 +158,35 @@ public class StyleWidgetTests
         Assert.Equal(new Vector3((r.X + 1) * 10, (r.Y + 2) * 100, r.Z + 3), p);
     }
 
+    public static TheoryData<Vector3, Vector3, Vector3, Vector3> FlatMeshes => new()
+    {
+        // Flat along x (a side view): x keeps its size, y fills the 50-unit height.
+        { new Vector3(0.5f, 0, 0), new Vector3(0.5f, 2, 0), new Vector3(0.5f, 0, 1), new Vector3(0.5f, 50, 0) },
+        // Flat along y: y keeps its size, x fills the 100-unit width.
+        { new Vector3(0, 0.25f, 0), new Vector3(4, 0.25f, 0), new Vector3(0, 0.25f, 1), new Vector3(100, 0.25f, 0) },
+    };
+
+    [Theory]
+    [MemberData(nameof(FlatMeshes))]
+    public void A_mesh_flat_along_one_axis_keeps_that_axis_unscaled(Vector3 a, Vector3 b, Vector3 c, Vector3 bPlaced)
+    {
+        using var host = new HeadlessHost();
+        var graphic = WidgetFixture.Wake(WidgetFixture.Sleeping<UIMeshGraphic>("Mesh", w: 100, h: 50));
+        var flat = new Mesh("Flat") { Vertices = [a, b, c] };
+        flat.Triangles = [0, 1, 2];
+        graphic.mesh = flat;
+
+        var vh = graphic.GetMesh();
+
+        Assert.Equal(4, vh.CurrentVertCount);
+        Assert.Equal(bPlaced, vh.GetVertex(2).Position);
+        for (var i = 0; i < vh.CurrentVertCount; i++)
+        {
+            var p = vh.GetVertex(i).Position;
+            Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z), "vertex " + i + " is " + p);
+        }
+    }
+
     [Fact]
     public void No_mesh_or_a_mesh_of_zero_size_gives_no_vertices()
     {
@@ -169,5 +198,64 @@ public class StyleWidgetTests
         graphic.mesh = flat;
         Assert.Equal(0, graphic.GetMesh().CurrentVertCount);
         Assert.Same(Texture2D.WhiteTexture, graphic.MainTexture);
+    }
+
+    [Fact]
+    public void Style_sprites_are_stored_as_asset_paths_and_reach_the_widgets()
+    {
+        using var host = new HeadlessHost();
+        var root = Path.Combine(Path.GetTempPath(), "velta-ui-tests-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var texture = new Texture2D(8, 8, "Panel");
+            var sprites = new Dictionary<string, Sprite>();
+            foreach (var name in new[] { "Panel", "Hover", "Pressed", "Off" })
+            {
+                var sprite = Sprite.Create(name, texture, new Vector4(2, 2, 2, 2));
+                sprites[name] = sprite;
+                Resources.RegisterBuilder("UI/Sprites/" + name, () => UISprite.Create(sprite));
+            }
+            void Write(string resource, string json)
+            {
+                var path = Path.Combine(root, resource + ".json");
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                File.WriteAllText(path, json);
+            }
+            Write("UI/Styles/Images/Panel", """{"sprite": "UI/Sprites/Panel", "fillType": "Sliced"}""");
+            Write("UI/Styles/Buttons/Swap", """
+                {"transition": "SpriteSwap", "transitionSprite": {"normal": "UI/Sprites/Panel", "hover": "UI/Sprites/Hover", "active": "UI/Sprites/Pressed", "disabled": "UI/Sprites/Off"}}
+                """);
+            Write("UI/Styles/Toggles/Swap", """
+                {"transition": "SpriteSwap", "transitionSprite": {"hover": "UI/Sprites/Hover"}}
+                """);
+            Resources.ContentRoot = root;
+
+            var imageStyle = Resources.LoadRequired<UIImageStyle>("UI/Styles/Images/Panel");
+            var image = WidgetFixture.Sleeping<UIImage>("Image");
+            image.customImageStyle = imageStyle;
+            WidgetFixture.Wake(image);
+            Assert.Same(sprites["Panel"], image.Sprite);
+            Assert.False(image.DidStyleChange());
+
+            var buttonStyle = Resources.LoadRequired<UIButtonStyle>("UI/Styles/Buttons/Swap");
+            var state = buttonStyle.transitionSprite.GetSpriteState();
+            Assert.Same(sprites["Hover"], state.HighlightedSprite);
+            Assert.Same(sprites["Pressed"], state.PressedSprite);
+            Assert.Same(sprites["Off"], state.DisabledSprite);
+            var button = WidgetFixture.Button("Button", WidgetFixture.Canvas(), 0, 0, setUp: b => b.customButtonStyle = buttonStyle);
+            Assert.Same(sprites["Panel"], button.GetComponent<UIImage>()!.Sprite);
+            Assert.Same(sprites["Hover"], button.SpriteState.HighlightedSprite);
+
+            var toggleStyle = Resources.LoadRequired<UIToggleStyle>("UI/Styles/Toggles/Swap");
+            Assert.Same(sprites["Hover"], toggleStyle.transitionSprite.GetSpriteState().HighlightedSprite);
+
+            var written = DataSerializer.Write(buttonStyle, indented: false);
+            Assert.Contains("\"transitionSprite\":{\"normal\":\"UI/Sprites/Panel\",\"hover\":\"UI/Sprites/Hover\"", written, StringComparison.Ordinal);
+            Assert.Contains("\"sprite\":\"UI/Sprites/Panel\"", DataSerializer.Write(imageStyle, indented: false), StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
     }
 }

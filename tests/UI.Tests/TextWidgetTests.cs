@@ -11,28 +11,33 @@ public class TextWidgetTests
 {
     private static void MarkupStyles()
     {
-        WidgetFixture.Style<UIFontStyle>("UI/Styles/Title", s =>
+        WidgetFixture.Style<UIFontStyle>("Title", s =>
         {
             s.size = 20;
             s.emphasis = FontStyle.Bold;
             s.color = WidgetFixture.Colour(1, 1, 1);
         });
-        WidgetFixture.Style<UIFontStyle>("UI/Styles/A", s =>
+        WidgetFixture.Style<UIFontStyle>("A", s =>
         {
             s.size = 10;
             s.color = WidgetFixture.Colour(1, 0, 0);
         });
-        WidgetFixture.Style<UIFontStyle>("UI/Styles/B", s =>
+        WidgetFixture.Style<UIFontStyle>("B", s =>
         {
             s.size = 12;
             s.emphasis = FontStyle.BoldAndItalic;
             s.color = WidgetFixture.Colour(0, 0, 1);
         });
-        WidgetFixture.Style<UIFontStyle>("UI/Styles/I", s =>
+        WidgetFixture.Style<UIFontStyle>("I", s =>
         {
             s.size = 8;
             s.emphasis = FontStyle.Italic;
             s.color = WidgetFixture.Colour(0, 1, 0);
+        });
+        WidgetFixture.Style<UIFontStyle>("UI/Styles/Deep", s =>
+        {
+            s.size = 16;
+            s.color = WidgetFixture.Colour(1, 1, 0);
         });
     }
 
@@ -40,6 +45,8 @@ public class TextWidgetTests
     [InlineData("a<style=Title>b</style>c", "a<size=20><color=#FFFFFF><b>b</b></color></size>c")]
     [InlineData("<style=A>x<style=B>y</style>z</style>", "<size=10><color=#FF0000>x<size=12><color=#0000FF><b><i>y</i></b></color></size>z</color></size>")]
     [InlineData("<style=I>q</style>", "<size=8><color=#00FF00><i>q</i></color></size>")]
+    [InlineData("<style=UI/Styles/Deep>d</style>", "<size=16><color=#FFFF00>d</color></size>")]
+    [InlineData("<style=Deep>d</style>", "d")]
     [InlineData("<style=Missing>gone</style>!", "gone!")]
     [InlineData("<style=../A>p</style>", "p")]
     [InlineData("<style=>p</style>", "p")]
@@ -66,7 +73,7 @@ public class TextWidgetTests
             Resources.ContentRoot = root;
             var text = WidgetFixture.Wake(WidgetFixture.Sleeping<UIText>("Text"));
 
-            Assert.Equal("x!", text.ParseStyle("<style=Broken>x</style>!"));
+            Assert.Equal("x!", text.ParseStyle("<style=UI/Styles/Broken>x</style>!"));
 
             var error = Assert.Single(host.Log!.Entries, e => e.Level == LogLevel.Error);
             Assert.Contains("Broken.json", error.Message);

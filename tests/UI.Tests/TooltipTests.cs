@@ -90,7 +90,7 @@ public class TooltipTests
     }
 
     [Fact]
-    public void The_box_follows_the_pointer_and_hides_when_the_target_is_cleared()
+    public void The_box_stays_where_it_was_shown_and_hides_when_the_target_is_cleared()
     {
         using var host = new HeadlessHost();
         var overlay = Overlay(delay: 0f);
@@ -98,10 +98,11 @@ public class TooltipTests
         overlay.Target = new Target("Hi");
         host.Step();
         var element = overlay.Element!;
+        Assert.Equal(new Vector3(60, 40, 0), BoxAt(overlay));
 
         host.Input.MousePosition = new Vector2(720, 430);
-        host.Step();
-        Assert.Equal(new Vector3(80, 70, 0), BoxAt(overlay));
+        host.RunFrames(3);
+        Assert.Equal(new Vector3(60, 40, 0), BoxAt(overlay));
 
         overlay.Target = null;
         Assert.Null(overlay.Element);
@@ -173,14 +174,20 @@ public class TooltipTests
         overlay.Target = target;
         host.Step();
         overlay.Element!.IconList = list;
+        var shownAt = BoxAt(overlay);
 
+        host.Input.MousePosition = new Vector2(500, 300);
         var icons = new List<IDisplayImage>();
         target.TooltipIcons = icons;
         overlay.Refresh();
         Assert.Same(icons, list.Last);
+        host.Step();
         target.TooltipIcons = null;
         overlay.Refresh();
         Assert.Equal(1, list.Clears);
+        host.Step();
+        Assert.Equal(new Vector3(60, 40, 0), shownAt);
+        Assert.Equal(shownAt, BoxAt(overlay));
     }
 
     [Fact]

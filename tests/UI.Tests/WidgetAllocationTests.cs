@@ -18,7 +18,7 @@ public class WidgetAllocationTests
         Assert.NotNull(scene.Overlay.Element);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
-        // The pointer wanders over the button, so the tooltip follows it every frame.
+        // The pointer wanders over the button with its tooltip shown.
         for (var i = 0; i < 500; i++)
         {
             host.Input.MousePosition = new Vector2(30 + (i % 20), 20 + (i % 7));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velta.Desktop.Demo;
 using Velta.Engine;
+using Velta.Game;
 
 namespace Velta.Window.Tests;
 
@@ -8,7 +9,7 @@ namespace Velta.Window.Tests;
 public class DemoTests
 {
     [Fact]
-    public void Demo_room_has_two_point_lights_and_fog_and_a_drag_turns_the_view()
+    public void Demo_room_has_two_point_lights_and_fog_and_a_drag_turns_the_view_at_the_rigs_rate()
     {
         using var host = new HeadlessHost();
         var cam = DemoScene.Build();
@@ -23,7 +24,8 @@ public class DemoTests
         host.Step();
         host.Input.MousePosition = new Vector2(640, 300);
         host.Step();
-        Assert.Equal(MathX.Wrap360(yaw + 10f), cam.Transform.EulerAngles.Y, 2);
+        // 60 degrees per inch of drag at the scripted 96 dots per inch.
+        Assert.Equal(MathX.Wrap360(yaw + (40f * 60f / 96f)), cam.Transform.EulerAngles.Y, 2);
         host.Input.MousePosition = new Vector2(640, 340); // dragging up looks up
         host.Step();
         var pitch = cam.Transform.EulerAngles.X;
@@ -34,5 +36,38 @@ public class DemoTests
         host.Input.MousePosition = new Vector2(100, 100); // moving without the button does nothing
         host.Step();
         Assert.Equal(still, cam.Transform.Rotation);
+    }
+
+    [Fact]
+    public void Demo_opens_on_the_rig_at_the_door_and_a_scripted_run_walks_between_two_nodes_with_the_blink()
+    {
+        using var host = new HeadlessHost();
+        var cam = DemoScene.Build();
+        host.Step();
+        var controller = PlayerNodeController.instance!;
+        var rig = CameraController.instance!;
+        var door = GameObject.Find("P_Door")!.GetComponent<PlayerNode>()!;
+        Assert.Same(door, controller.currentNode);
+        Assert.Same(rig.activeCamera, cam.Transform);
+        Assert.Equal(door.GetBaseViewPos(), rig.Transform.Position);
+        Assert.True(Progression.IsPlaying());
+        var shuts = 0;
+        rig.blinkController!.onShut.AddListener(() => shuts++);
+
+        // The look target of a node sends "Trigger" when it is activated.
+        var window = GameObject.Find("P_Window")!;
+        window.SendMessage("Trigger");
+        Assert.True(controller.isMoving);
+        Assert.True(host.RunUntil(() => !controller.isMoving && !rig.blinkController.blinking, 600));
+
+        Assert.Same(window.GetComponent<PlayerNode>(), controller.currentNode);
+        Assert.Same(door, controller.lastNode);
+        Assert.Equal(1, shuts);
+        Assert.True(Vector3.Distance(window.GetComponent<PlayerNode>()!.GetBaseViewPos(), rig.Transform.Position) < 0.1f);
+
+        GameObject.Find("P_Door")!.SendMessage("Trigger");
+        Assert.True(host.RunUntil(() => !controller.isMoving, 600));
+        Assert.Same(door, controller.currentNode);
+        Assert.Equal(2, controller.numMoves);
     }
 }

@@ -160,7 +160,7 @@ public class WidgetWindowTests
         var text = textRect.GameObject.AddComponent<UIText>();
         text.customFontStyle = title;
         textRect.GameObject.SetActive(true);
-        text.text = text.ParseStyle("AB<style=WindowTestAlarm>CD</style>");
+        text.text = text.ParseStyle("AB<style=UI/Styles/WindowTestAlarm>CD</style>");
 
         var overlayRect = Place("Tooltips", canvas, 0, 0, W, H, active: false);
         overlayRect.AnchorMin = overlayRect.AnchorMax = overlayRect.Pivot = new Vector2(0.5f, 0.5f);

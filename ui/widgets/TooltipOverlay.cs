@@ -8,8 +8,8 @@ namespace Olvane.Core.UI;
 /// <summary>
 /// Shows one hover tooltip at a time. When its target has been hovered for <see cref="Delay"/> seconds and
 /// has text, a tooltip element is spawned beside the pointer, sized to its text and kept inside the
-/// overlay's rectangle; it follows the pointer while shown. While any target is set the hover pointer
-/// image is shown.
+/// overlay's rectangle; it stays there while shown. While any target is set the hover pointer image is
+/// shown.
 /// </summary>
 public class TooltipOverlay : Behaviour, ITooltipHandler
 {
@@ -151,13 +151,9 @@ public class TooltipOverlay : Behaviour, ITooltipHandler
 
     protected override void Update()
     {
-        if (_target is null)
+        // The box is placed once, when it is shown; it does not follow the pointer.
+        if (_target is null || Element is not null)
         {
-            return;
-        }
-        if (Element is { } shown)
-        {
-            Place(shown);
             return;
         }
         _counter += Time.DeltaTime;
@@ -196,12 +192,6 @@ public class TooltipOverlay : Behaviour, ITooltipHandler
             _element.Despawn();
         }
         _element = null;
-    }
-
-    private void Place(TooltipElement element)
-    {
-        PlaceAtPointer(element);
-        Clamp(element);
     }
 
     // Into the overlay's plane through the UI camera; an overlay canvas needs no camera for that.

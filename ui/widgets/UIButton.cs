@@ -228,7 +228,7 @@ public class UIButton : Button, ITooltipTarget, ISetTooltip
         SpriteState = style.transitionSprite.GetSpriteState();
         if (EngineObject.IsAlive(TargetGraphic) && style.transition == UIButtonStyle.UIButtonTransition.SpriteSwap && TargetGraphic is Image image)
         {
-            image.Sprite = style.transitionSprite.normal;
+            image.Sprite = UISprite.Of(style.transitionSprite.normal);
         }
     }
 
@@ -259,8 +259,9 @@ public class UIButton : Button, ITooltipTarget, ISetTooltip
         }
         var sprites = style.transitionSprite;
         var state = SpriteState;
-        return (TargetGraphic is Image image && image.Sprite != sprites.normal) ||
-            state.HighlightedSprite != sprites.hover || state.PressedSprite != sprites.active || state.DisabledSprite != sprites.disabled;
+        return (TargetGraphic is Image image && image.Sprite != UISprite.Of(sprites.normal)) ||
+            state.HighlightedSprite != UISprite.Of(sprites.hover) || state.PressedSprite != UISprite.Of(sprites.active) ||
+            state.DisabledSprite != UISprite.Of(sprites.disabled);
     }
 
     /// <summary>The four state colours within the style tolerance; multiplier and fade time exactly.</summary>

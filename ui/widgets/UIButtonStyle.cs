@@ -150,27 +150,23 @@ public class UITransitionTriggers
     }
 }
 
-/// <summary>Sprites of a sprite-swap transition; the widget shows <see cref="normal"/> on its own image.</summary>
+/// <summary>
+/// Sprites of a sprite-swap transition, stored by their asset paths; the widget shows <see cref="normal"/>
+/// on its own image.
+/// </summary>
 [Serializable]
 public class UITransitionSprites
 {
-    [NonSerialized]
-    public Sprite? normal;
-
-    [NonSerialized]
-    public Sprite? hover;
-
-    [NonSerialized]
-    public Sprite? active;
-
-    [NonSerialized]
-    public Sprite? disabled;
+    public UISprite? normal;
+    public UISprite? hover;
+    public UISprite? active;
+    public UISprite? disabled;
 
     public SpriteState GetSpriteState() => new()
     {
-        HighlightedSprite = hover,
-        PressedSprite = active,
+        HighlightedSprite = UISprite.Of(hover),
+        PressedSprite = UISprite.Of(active),
         SelectedSprite = null,
-        DisabledSprite = disabled,
+        DisabledSprite = UISprite.Of(disabled),
     };
 }

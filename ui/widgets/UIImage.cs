@@ -37,7 +37,7 @@ public class UIImage : Image
         {
             return;
         }
-        Sprite = style.sprite;
+        Sprite = UISprite.Of(style.sprite);
         if (Type != style.fillType)
         {
             Type = style.fillType;
@@ -78,7 +78,7 @@ public class UIImage : Image
         {
             return false;
         }
-        if (Sprite != style.sprite || Type != style.fillType || !UIText.SameColor(Color, UIText.ColorOrWhite(style.color)) ||
+        if (Sprite != UISprite.Of(style.sprite) || Type != style.fillType || !UIText.SameColor(Color, UIText.ColorOrWhite(style.color)) ||
             !ReferenceEquals(Material, style.overrideMaterial))
         {
             return true;
@@ -105,8 +105,7 @@ public class UIImage : Image
 /// <summary>The look of an image: sprite, colour, material, image type and the settings of that type.</summary>
 public class UIImageStyle : DataAsset
 {
-    [NonSerialized]
-    public Sprite? sprite;
+    public UISprite? sprite;
 
     public UIColor? color;
 

@@ -6,7 +6,7 @@ namespace Olvane.Core.UI;
 
 /// <summary>
 /// Draws a 3D mesh inside its rectangle: rotated by <see cref="eulers"/>, moved by <see cref="offSet"/> and
-/// scaled so the mesh's bounds fill the rectangle. Each mesh triangle becomes one canvas quad whose first
+/// scaled so the mesh's bounds fill the rectangle (an axis along which the mesh is flat stays unscaled). Each mesh triangle becomes one canvas quad whose first
 /// corner is doubled.
 /// </summary>
 public class UIMeshGraphic : MaskableGraphic
@@ -108,7 +108,9 @@ public class UIMeshGraphic : MaskableGraphic
         }
         var rot = MathX.Euler(_eulers);
         var rectSize = RectTransform.Size;
-        var scale = new Vector2(rectSize.X / size.X, rectSize.Y / size.Y);
+        // A mesh flat along x or y (a side view, a card) has nothing to fit on that axis; it keeps its size
+        // there instead of dividing by zero.
+        var scale = new Vector2(size.X == 0f ? 1f : rectSize.X / size.X, size.Y == 0f ? 1f : rectSize.Y / size.Y);
         var vertices = m.Vertices;
         var normals = m.Normals;
         var uv = m.Uv;

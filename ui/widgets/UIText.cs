@@ -18,7 +18,7 @@ public class UIText : Text, IColor
     public const string startTag = "<style=";
     public const string endTag = "</style>";
 
-    /// <summary>Font styles named in markup are resource paths under this folder.</summary>
+    /// <summary>The folder of the authored font styles; markup names a style by its whole resource path.</summary>
     public const string StyleResourceFolder = "UI/Styles/";
 
     /// <summary>Colours and vectors closer than this (sum of squared differences) count as equal.</summary>
@@ -261,7 +261,8 @@ public class UIText : Text, IColor
 
     /// <summary>
     /// Expands every closed &lt;style=Name&gt;…&lt;/style&gt; pair into size, colour and emphasis tags of the
-    /// named style; a name with no style asset expands to nothing. Unmatched tags stay as they are.
+    /// style whose resource path is the name; a name with no style asset, or one that is no plain resource
+    /// path, expands to nothing. Unmatched tags stay as they are.
     /// </summary>
     public string ParseStyle(string? input)
     {
@@ -319,7 +320,7 @@ public class UIText : Text, IColor
     {
         try
         {
-            return Resources.Load<UIFontStyle>(StyleResourceFolder + name);
+            return Resources.Load<UIFontStyle>(name);
         }
         catch (ArgumentException)
         {

@@ -1,0 +1,8 @@
+using Velta.Engine;
+
+namespace Velta.Game;
+
+public partial class Door : Behaviour
+{
+    public bool playerLocked;
+}

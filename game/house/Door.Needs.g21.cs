@@ -1,0 +1,6 @@
+namespace Velta.Game;
+
+public partial class Door
+{
+    public void Unlock() => playerLocked = false;
+}

@@ -1,0 +1,8 @@
+using Velta.Engine;
+
+namespace Velta.Game;
+
+public partial class LightSwitch : Behaviour
+{
+    public bool Lit { get; set; }
+}

@@ -1,0 +1,53 @@
+using Velta.Engine;
+
+namespace Velta.Game;
+
+public partial class LookyLoo
+{
+    /// <summary>Seconds every target waits after any target fired.</summary>
+    public const float UniversalLockTime = 1f;
+
+    /// <summary>Whether the veto refused this target on its last measurement.</summary>
+    public bool VetoFailedLastFrame => _vetoFailed;
+
+    public static bool UniversalLockHeld => Time.ScaledTime - lastUniversalFiring < UniversalLockTime;
+
+    private bool LevelPausedForThis => !menu && Progression.paused;
+
+    /// <summary>The tracker's lists and lock of the player, true when they refuse this target.</summary>
+    private bool RefusedByTracker =>
+        Player.instance is { } p && IsAlive(p.lookyLooTracker) && p.lookyLooTracker.CheckAllLists(this);
+
+    /// <summary>Evaluates the veto, lets the scene's receivers add theirs, and remembers the result.</summary>
+    private bool CheckFail()
+    {
+        bool fail;
+        if (activationTimer < 0f && playerNode is null)
+        {
+            activationTimer += Time.DeltaTime;
+            fail = true;
+        }
+        else if (LevelPausedForThis)
+        {
+            fail = true;
+        }
+        else
+        {
+            fail = UniversalLockHeld
+                || (CameraController.instance is { } rig && rig.IsLookyLoosLocked())
+                || RefusedByTracker
+                || blocked;
+        }
+        _failArgs.failed = fail;
+        _failArgs.lookyLoo = this;
+        onFailCheck.Invoke(_failArgs);
+        _vetoFailed = _failArgs.failed;
+        return _vetoFailed;
+    }
+
+    /// <summary>
+    /// A tap's own veto: the last measured veto, then the global lock, the tracker and the pause as they stand
+    /// now, so a tap never reaches what a dwell could not.
+    /// </summary>
+    private bool RefusesTap() => _vetoFailed || UniversalLockHeld || RefusedByTracker || LevelPausedForThis;
+}

@@ -1,0 +1,7 @@
+using Velta.Engine;
+
+namespace Velta.Game;
+
+public partial class Triggerer : Behaviour
+{
+}

@@ -1,6 +1,0 @@
-namespace Velta.Game;
-
-public partial class NightAction
-{
-    public bool complete;
-}

@@ -1,0 +1,8 @@
+namespace Velta.Game;
+
+public static partial class SceneFlow
+{
+    public static void GoToMainMenuAsync(bool unloadGameplay)
+    {
+    }
+}
