@@ -62,7 +62,7 @@ internal sealed partial class HouseConstruction
     private Vector3 PlayerNodeStart()
     {
         var n = plan.playerNodes[0];
-        return At(n.room, n.at, n.eye);
+        return new Vector3(n.at.X, LevelOf(n) + n.eye, n.at.Y);
     }
 
     /// <summary>The scene's event connections between the movement controller, the rig and the house.</summary>

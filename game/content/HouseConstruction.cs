@@ -62,6 +62,7 @@ internal sealed partial class HouseConstruction(HousePlan plan, string file, Hou
         BuildTypewriter();
         BuildCollectibles(collectiblesRoot);
         ConnectNodes();
+        ConnectDoorChecks();
         BuildEmitters(audioRoot);
         foreach (var r in plan.rooms)
         {
@@ -148,6 +149,8 @@ internal sealed partial class HouseConstruction(HousePlan plan, string file, Hou
         return new Vector3(at.X, floor.level + y, at.Y);
     }
 
+    private float LevelOf(PlayerNodePlan n) => _floorPlans[n.standsOn.Length > 0 ? n.standsOn : _roomPlans[n.room].floor].level;
+
     private HousePlanException Fail(string obj, string reason) => new(file, obj, reason);
 
     private void BuildFloorsAndRooms(GameObject houseRoot)
@@ -223,7 +226,7 @@ internal sealed partial class HouseConstruction(HousePlan plan, string file, Hou
         foreach (var n in plan.playerNodes)
         {
             CurrentObject = n.name;
-            var go = HouseBuilder.Child(_rooms[n.room].GameObject, n.name, At(n.room, n.at, n.eye));
+            var go = HouseBuilder.Child(_rooms[n.room].GameObject, n.name, new Vector3(n.at.X, LevelOf(n) + n.eye, n.at.Y));
             go.Transform.Rotation = MathX.Euler(0f, n.facing, 0f);
             if (n.hidingPlace)
             {

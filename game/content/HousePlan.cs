@@ -192,6 +192,9 @@ public sealed class PlayerNodePlan
 
     public Vector2 at;
 
+    /// <summary>The floor whose level the position stands on, when it is not the room's (a node kept in a room below, at the top of its stairs).</summary>
+    public string standsOn = "";
+
     /// <summary>Eye height above the floor (1.6 standing, 1.0 crouched, 0.45 under a bed).</summary>
     public float eye = 1.6f;
 

@@ -190,6 +190,10 @@ public static class HousePlanChecks
             foreach (var n in plan.playerNodes)
             {
                 InRoom(n.name, n.room);
+                if (n.standsOn.Length > 0 && !_floors.ContainsKey(n.standsOn))
+                {
+                    throw Fail(n.name, "stands on unknown floor '" + n.standsOn + "'");
+                }
                 foreach (var t in n.adjacent)
                 {
                     if (!_targets.Contains(t))

@@ -1,0 +1,12 @@
+namespace Velta.Game;
+
+public partial class Collectible
+{
+    public List<int>? activeNights;
+
+    public Room? room;
+
+    public string? sfx;
+
+    public float timeToCollect;
+}

@@ -1,0 +1,6 @@
+namespace Velta.Game;
+
+public partial class LightSwitch
+{
+    public string flipSound = "fx_light_switch";
+}
