@@ -238,6 +238,9 @@ public static class HousePlanChecks
             foreach (var n in plan.monsterNodes)
             {
                 InRoom(n.name, n.room);
+            }
+            foreach (var n in plan.monsterNodes)
+            {
                 if (!Enum.TryParse<MonsterNode.HidingType>(n.hidingType, false, out _) || int.TryParse(n.hidingType, out _))
                 {
                     throw Fail(n.name, "unknown hiding type '" + n.hidingType + "'");
