@@ -12,14 +12,14 @@ namespace Velta.Desktop;
 
 internal static class Program
 {
-    private const string Usage = "usage: Velta.Desktop [--frames N] [--screenshot PATH.png]";
+    private const string Usage = "usage: Velta.Desktop [--frames N] [--screenshot PATH.png] [--tour DIR]";
 
     private static int Main(string[] args)
     {
         EngineLog.AddSink(new TextWriterLogSink(Console.Error));
         SystemLog.AddSink(new SystemLog.TextWriterSink(Console.Error));
         using var logFile = LogFile.Open();
-        if (!TryParse(args, out var frames, out var screenshot, out var error))
+        if (!Tour.HouseTour.TakeOption(ref args, out var tour, out var error) || !TryParse(args, out var frames, out var screenshot, out error))
         {
             Console.Error.WriteLine(error);
             Console.Error.WriteLine(Usage);
@@ -46,6 +46,14 @@ internal static class Program
             Screen.Device = window;
             // Audio opens after the window; without a device the mixer runs silent on the clock.
             Audio.DesktopAudio.TryOpen();
+            if (tour is not null)
+            {
+                var toured = Tour.HouseTour.RunFromCommandLine(renderer, tour);
+                World.Shutdown();
+                Audio.DesktopAudio.Close();
+                renderer.ReleaseResources();
+                return toured;
+            }
             Scenes.CreateScene("Demo");
 
             DemoScene.Build();
