@@ -12,7 +12,7 @@ namespace Velta.Desktop;
 
 internal static class Program
 {
-    private const string Usage = "usage: Velta.Desktop [--frames N] [--screenshot PATH.png] [--tour DIR]";
+    private const string Usage = "usage: Velta.Desktop [--frames N] [--screenshot PATH.png] [--demo-walk] [--tour DIR]";
 
     private static int Main(string[] args)
     {
@@ -46,6 +46,9 @@ internal static class Program
             Screen.Device = window;
             // Audio opens after the window; without a device the mixer runs silent on the clock.
             Audio.DesktopAudio.TryOpen();
+            Scenes.CreateScene("Demo");
+            // The house's lighting fixes live on their own objects for the whole run, made once before any level.
+            Game.PersistentLightingHelpers.BootstrapAll();
             if (tour is not null)
             {
                 var toured = Tour.HouseTour.RunFromCommandLine(renderer, tour);
@@ -54,7 +57,6 @@ internal static class Program
                 renderer.ReleaseResources();
                 return toured;
             }
-            Scenes.CreateScene("Demo");
 
             DemoScene.Build();
             renderer.Post.Enabled = true;
@@ -150,6 +152,9 @@ internal static class Program
                         error = "--screenshot needs a path ending in .png, got '" + screenshot + "'.";
                         return false;
                     }
+                    break;
+                case "--demo-walk":
+                    DemoWalk.Requested = true;
                     break;
                 default:
                     error = "Unknown or incomplete option '" + args[i] + "'.";

@@ -169,7 +169,13 @@ public sealed class LookyLooTests
     public void A_light_switch_left_off_raises_no_activation_event(bool lit, int events)
     {
         using var f = new LookFixture();
-        var loo = LookFixture.Target("Switch", new Vector3(0, 0, 5), go => go.AddComponent<LightSwitch>().Lit = lit);
+        // The activation flips the switch's room, so the room starts in the other state.
+        var loo = LookFixture.Target("Switch", new Vector3(0, 0, 5), go =>
+        {
+            var room = new GameObject("Room").AddComponent<Room>();
+            room.SetLight(!lit, true);
+            go.AddComponent<LightSwitch>().room = room;
+        });
         var raised = new List<(Color, Transform)>();
         loo.onActivated.AddListener((c, t) => raised.Add((c, t)));
 

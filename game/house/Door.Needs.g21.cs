@@ -1,6 +1,0 @@
-namespace Velta.Game;
-
-public partial class Door
-{
-    public void Unlock() => playerLocked = false;
-}

@@ -1,0 +1,8 @@
+namespace Velta.Game;
+
+/// <summary>Layer names the house's scenes define.</summary>
+public static class GameLayers
+{
+    public const string HUD = "HUD";
+    public const string LookyLoo = "LookyLoo";
+}

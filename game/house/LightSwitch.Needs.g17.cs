@@ -1,8 +1,0 @@
-using Velta.Engine;
-
-namespace Velta.Game;
-
-public partial class LightSwitch : Behaviour
-{
-    public Room? room;
-}

@@ -1,8 +1,0 @@
-namespace Velta.Game;
-
-public partial class PlayerNodeManager
-{
-    public void CullRoomsByTwoNode(PlayerNode node, PlayerNode? lastNode)
-    {
-    }
-}

@@ -1,7 +1,0 @@
-using Velta.Engine;
-
-namespace Velta.Game;
-
-public partial class Triggerer : Behaviour
-{
-}

@@ -1,0 +1,17 @@
+using Velta.Engine;
+
+namespace Velta.Game;
+
+/// <summary>Toggles an object when its look target is activated.</summary>
+public sealed partial class Enabler : Behaviour
+{
+    public GameObject? thing;
+
+    public void Trigger()
+    {
+        if (EngineObject.IsAlive(thing))
+        {
+            thing.SetActive(!thing.ActiveSelf);
+        }
+    }
+}

@@ -1,0 +1,28 @@
+using Velta.Engine;
+
+namespace Velta.Game;
+
+/// <summary>A scene button's click forwards its message to the level progression.</summary>
+#pragma warning disable IDE1006 // The scenes name this component in lower camel case.
+public sealed partial class onButtonClicked : Behaviour
+#pragma warning restore IDE1006
+{
+    public string msg = "Trigger";
+
+    public void OnClicked()
+    {
+        if (string.IsNullOrEmpty(msg))
+        {
+            return;
+        }
+        var progression = Progression.instance;
+        if (progression is not null && GameMessages.IsReachable(progression.GameObject, msg, this))
+        {
+            progression.messageSender(msg);
+        }
+        else
+        {
+            EngineLog.Error("SendMessage " + msg + " has no receiver!", this);
+        }
+    }
+}

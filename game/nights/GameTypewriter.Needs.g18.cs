@@ -1,0 +1,8 @@
+using Velta.Engine;
+
+namespace Velta.Game;
+
+public partial class GameTypewriter
+{
+    public GameObject? typewriterPage;
+}
