@@ -173,6 +173,58 @@ public sealed class HouseBuilderTests
         Assert.True(each.SceneryRenderers > mergedCount * 5, "merged " + mergedCount + " against " + each.SceneryRenderers);
     }
 
+    [Fact]
+    public void Walking_through_the_built_house_draws_only_the_rooms_each_node_sees_and_stairs_lead_upstairs()
+    {
+        using var f = new HousePlanFixture();
+        var house = f.Build();
+        f.Host.Step();
+        var hall = house.PlayerNodes["P_Hall"];
+        house.Players.TeleportToNode(hall);
+        f.Host.Step();
+        AssertDrawn(house, hall);
+
+        // A node's look target sends "Trigger" when it fires; the walk ends at the node.
+        house.PlayerNodes["P_HallEast"].GameObject.SendMessage("Trigger");
+        Assert.True(f.Host.RunUntil(() => !house.Players.isMoving, 600));
+        Assert.Same(house.PlayerNodes["P_HallEast"], house.Players.currentNode);
+        AssertDrawn(house, house.PlayerNodes["P_HallEast"]);
+
+        house.PlayerNodes["P_HallStairs"].GameObject.SendMessage("Trigger");
+        Assert.True(f.Host.RunUntil(() => house.Players.currentNode == house.PlayerNodes["P_AtticLanding"] && !house.Players.isMoving, 1200));
+        AssertDrawn(house, house.PlayerNodes["P_AtticLanding"]);
+        Assert.False(house.Art.GetRoom("Hall")!.GameObject.ActiveSelf);
+        Assert.Empty(f.Errors());
+    }
+
+    [Fact]
+    public void Node_targets_beyond_a_door_check_that_door_and_the_scene_connections_are_made()
+    {
+        using var f = new HousePlanFixture();
+        var house = f.Build();
+        Assert.Contains(house.Targets["P_Hall"].onFailCheck.PersistentCalls, c => ReferenceEquals(c.Target, house.Doors["D_Study"]));
+        Assert.Contains(house.Targets["P_Kitchen"].onFailCheck.PersistentCalls, c => ReferenceEquals(c.Target, house.Doors["D_Kitchen"]));
+        Assert.Contains(house.Targets["P_CellarTop"].onFailCheck.PersistentCalls, c => ReferenceEquals(c.Target, house.Doors["D_Cellar"]));
+        Assert.Empty(house.Targets["P_HallEast"].onFailCheck.PersistentCalls);
+        string[] arrived = [nameof(LookyLooTracker.ActivateRelevantNodes), nameof(Player.OnNodeArrival), nameof(PlayerNodeManager.CullRoomsByPlayerNode)];
+        foreach (var m in arrived)
+        {
+            Assert.Contains(house.Players.onArrived.PersistentCalls, c => c.Method == m);
+        }
+        Assert.Contains(house.Players.onNodeChanged.PersistentCalls, c => c.Method == nameof(PlayerNodeManager.CullRoomsByTwoNode));
+        Assert.Contains(house.Players.onTeleport.PersistentCalls, c => c.Method == nameof(CameraController.OnTeleport));
+        Assert.Contains(house.Players.onDecelerate.PersistentCalls, c => c.Method == nameof(BlinkController.OnDecelerate));
+        Assert.Contains(house.Rig!.blinkController!.onShut.PersistentCalls, c => c.Method == nameof(CameraController.BlinkPort));
+    }
+
+    private static void AssertDrawn(HouseScene house, PlayerNode node)
+    {
+        foreach (var (name, room) in house.Rooms)
+        {
+            Assert.True(node.visibleRooms.Contains(room) == house.Art.GetRoom(name)!.GameObject.ActiveSelf, node.Name + ": " + name);
+        }
+    }
+
     private static float Sum(Light[] lights)
     {
         var s = 0f;
