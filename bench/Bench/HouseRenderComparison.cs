@@ -98,6 +98,10 @@ internal static class HouseRenderComparison
             ratio[r] = e[r] / m[r];
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{r + 1,5}  {m[r],15:F2}  {e[r],13:F2}  {ratio[r],20:F3}"));
         }
+        merged.ArtRoot.SetActive(false);
+        each.ArtRoot.SetActive(false);
+        var bare = Time(host, frames * 2, out var bareDraws);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"the same view without the art rooms (interactables, clear, present): {bare:F2} ms, {bareDraws} draws"));
         Array.Sort(m);
         Array.Sort(e);
         Array.Sort(ratio);
