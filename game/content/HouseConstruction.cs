@@ -390,24 +390,32 @@ internal sealed partial class HouseConstruction(HousePlan plan, string file, Hou
 
     private void Verify(HouseScene scene)
     {
-        foreach (var (name, room) in scene.Rooms)
+        // Art rooms register when they wake, which a scene being loaded has not done yet: look them up by name.
+        var artNames = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var art in scene.ArtRoot.GetComponentsInChildren<ArtRoom>(true))
         {
-            if (scene.Art.GetRoom(name) is null)
+            if (!artNames.Add(art.GameObject.Name))
+            {
+                throw Fail(art.GameObject.Name, "two art rooms have this name");
+            }
+        }
+        foreach (var name in scene.Rooms.Keys)
+        {
+            if (!artNames.Contains(name))
             {
                 throw Fail(name, "design room has no art room of the same name");
             }
-            _ = room;
         }
         foreach (var (name, node) in scene.PlayerNodes)
         {
-            if (node.GetComponentInParent<PlayerNodeController>() is null || node.GetComponentInParent<Room>() is null)
+            if (node.GetComponentInParent<PlayerNodeController>(true) is null || node.GetComponentInParent<Room>(true) is null)
             {
                 throw Fail(name, "player node is not under the controller and a room");
             }
         }
         foreach (var (name, node) in scene.MonsterNodes)
         {
-            if (node.GetComponentInParent<MonsterNodeController>() is null || node.GetComponentInParent<Room>() is null || node.GetComponentInParent<Floor>() is null)
+            if (node.GetComponentInParent<MonsterNodeController>(true) is null || node.GetComponentInParent<Room>(true) is null || node.GetComponentInParent<Floor>(true) is null)
             {
                 throw Fail(name, "monster node is not under the graph, a room and a floor");
             }

@@ -47,6 +47,31 @@ public sealed class HouseBuilderTests
     }
 
     [Fact]
+    public void Loaded_as_a_scene_the_house_wakes_with_every_room_known_to_the_house_and_its_floors()
+    {
+        using var f = new HousePlanFixture();
+        var plan = HousePlanFixture.Plan();
+        SceneLoader.RegisterStepped(HouseSceneFactory.SceneName, HouseSceneFactory.BuildSteps);
+        var op = SceneLoader.LoadSceneAsync(HouseSceneFactory.SceneName, LoadSceneMode.Additive)!;
+        Assert.True(f.Host.RunUntil(() => op.IsDone, 120));
+        f.Host.Step();
+
+        var house = Scenes.FindFirst<House>()!;
+        Assert.True(Scenes.GetByName(HouseSceneFactory.SceneName) is not null, string.Join("\n", f.Errors()));
+        Assert.Equal(plan.rooms.Count, house.rooms.Length);
+        foreach (var floor in Scenes.FindAll<Floor>())
+        {
+            Assert.Equal(plan.rooms.FindAll(r => "Floor_" + r.floor == floor.GameObject.Name).Count, floor.NumberOfRooms());
+        }
+        foreach (var room in house.rooms)
+        {
+            Assert.NotNull(room.artRoom);
+        }
+        Assert.Same(CameraController.instance!.GetComponent<Player>(), Scenes.FindFirst<PlayerNode>()!.player);
+        Assert.Empty(f.Errors());
+    }
+
+    [Fact]
     public void Shipped_house_has_the_size_and_the_named_parts_the_monsters_and_the_tutorial_need()
     {
         var plan = HousePlanFixture.Plan();

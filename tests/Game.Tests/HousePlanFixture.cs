@@ -33,7 +33,7 @@ internal sealed class HousePlanFixture : IDisposable
         var list = new List<string>();
         foreach (var e in Host.Log!.Entries)
         {
-            if (e.Level == LogLevel.Error)
+            if (e.Level is LogLevel.Error or LogLevel.Exception)
             {
                 list.Add(e.Message);
             }
