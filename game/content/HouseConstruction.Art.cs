@@ -29,18 +29,21 @@ internal sealed partial class HouseConstruction
         artRoom.darkChild = dark;
 
         var shared = new PartBatch();
+        // The shell (floor, ceiling, walls) is drawn after what stands in front of it, so the depth test
+        // throws away the wall behind a wardrobe instead of shading it first.
+        var shell = new PartBatch();
         var litOnly = new PartBatch();
         var darkOnly = new PartBatch();
         var y = floor.level;
         var h = floor.height;
         var size = r.max - r.min;
         var mid = (r.min + r.max) * 0.5f;
-        shared.Box("Floor", new Vector3(mid.X, y - 0.05f, mid.Y), new Vector3(size.X, 0.1f, size.Y), _materials[r.floorMaterial]);
-        shared.Box("Ceiling", new Vector3(mid.X, y + h + 0.05f, mid.Y), new Vector3(size.X, 0.1f, size.Y), _materials[r.ceilingMaterial]);
+        shell.Box("Floor", new Vector3(mid.X, y - 0.05f, mid.Y), new Vector3(size.X, 0.1f, size.Y), _materials[r.floorMaterial]);
+        shell.Box("Ceiling", new Vector3(mid.X, y + h + 0.05f, mid.Y), new Vector3(size.X, 0.1f, size.Y), _materials[r.ceilingMaterial]);
         var wall = _materials[r.wallMaterial];
         foreach (var piece in WallPieces(r, floor))
         {
-            shared.Box("Wall_" + piece.Side, piece.Center, piece.Size, wall);
+            shell.Box("Wall_" + piece.Side, piece.Center, piece.Size, wall);
         }
         // Skirting along each solid wall piece reads as a room corner even in the dark.
         foreach (var piece in WallPieces(r, floor))
@@ -87,6 +90,7 @@ internal sealed partial class HouseConstruction
         _sceneryRenderers += shared.Emit([lit, dark], options.MergeStatic);
         _sceneryRenderers += litOnly.Emit(lit, options.MergeStatic);
         _sceneryRenderers += darkOnly.Emit(dark, options.MergeStatic);
+        _sceneryRenderers += shell.Emit([lit, dark], options.MergeStatic);
     }
 
     private static Light AddLight(GameObject parent, string name, Vector3 at, EngineColor color, float intensity, float range)
