@@ -68,6 +68,10 @@ internal sealed partial class HouseConstruction
             var frame = Matrix4x4.CreateRotationY(f.turn * MathF.PI / 180f) * Matrix4x4.CreateTranslation(f.at.X, y + f.y, f.at.Y);
             FurnitureKinds.Build(shared, f, frame, _materials);
         }
+        foreach (var a in r.anchors)
+        {
+            HouseBuilder.Child(lit, a.name, new Vector3(a.at.X, y + a.y, a.at.Y));
+        }
         var index = 0;
         foreach (var l in r.lights)
         {

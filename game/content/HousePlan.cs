@@ -129,6 +129,19 @@ public sealed class RoomPlan
     public List<WindowPlan> windows = [];
 
     public List<FurniturePlan> furniture = [];
+
+    /// <summary>Named empty objects in the lit version that code finds by name (e.g. "X_KitchenSink").</summary>
+    public List<AnchorPlan> anchors = [];
+}
+
+[Serializable]
+public sealed class AnchorPlan
+{
+    public string name = "";
+
+    public Vector2 at;
+
+    public float y;
 }
 
 [Serializable]

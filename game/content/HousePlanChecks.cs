@@ -171,6 +171,10 @@ public static class HousePlanChecks
                         Material(r.name, f.kind + " material", f.material);
                     }
                 }
+                foreach (var a in r.anchors)
+                {
+                    Named(a.name, "anchor");
+                }
                 foreach (var l in r.lights)
                 {
                     if (Array.IndexOf(s_fixtures, l.fixture) < 0)
