@@ -75,7 +75,6 @@ internal sealed partial class HouseConstruction(HousePlan plan, string file, Hou
         var house = houseRoot.AddComponent<House>();
         var graph = houseRoot.AddComponent<MonsterNodeController>();
         AddNodeManager(houseRoot);
-        HouseBuilder.Child(houseRoot, "RoomIndex", houseRoot.Transform.Position).AddComponent<HouseRoomIndex>();
         var rig = rigRoot is null ? null : BuildRig(rigRoot, players);
 
         // In a loaded scene the roots wake when it activates; built into a live one they wake here, the same way.
