@@ -193,6 +193,19 @@ public class LinkedCollectionTests
         Assert.Equal("x=1 y=2", Pairs(d));
     }
 
+    [Fact]
+    public void Serialized_dictionary_round_trips_through_the_data_serializer_in_order()
+    {
+        var d = new SerializedDictionary<string, int>();
+        d.Add("zeta", 26);
+        d.Add("alpha", 1);
+        d.Add("mid", 13);
+        var json = DataSerializer.Write(d);
+        Assert.Contains("\"keys\"", json, StringComparison.Ordinal);
+        var back = DataSerializer.Read<SerializedDictionary<string, int>>(json, "test.json");
+        Assert.Equal("zeta=26 alpha=1 mid=13", Pairs(back));
+    }
+
     public static TheoryData<string[]?, int[]?, string> Loads => new()
     {
         { ["a", "b", "a"], [1, 2, 3], "a=1 b=2" },

@@ -151,6 +151,43 @@ public class RandomTraverseTests
         Assert.Empty(Run((ArrayUtil.ArrayAlgorithmType)2));
     }
 
+    // The nested form of the swap traversal of a grid.
+    private static void NestedGrid(int[,] g, int c, int end, Func<int, bool> func)
+    {
+        var w = g.GetLength(0);
+        if (c == end)
+        {
+            func(g[c % w, c / w]);
+            return;
+        }
+        var r = RandomSource.Range(0, end - c + 1) + c;
+        (g[c % w, c / w], g[r % w, r / w]) = (g[r % w, r / w], g[c % w, c / w]);
+        if (func(g[c % w, c / w]))
+        {
+            NestedGrid(g, c + 1, end, func);
+        }
+        (g[c % w, c / w], g[r % w, r / w]) = (g[r % w, r / w], g[c % w, c / w]);
+    }
+
+    [Theory]
+    [InlineData(4, int.MaxValue)]
+    [InlineData(9, 7)]
+    public void Swap_traversal_of_a_grid_draws_and_offers_as_the_nested_form(int seed, int stopAt)
+    {
+        List<int> Run(Action<int[,], Func<int, bool>> traverse)
+        {
+            RandomSource.Seed(seed);
+            var grid = NumberedGrid(4, 3);
+            var offered = new List<int>();
+            traverse(grid, v => { offered.Add(v); return offered.Count < stopAt; });
+            Assert.Equal(NumberedGrid(4, 3), grid);
+            return offered;
+        }
+        var flat = Run((g, f) => ArrayUtil.RandomTraverse(g, f, null, ArrayUtil.ArrayAlgorithmType.RecursiveSwap));
+        Assert.Equal(Run((g, f) => NestedGrid(g, 0, 11, f)), flat);
+        Assert.Equal(Math.Min(12, stopAt), flat.Distinct().Count());
+    }
+
     [Fact]
     public void A_large_grid_is_swap_traversed_without_nesting()
     {
