@@ -51,8 +51,11 @@ public readonly partial struct LooseDelegate
         }
         var parameterCount = method.GetParameters().Length;
         var argumentCount = arguments?.Length ?? 0;
+        // A static method closed over its first parameter (an extension method bound to a value) keeps
+        // that value in the delegate; it fills the first parameter and the arguments follow it.
+        var closedFirst = method.IsStatic && del.Target is not null && parameterCount > 0;
         object?[]? passed;
-        if (!targetFromArguments && argumentCount == parameterCount)
+        if (!targetFromArguments && !closedFirst && argumentCount == parameterCount)
         {
             passed = arguments;
         }
@@ -60,7 +63,14 @@ public readonly partial struct LooseDelegate
         {
             passed = new object?[parameterCount];
             var offset = targetFromArguments ? 1 : 0;
-            for (var i = 0; i < parameterCount && i + offset < argumentCount; i++)
+            var first = 0;
+            if (closedFirst)
+            {
+                passed[0] = del.Target;
+                first = 1;
+                offset = -1;
+            }
+            for (var i = first; i < parameterCount && i + offset < argumentCount; i++)
             {
                 passed[i] = arguments![i + offset];
             }

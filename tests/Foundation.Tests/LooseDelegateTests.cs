@@ -63,6 +63,16 @@ public class LooseDelegateTests
     }
 
     [Fact]
+    public void A_bound_extension_method_keeps_its_value_and_unconvertible_objects_are_refused()
+    {
+        var bound = new Func<int, string>("ab".Repeat).Loosen();
+        Assert.Equal("ababab", bound.Invoke(["3"]));
+        Assert.Equal(string.Empty, bound.Invoke(null));
+        var wantsCounter = new Action<Counter>(_ => { }).Loosen();
+        Assert.ThrowsAny<NotSupportedException>(() => wantsCounter.Invoke(["text"]));
+    }
+
+    [Fact]
     public void A_chained_call_sees_the_innermost_running_arguments_and_the_stack_empties_afterwards()
     {
         var chained = new Func<int, int, int>(Sum).Loosen();
@@ -164,4 +174,9 @@ public class LooseDelegateTests
         Assert.True(a != b);
         Assert.StartsWith("LooseDelegate[", sum.Loosen().ToString(), StringComparison.Ordinal);
     }
+}
+
+internal static class LooseDelegateTestExtensions
+{
+    public static string Repeat(this string text, int times) => string.Concat(Enumerable.Repeat(text, times));
 }
