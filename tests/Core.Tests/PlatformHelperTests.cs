@@ -1,4 +1,5 @@
 using Olvane.Core;
+using Olvane.SharedCore;
 using Velta.Engine;
 
 namespace Velta.Core.Tests;
@@ -151,5 +152,38 @@ public sealed class PlatformHelperTests
         Assert.Equal("SoundGroups", anchor.GameObject.Name);
         Assert.Same(anchor, SoundGroupIntegration.DynamicSoundAnchor);
         Assert.False(SoundGroupIntegration.SoundGroupIsLoaded("nothing"));
+    }
+
+    [Fact]
+    public void ASoundGroupCreatorIsLoadedUnderTheAnchorOnce()
+    {
+        using var f = new CoreFixture();
+        f.Write("ManagedEntryCollection", """{"resources": []}""");
+        Resources.RegisterBuilder("Templates/_CreepySounds", static () =>
+        {
+            var go = GameObject.CreateTemplate("_CreepySounds");
+            go.AddComponent<SoundGroupCreator>().Groups.Add(new SoundGroup("creak"));
+            return go;
+        });
+        f.Write("_CreepySounds", """{"obj": "Templates/_CreepySounds"}""");
+        var creator = new AssetManagerRef("_CreepySounds");
+
+        SoundGroupIntegration.LoadSoundGroupCreator(creator);
+        SoundGroupIntegration.LoadSoundGroupCreator(creator);
+        SoundGroupIntegration.LoadSoundGroupCreator(default);
+
+        var anchor = SoundGroupIntegration.DynamicSoundAnchor;
+        Assert.Equal(1, anchor.ChildCount);
+        Assert.True(SoundGroupIntegration.SoundGroupIsLoaded("creak"));
+        SoundGroupIntegration.LoadSoundGroupCreator(new AssetManagerRef("_Nothing"));
+        Assert.Contains(f.Errors(), e => e.Contains("no sound group creator found", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void GlobalOptionsAreEmptyWhenNoneAreAuthored()
+    {
+        using var f = new CoreFixture();
+        Assert.False(GlobalCommonOptions.instance.defaultStatusDialog.IsValid);
+        Assert.False(GlobalCommonOptions.instance.defaultDebugMenuOneButtonElement.IsValid);
     }
 }

@@ -200,4 +200,21 @@ public class ListInitializerTests
         list.GameObject.SetActive(true);
         Assert.Equal(3, list.poolRefs.Count);
     }
+
+    [Fact]
+    public void AListIsAuthoredAsAWrapperAsset()
+    {
+        using var host = new HeadlessHost();
+        const string json = """
+            {"$type": "_ListInitializerData_SingleWrapper", "uuid": "u", "path": "Lists/Main",
+             "data": {"internalName": "list_main", "id": 906900,
+                      "entries": [{"managedEntry": {"id": 5, "internalName": "x"}, "prefab": {"name": "UI/Templates/ListItem"}}]}}
+            """;
+        var wrapper = (EntryAssetWrapper)DataSerializer.Read(typeof(EntryAssetWrapper), System.Text.Encoding.UTF8.GetBytes(json), "Lists/Main.json");
+        var data = Assert.IsType<ListInitializerData>(wrapper.GetData());
+
+        Assert.Equal(906900, data.id);
+        Assert.Equal(Item, Assert.Single(data.entries).prefab);
+        Assert.Equal(5, data.entries[0].managedEntry.Id);
+    }
 }

@@ -27,8 +27,6 @@ public class EventInvoker : Behaviour
 
     static EventInvoker() => World.AddResetHook(static () => RandomValue = static () => Random.Shared.NextSingle());
 
-    private bool _AllowDelay => mode is Mode.Enable or Mode.Wake or Mode.FirstFrame;
-
     protected override void Awake()
     {
         if (mode == Mode.Wake)

@@ -165,10 +165,4 @@ public class UI_ClickableElement : PoolObject, IClickableElement
     public virtual void OnDrag(Vector3 originalPosition_, Vector3 currentPosition_, Vector3 dragVelocity_) => DragUpdate?.Invoke();
 
     public virtual void OnDragRelease() => DragRelease?.Invoke();
-
-    public new T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
-
-    public new Component? GetComponent(Type type) => GameObject.GetComponent(type);
-
-    public new T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
 }
