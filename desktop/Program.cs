@@ -12,7 +12,7 @@ namespace Velta.Desktop;
 
 internal static class Program
 {
-    private const string Usage = "usage: Velta.Desktop [--frames N] [--screenshot PATH.png]";
+    private const string Usage = "usage: Velta.Desktop [--frames N] [--screenshot PATH.png] [--demo-walk]";
 
     private static int Main(string[] args)
     {
@@ -144,6 +144,9 @@ internal static class Program
                         error = "--screenshot needs a path ending in .png, got '" + screenshot + "'.";
                         return false;
                     }
+                    break;
+                case "--demo-walk":
+                    DemoWalk.Requested = true;
                     break;
                 default:
                     error = "Unknown or incomplete option '" + args[i] + "'.";

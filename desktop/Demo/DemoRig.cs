@@ -55,6 +55,8 @@ public static class DemoRig
         controller.onTeleport.AddPersistentListener(rig, nameof(CameraController.OnTeleport));
         blink.onShut.AddPersistentListener(rig, nameof(CameraController.BlinkPort), PersistentArgument.Void);
 
+        DemoLook.AddLookTargets(rigObject, room, controller, player);
+        DemoWalk.AddIfRequested(rig);
         rigObject.AddComponent<DemoStart>();
         rigObject.SetActive(true);
         house.SetActive(true);

@@ -82,6 +82,7 @@ public static class DemoScene
         tone.ExposureAdjustment = 1.15f;
         // The magic book hangs at the bottom of the view; two pages in the room fly into it.
         DemoBook.Build(camGo.Transform);
+        DemoLook.AddReticle(cam);
         // The room comes up out of black.
         ScreenFade.FadeTo(1f, 0f);
         ScreenFade.FadeIn(0.6f);

@@ -38,9 +38,7 @@ public sealed class InteractionAllocationTests
         f.Host.RunFrames(60);
         Assert.Equal("1/ 5", book.text!.text);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        f.Host.RunFrames(300);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocation.Quietest(() => f.Host.RunFrames(300));
 
         Assert.Equal(0, allocated);
         Assert.True(page.isCollecting);

@@ -119,12 +119,14 @@ public sealed class LookAllocationTests
         {
             Frame(i);
         }
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 600; i < 1600; i++)
+        var next = 600;
+        var allocated = Allocation.Quietest(() =>
         {
-            Frame(i);
-        }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (var end = next + 1000; next < end; next++)
+            {
+                Frame(next);
+            }
+        });
 
         var log = string.Join("\n", f.Host.Log!.Entries.Select(e => e.Message).Distinct().Take(10));
         Assert.True(allocated == 0, allocated + " B; log: " + log);

@@ -28,13 +28,14 @@ public class MonsterFrameTests
                 }
             }
 
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < 1000; i++)
+            var allocated = Allocation.Quietest(() =>
             {
-                MonsterFrameScene.Noise(booth);
-                host.Step();
-            }
-            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+                for (var i = 0; i < 1000; i++)
+                {
+                    MonsterFrameScene.Noise(booth);
+                    host.Step();
+                }
+            });
 
             Assert.Equal(0, allocated);
             // The frames did what the figure claims: everyone patrols, nobody hunts, the noise went unanswered.

@@ -37,11 +37,17 @@ public sealed class RigAllocationTests
         // calls, tiered compilation and the voice's end are one-time work.
         Frames(f, 700);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(f, 1000);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The runtime may allocate on this thread while it swaps in optimised code, so the quietest of
+        // three windows must be 0 B.
+        var quietest = long.MaxValue;
+        for (var window = 0; window < 3 && quietest > 0; window++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Frames(f, 1000);
+            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
 
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, quietest);
         Assert.True(f.Controller.isMoving, "the walk was still under way");
         Assert.NotEqual(Quaternion.Identity, f.Rig.activeCamera!.LocalRotation);
     }
