@@ -11,8 +11,9 @@ namespace Velta.Game.Tests;
 /// A test-sized level wired as the gameplay scene is: the level controller with one night read from night data,
 /// the book, the collection counter, the camera rig with its look-target tracker and the scene's connections,
 /// and a house of two rooms. Hall: P_Hall (start, 0,0,0) and the monster node G_Hall; Kitchen: P_Kitchen
-/// (0,0,10), the pages PG_Left and PG_Right on the night, and the monster node G_Kit where the villain
-/// stands. The villain, "Wendle", carries its capture gate and its scare camera; it wakes with the scene.
+/// (0,0,10, the kitchen's safe node), the pages PG_Left and PG_Right on the night, and the monster node G_Kit
+/// where monsters stand. The villain, "Wendle", carries its capture gate; it and a "Zombie" wake with the scene,
+/// each with its own scare camera.
 /// </summary>
 internal sealed class WonNightFixture : IDisposable
 {
@@ -110,7 +111,9 @@ internal sealed class WonNightFixture : IDisposable
         gKit.connected.Add(new MonsterEdge { destinationNode = gHall, patrol = true });
         _ = graph;
 
-        Wendle = Villain();
+        Wendle = MakeMonster("Wendle", Monster.Type.Wendle, gated: true);
+        Zombie = MakeMonster("Zombie", Monster.Type.Zombie, gated: false);
+        kitchen.safeNode = pKitchen;
 
         // The connections the gameplay scene makes.
         Controller.onArrived.AddPersistentListener(Tracker, nameof(LookyLooTracker.ActivateRelevantNodes));
@@ -129,6 +132,7 @@ internal sealed class WonNightFixture : IDisposable
         level.SetActive(true);
         // Monsters are active at load: they register as they wake, then put themselves away.
         Wendle.GameObject.SetActive(true);
+        Zombie.GameObject.SetActive(true);
     }
 
     /// <summary>The one text the test night names: its introduction.</summary>
@@ -156,6 +160,9 @@ internal sealed class WonNightFixture : IDisposable
 
     public Monster Wendle { get; }
 
+    /// <summary>A second monster, for nights that catch the player.</summary>
+    public Monster Zombie { get; }
+
     public PlayerNode this[string name] => _nodes[name];
 
     public void Dispose()
@@ -167,9 +174,9 @@ internal sealed class WonNightFixture : IDisposable
         Host.Dispose();
     }
 
-    private Monster Villain()
+    private static Monster MakeMonster(string name, Monster.Type type, bool gated)
     {
-        var go = new GameObject("Wendle") { Layer = 8 };
+        var go = new GameObject(name) { Layer = 8 };
         go.SetActive(false);
         var head = InteractionFixture.Child("Head", go.Transform);
         head.Transform.LocalPosition = new Vector3(0f, 1.5f, 0f);
@@ -178,17 +185,20 @@ internal sealed class WonNightFixture : IDisposable
         body.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
         body.AddComponent<BoxCollider>().Size = new Vector3(0.6f, 1.8f, 0.6f);
         go.AddComponent<PlayerDetector>().head = head.Transform;
-        var target = InteractionFixture.Child("Target", go.Transform);
-        // Above the body: a monster collider between the eye and the target hides the target.
-        target.Transform.LocalPosition = new Vector3(0f, 2f, 0f);
-        var gate = target.AddComponent<InventoryGate>();
-        gate.objectToTrigger = go;
-        target.AddComponent<LookyLoo>();
+        if (gated)
+        {
+            var target = InteractionFixture.Child("Target", go.Transform);
+            // Above the body: a monster collider between the eye and the target hides the target.
+            target.Transform.LocalPosition = new Vector3(0f, 2f, 0f);
+            var gate = target.AddComponent<InventoryGate>();
+            gate.objectToTrigger = go;
+            target.AddComponent<LookyLoo>();
+        }
         var m = go.AddComponent<Monster>();
-        m.type = Monster.Type.Wendle;
+        m.type = type;
         m.walkSpeed = 1.2f;
         m.runSpeed = 3f;
-        var scare = new GameObject("WendleScare");
+        var scare = new GameObject(name + "Scare");
         scare.SetActive(false);
         m.inYourFaceCamera = scare.AddComponent<JumpScareCam>();
         m.inYourFaceCamera.length = 2.5f;

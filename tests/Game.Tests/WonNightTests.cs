@@ -17,6 +17,7 @@ public sealed class WonNightTests
           "pagesToWin": 2,
           "introTextRef": {"id": 2022, "internalName": "txt_night2_intro"},
           "nightEvents": [
+            // CATCH
             {
               "name": "The book is complete: the villain comes",
               "conditions": [ {"type": "COLLECTED_ATLEAST_THIS_MANY_OF_TYPE", "s": "page", "num": 2} ],
@@ -26,10 +27,24 @@ public sealed class WonNightTests
         }
         """;
 
-    [Fact]
-    public void The_scripted_player_wins_a_night_from_its_start_and_the_next_night_is_stored()
+    private const string Catch = """
+            {
+              "name": "The Zombie catches the player after the first page",
+              "conditions": [ {"type": "COLLECTED_EXACTLY_THIS_MANY_OF_TYPE", "s": "page", "num": 1} ],
+              "actions": [
+                {"type": "MONSTER_SPAWN_PUPPET", "monster": "Zombie", "obj": {"object": "G_Kit"}},
+                {"type": "MONSTER_POUNCE", "monster": "Zombie", "delayAfterPrevious": 0.5}
+              ]
+            },
+        """;
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_scripted_player_wins_a_night_from_its_start_and_the_next_night_is_stored(bool caughtOnce)
     {
-        using var f = new WonNightFixture(2, Night2);
+        var json = Night2.Replace("// CATCH", caughtOnce ? Catch : "", StringComparison.Ordinal);
+        using var f = new WonNightFixture(2, json);
         var player = new ScriptedPlayer(f.Host);
         var states = new List<Progression.State>();
         bool Reached(Progression.State s)
@@ -55,6 +70,17 @@ public sealed class WonNightTests
             Assert.True(player.Tap(page.GetComponent<LookyLoo>()!), "could not face " + page.Name);
             Assert.True(player.WaitUntil(() => page.collected, 5f), page.Name + " was not collected");
             player.Wait(1.5f);
+            if (caughtOnce && page == f.Pages[0])
+            {
+                // Caught: the scare plays, then play goes on at the room's safe node with the page kept.
+                Assert.True(player.WaitUntil(() => Reached(Progression.State.JUMP_SCARE), 5f), "no scare: " + string.Join(" ", states));
+                Assert.True(player.WaitUntil(() => Reached(Progression.State.PLAY), 5f), "no restart: " + string.Join(" ", states));
+                Assert.Contains(Progression.State.RESTART_WITH_SAVED_PROGRESS, states);
+                Assert.Same(f["P_Kitchen"], f.Controller.currentNode);
+                Assert.Equal(1, f.Collections.GetNumCollected(Collectible.PageType));
+                Assert.Equal(1, f.Level.nightDeaths);
+                player.Wait(1f);
+            }
         }
         Assert.Equal(2, f.Collections.GetNumCollected(Collectible.PageType));
         Assert.True(Progression.IsAllPagesCollected());
@@ -67,11 +93,11 @@ public sealed class WonNightTests
         Assert.True(player.WaitUntil(() => Reached(Progression.State.VICTORY), 20f), "no victory: " + string.Join(" ", states));
 
         // Without the win screen's continue the victory ends after 100 s, and the level moves on.
-        Assert.True(player.WaitUntil(() => Reached(Progression.State.START) || f.Level.night == 3, 110f), "the victory did not end: " + string.Join(" ", states));
-        Assert.Equal(3, f.Level.night);
+        Assert.True(player.WaitUntil(() => f.Level.night == 3, 110f), "the victory did not end: " + string.Join(" ", states));
         Assert.Equal(3, Settings.GetInt(Progression.CurrentLevelKey, -1));
         Assert.Equal(3, Settings.GetInt(Progression.FurthestLevelKey, -1));
+        var done = Assert.Single(f.Sink.Events, e => e.Name == "ChapterTwoDeathsTotal");
         Assert.Contains(f.Sink.Events, e => e.Name == "ChapterTwoComplete");
-        Assert.Equal(0, f.Level.nightDeaths);
+        Assert.Equal(caughtOnce ? 1 : 0, Convert.ToInt32(done.Data.Single(d => d.Key == "Deaths").Value, System.Globalization.CultureInfo.InvariantCulture));
     }
 }
