@@ -151,7 +151,144 @@ internal sealed class ScriptedPlayer
             return false;
         }
         _host.RunUntil(() => !controller.isMoving, maxFrames);
-        return controller.currentNode == node && !controller.isMoving;
+        // Stairs carry the player on to their far end.
+        return !controller.isMoving && (controller.currentNode == node || (node.teleportNode is { } far && controller.currentNode == far));
+    }
+
+    // ---- finding the way ----
+
+    /// <summary>Where stepping onto <paramref name="node"/> leaves the player: the far end of stairs, else the node.</summary>
+    private static PlayerNode Landing(PlayerNode node) => node.teleportNode ?? node;
+
+    /// <summary>The footprints to tap, in order, from the current node to <paramref name="goal"/>; null when none leads there.</summary>
+    public static List<PlayerNode>? Route(PlayerNode from, PlayerNode goal)
+    {
+        var cameFrom = new Dictionary<PlayerNode, (PlayerNode Prev, PlayerNode Tapped)>();
+        var queue = new Queue<PlayerNode>();
+        queue.Enqueue(from);
+        cameFrom[from] = (from, from);
+        while (queue.Count > 0)
+        {
+            var n = queue.Dequeue();
+            if (n == goal)
+            {
+                var taps = new List<PlayerNode>();
+                for (var at = n; at != from; at = cameFrom[at].Prev)
+                {
+                    taps.Add(cameFrom[at].Tapped);
+                }
+                taps.Reverse();
+                return taps;
+            }
+            foreach (var loo in n.adjacentNodes)
+            {
+                if (loo?.playerNode is not { } next)
+                {
+                    continue;
+                }
+                var landing = Landing(next);
+                if (cameFrom.TryAdd(landing, (n, next)))
+                {
+                    queue.Enqueue(landing);
+                }
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Walks hop by hop to <paramref name="goal"/>, opening a closed door on the way when a hop will not start.</summary>
+    public bool WalkRoute(PlayerNode goal)
+    {
+        var controller = PlayerNodeController.instance ?? throw new InvalidOperationException("no movement controller");
+        if (controller.currentNode is not { } start)
+        {
+            return false;
+        }
+        var route = Route(start, goal);
+        if (route is null)
+        {
+            return false;
+        }
+        foreach (var hop in route)
+        {
+            if (WalkTo(hop))
+            {
+                continue;
+            }
+            if (!OpenDoorToward(hop) || !WalkTo(hop))
+            {
+                return false;
+            }
+        }
+        return controller.currentNode == goal;
+    }
+
+    /// <summary>Taps the nearest closed door offered at the current node between the player and the next footprint.</summary>
+    private bool OpenDoorToward(PlayerNode hop)
+    {
+        var here = PlayerNodeController.instance?.currentNode;
+        if (here is null)
+        {
+            return false;
+        }
+        LookyLoo? best = null;
+        var bestDistance = float.MaxValue;
+        foreach (var loo in here.adjacentNodes)
+        {
+            if (loo?.GetComponent<Door>() is not { open: false })
+            {
+                continue;
+            }
+            var d = DistanceToSegment(loo.Transform.Position, here.Transform.Position, hop.Transform.Position);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = loo;
+            }
+        }
+        if (best is null || !Tap(best))
+        {
+            return false;
+        }
+        var door = best.GetComponent<Door>()!;
+        return WaitUntil(() => door.open, 3f) && WaitUntil(() => !LookyLoo.UniversalLockHeld, 2f);
+    }
+
+    private static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var ab = b - a;
+        var t = ab.LengthSquared() > 0f ? Math.Clamp(Vector3.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
+        return Vector3.Distance(p, a + (ab * t));
+    }
+
+    /// <summary>Walks to a node that offers the item, taps it and waits until it is collected.</summary>
+    public bool Collect(Collectible item, float maxSeconds = 8f)
+    {
+        var loo = item.GetComponent<LookyLoo>() ?? throw new InvalidOperationException(item.Name + " has no look target");
+        var controller = PlayerNodeController.instance ?? throw new InvalidOperationException("no movement controller");
+        if (controller.currentNode is not { } here)
+        {
+            return false;
+        }
+        if (!here.adjacentNodes.Contains(loo))
+        {
+            PlayerNode? best = null;
+            var shortest = int.MaxValue;
+            foreach (var node in Scenes.FindAll<PlayerNode>())
+            {
+                if (node.adjacentNodes.Contains(loo) && Route(here, node) is { } r && r.Count < shortest)
+                {
+                    best = node;
+                    shortest = r.Count;
+                }
+            }
+            if (best is null || !WalkRoute(best))
+            {
+                return false;
+            }
+        }
+        WaitUntil(() => !LookyLoo.UniversalLockHeld, 2f);
+        return Tap(loo) && WaitUntil(() => item.collected, maxSeconds);
     }
 
     // ---- hiding ----

@@ -16,7 +16,7 @@ public sealed class ScriptedPlayerTests
             h.Rig.reverseControls = reverse;
             var tracker = h.RigObject.AddComponent<LookyLooTracker>();
             h.Player.lookyLooTracker = tracker;
-            foreach (var name in new[] { "A1", "A2", "B1", "H" })
+            foreach (var name in new[] { "A1", "A2", "B1", "H", "S", "Top" })
             {
                 h[name].GameObject.AddComponent<LookyLoo>();
             }
@@ -24,6 +24,8 @@ public sealed class ScriptedPlayerTests
             h["A1"].adjacentNodes.Add(h["H"].GetComponent<LookyLoo>()!);
             h["A2"].adjacentNodes.Add(h["A1"].GetComponent<LookyLoo>()!);
             h["H"].adjacentNodes.Add(h["A1"].GetComponent<LookyLoo>()!);
+            h["A2"].adjacentNodes.Add(h["B1"].GetComponent<LookyLoo>()!);
+            h["B1"].adjacentNodes.Add(h["S"].GetComponent<LookyLoo>()!);
             // Off the square, so that no footprint lies exactly beside the eye while it faces the hiding place.
             h["H"].Transform.Position = new Vector3(10, 0, -1);
             h.Controller.onArrived.AddPersistentListener(tracker, nameof(LookyLooTracker.ActivateRelevantNodes));
@@ -66,6 +68,20 @@ public sealed class ScriptedPlayerTests
         Assert.InRange(Vector3.Distance(f["A2"].Transform.Position, f.RigTransform.Position), 0f, 0.1f);
         Assert.True(player.WalkTo(f["A1"]));
         Assert.Same(f["A1"], f.Controller.currentNode);
+    }
+
+    [Fact]
+    public void A_route_follows_the_offered_footprints_and_rides_the_stairs_to_their_far_end()
+    {
+        using var f = House();
+        f.StartAt("A1");
+        var player = new ScriptedPlayer(f.Host);
+
+        Assert.Equal([f["A2"], f["B1"], f["S"]], ScriptedPlayer.Route(f["A1"], f["Top"]));
+        Assert.Null(ScriptedPlayer.Route(f["Top"], f["A1"]));
+
+        Assert.True(player.WalkRoute(f["Top"]));
+        Assert.Same(f["Top"], f.Controller.currentNode);
     }
 
     [Fact]

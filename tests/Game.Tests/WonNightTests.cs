@@ -62,13 +62,12 @@ public sealed class WonNightTests
         Assert.True(player.WaitUntil(() => Reached(Progression.State.FIRST_ROOM), 2f), "the introduction stayed: " + string.Join(" ", states));
         Assert.Same(f["P_Hall"], f.Controller.currentNode);
 
-        Assert.True(player.WalkTo(f["P_Kitchen"]), "the walk to the kitchen failed");
+        Assert.True(player.WalkRoute(f["P_Kitchen"]), "the walk to the kitchen failed");
         Assert.True(player.WaitUntil(() => Reached(Progression.State.PLAY), 1f));
 
         foreach (var page in f.Pages)
         {
-            Assert.True(player.Tap(page.GetComponent<LookyLoo>()!), "could not face " + page.Name);
-            Assert.True(player.WaitUntil(() => page.collected, 5f), page.Name + " was not collected");
+            Assert.True(player.Collect(page), page.Name + " was not collected");
             player.Wait(1.5f);
             if (caughtOnce && page == f.Pages[0])
             {
