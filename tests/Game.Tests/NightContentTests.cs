@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Velta.Engine;
 using Velta.Game;
 
 namespace Velta.Game.Tests;
@@ -177,6 +178,34 @@ public sealed class NightContentTests
         Assert.Contains("P_StudyHide", Objects(doc, "onlyLoosActiveForAfterInk"));
         Assert.Contains("P_Closet", Objects(doc, "tooKeyLoos"));
         Assert.Contains("TypewriterMaster", Objects(doc, "onlyLoosActiveForTutorialStart"));
+    }
+
+    [Fact]
+    public void The_tutorial_file_fills_the_director_with_the_house_objects_it_names()
+    {
+        using var f = new NightContentFixture();
+        var director = f.Find("TypewriterMaster")!.AddComponent<GameTypewriter>();
+        using (var doc = NightContentFixture.Parse(f.TutorialFile))
+        {
+            var unknown = doc.RootElement.EnumerateObject().Select(p => p.Name)
+                .Where(n => typeof(GameTypewriter).GetField(n) is null).ToList();
+            Assert.True(unknown.Count == 0, "the director has no field " + string.Join(", ", unknown));
+        }
+
+        DataSerializer.Populate(director, File.ReadAllBytes(f.TutorialFile), f.TutorialFile, new DataReferences { Scene = f.Host.Scene });
+
+        Assert.Equal("C_Ink", director.inkLoo!.Name);
+        Assert.Equal("M_InkDrawer", director.inkDrawerLookyLoo!.Name);
+        Assert.Equal(("G_HallOut", "G_StudyDanger", "G_StudyBooks"), (director.wendleSpawnNode!.Name, director.wendleDangerNode!.Name, director.wendleBookNode!.Name));
+        Assert.Equal("StudyCloset", director.roomNeedingLight!.Name);
+        Assert.Equal("D_Study", director.doorThatIsBanged!.Name);
+        Assert.Equal("P_StudyTypewriter", director.resetFromDeathTransform!.Parent!.Name);
+        Assert.Equal(3, director.introductionVOList.Count);
+        Assert.Equal(2, director.inkRestoredVOList.Count);
+        Assert.Equal(3, director.wendleIntroWithBooksVOList.Count);
+        Assert.Equal("C_Book", director.tooBookLoos[0].Name);
+        Assert.Contains(director.onlyLoosActiveForAfterInk, l => l.Name == "P_StudyHide");
+        Assert.True(director.unlockDoorSubtitleLoc.IsValid);
     }
 
     private static string First(JsonDocument doc, string list) => Objects(doc, list)[0];
