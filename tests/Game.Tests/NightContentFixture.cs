@@ -312,7 +312,7 @@ internal sealed class NightContentFixture : IDisposable
         return r => texts.TryGetValue(r.Id, out var name) && (string.IsNullOrEmpty(r.InternalName) || r.InternalName == name);
     }
 
-    private static string FindContentRoot()
+    internal static string FindContentRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {

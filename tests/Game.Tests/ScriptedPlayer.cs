@@ -118,8 +118,15 @@ internal sealed class ScriptedPlayer
         return true;
     }
 
-    /// <summary>Turns toward a look target and taps the part of it a tap hits: a footprint, a monster's body, the object.</summary>
-    public bool Tap(LookyLoo target) => Tap(AimPoint(target));
+    /// <summary>
+    /// Turns toward a look target and taps the part of it a tap hits: a footprint, a monster's body, the object.
+    /// Waits first while every target is held after one fired (also in the first second of a scene).
+    /// </summary>
+    public bool Tap(LookyLoo target)
+    {
+        WaitUntil(() => !LookyLoo.UniversalLockHeld, 2f);
+        return Tap(AimPoint(target));
+    }
 
     public static Vector3 AimPoint(LookyLoo target)
     {
