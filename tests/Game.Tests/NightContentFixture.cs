@@ -6,10 +6,10 @@ using Velta.Game;
 namespace Velta.Game.Tests;
 
 /// <summary>
-/// The shipped night files beside a scene that carries every name the house plan gives (content/house/house.json),
-/// or, while no plan is shipped, the names of the minimal house: rooms, player and monster nodes, doors, switches,
-/// props, burned books, collectibles with their nights, the typewriter's objects and one monster of each kind with
-/// its scare camera. Everything waits under inactive roots, so nothing wakes: the files are checked, not played.
+/// The shipped night files beside a scene that carries every name the house plan gives (content/house/house.json)
+/// where the house builder puts it: floors and rooms, player and monster nodes, doors, switches, props, burned
+/// books, collectibles with their nights, the typewriter's objects, and one monster of each kind with its scare
+/// camera. Everything waits under inactive roots, so nothing wakes: the files are checked, not played.
 /// Texts and sound groups are the ones the content folder defines.
 /// </summary>
 internal sealed class NightContentFixture : IDisposable
@@ -23,18 +23,8 @@ internal sealed class NightContentFixture : IDisposable
         Host = new HeadlessHost();
         Monster.monsters.Clear();
         ContentRoot = FindContentRoot();
-        var plan = Path.Combine(ContentRoot, "house", "house.json");
-        FromPlan = File.Exists(plan);
-
         var house = Root("House");
-        if (FromPlan)
-        {
-            AddPlan(house, plan);
-        }
-        else
-        {
-            AddMinimalHouse(house);
-        }
+        AddPlan(house, Path.Combine(ContentRoot, "house", "house.json"));
         // Made by the scene builder around the typewriter, whatever the plan says.
         var typewriter = Add(house, "TypewriterMaster");
         typewriter.AddComponent<LookyLoo>();
@@ -63,15 +53,12 @@ internal sealed class NightContentFixture : IDisposable
             Nights.Add(night);
         }
 
-        Checks = new NightLoader.Checks { HasSoundGroup = SoundGroups().Contains, HasText = TextChecker() };
+        Checks = ContentChecks();
     }
 
     public HeadlessHost Host { get; }
 
     public string ContentRoot { get; }
-
-    /// <summary>True when the names came from the shipped house plan.</summary>
-    public bool FromPlan { get; }
 
     /// <summary>The night components 0 to 6, in order.</summary>
     public List<Night> Nights { get; } = [];
@@ -85,7 +72,8 @@ internal sealed class NightContentFixture : IDisposable
 
     public string TutorialFile => Path.Combine(ContentRoot, "nights", "tutorial.json");
 
-    public GameObject? Find(string name) => _objects.GetValueOrDefault(name);
+    /// <summary>The object of a name or of a path's last part ("House/Floor_Ground/Hall").</summary>
+    public GameObject? Find(string name) => _objects.GetValueOrDefault(name[(name.LastIndexOf('/') + 1)..]);
 
     public bool Has<T>(string name) where T : Component => Find(name)?.GetComponent<T>() is not null;
 
@@ -103,11 +91,17 @@ internal sealed class NightContentFixture : IDisposable
     {
         using var doc = Parse(path);
         var root = doc.RootElement;
+        // Rooms stand under their floor, as built: "House/Floor_<floor>/<room>" (the art house repeats the names).
+        var floors = new Dictionary<string, GameObject>();
+        foreach (var f in Items(root, "floors"))
+        {
+            floors[Name(f)] = Add(house, "Floor_" + Name(f));
+        }
         var rooms = new Dictionary<string, GameObject>();
         foreach (var r in Items(root, "rooms"))
         {
             var name = Name(r);
-            rooms[name] = Add(house, name);
+            rooms[name] = Add(floors[r.GetProperty("floor").GetString()!], name);
             rooms[name].AddComponent<Room>();
         }
         GameObject RoomOf(JsonElement e) =>
@@ -167,81 +161,6 @@ internal sealed class NightContentFixture : IDisposable
 
     private static string Name(JsonElement e) => e.GetProperty("name").GetString()!;
 
-    // ---- the minimal house, while no plan is shipped ----
-
-    private void AddMinimalHouse(GameObject house)
-    {
-        (string Room, string[] Players, string[] Monsters)[] rooms =
-        [
-            ("StudyC", ["P_StudyStart", "P_StudyTypewriter", "P_StudyDrawers", "P_StudyFire", "P_StudyShelf", "P_StudyDoor", "P_StudyHide"],
-                ["G_StudyIn", "G_StudyMid", "G_StudyBooks", "G_StudyDanger"]),
-            ("StudyCloset", ["P_Closet"], []),
-            ("Hall", ["P_Hall", "P_HallEast", "P_HallStairs"], ["G_HallOut", "G_Hall1", "G_Hall2", "G_Stairs", "G_HallKit", "G_HallBed"]),
-            ("Kitchen", ["P_Kitchen", "P_KitchenSink", "P_KitchenPantry"], ["G_Kit1", "G_KitSwitch", "G_Kit2", "G_KitDead", "G_CellarTop"]),
-            ("Bedroom", ["P_Bedroom", "P_BedHide"], ["G_Bed1", "G_Bed2", "G_BedL", "G_BedR", "G_Cab", "G_BedSwitch"]),
-            ("BedroomNook", ["P_Nook", "P_NookCrouch"], ["G_Nook1", "G_Crouch"]),
-            ("Attic", ["P_AtticLanding", "P_AtticMid", "P_AtticFar", "P_AtticStairs"], ["U_Stairs", "U_A1", "U_A2", "U_A3"]),
-            ("BasementA", ["P_CellarTop", "P_BasementFoot", "P_BasementMid", "P_BasementStairs"], ["B_Stairs", "B_1", "B_2"]),
-        ];
-        var byName = new Dictionary<string, GameObject>();
-        foreach (var (room, players, monsters) in rooms)
-        {
-            var go = Add(house, room);
-            go.AddComponent<Room>();
-            byName[room] = go;
-            foreach (var p in players)
-            {
-                var node = Add(go, p);
-                node.AddComponent<PlayerNode>();
-                node.AddComponent<LookyLoo>();
-            }
-            foreach (var g in monsters)
-            {
-                Add(go, g).AddComponent<MonsterNode>();
-            }
-        }
-        foreach (var (name, room) in (ReadOnlySpan<(string, string)>)[("D_Study", "StudyC"), ("D_Kitchen", "Hall"), ("D_Bed", "Hall"), ("D_Cellar", "Kitchen")])
-        {
-            var go = Add(byName[room], name);
-            go.AddComponent<Door>();
-            go.AddComponent<LookyLoo>();
-        }
-        foreach (var (name, room) in (ReadOnlySpan<(string, string)>)[("LS_Closet", "StudyC"), ("LS_Hall", "Hall"), ("LS_Kitchen", "Kitchen"), ("LS_Bedroom", "Bedroom"), ("LS_Attic", "Attic")])
-        {
-            var go = Add(byName[room], name);
-            go.AddComponent<LightSwitch>();
-            go.AddComponent<LookyLoo>();
-        }
-        foreach (var name in (ReadOnlySpan<string>)["M_InkDrawer", "M_BookDrawer", "M_Fireplace", "M_KitchenChair", "M_HallVase"])
-        {
-            var go = Add(byName["StudyC"], name);
-            go.AddComponent<MovingThing>();
-            go.AddComponent<LookyLoo>();
-        }
-        foreach (var name in (ReadOnlySpan<string>)["BB_Shelf", "BB_Zombie", "BB_Dog", "BB_Clown", "BB_Gnomes", "BB_Robot"])
-        {
-            var go = Add(byName["StudyC"], name);
-            go.AddComponent<BurnedBook>();
-            go.AddComponent<LookyLoo>();
-        }
-        AddCollectible(byName["StudyC"], "C_Ink", "ink", [0]);
-        AddCollectible(byName["StudyC"], "C_Book", "book", [0]);
-        AddCollectible(byName["StudyC"], "C_TutorialPage", Collectible.PageType, [0]);
-        AddCollectible(byName["StudyCloset"], "C_StudyKey", "study key", [0]);
-        AddCollectible(byName["Attic"], "K_Cellar", "cellar key", [5]);
-        // The page slots with the nights the night table gives them.
-        (string Name, string Room, int[] Nights)[] pages =
-        [
-            ("PG_Hall", "Hall", [3, 5]), ("PG_HallEast", "Hall", [2, 6]), ("PG_Kitchen", "Kitchen", [1, 4, 5]),
-            ("PG_Pantry", "Kitchen", [3, 6]), ("PG_Bedroom", "Bedroom", [1, 3, 6]), ("PG_Nook", "BedroomNook", [2, 4]),
-            ("PG_Attic", "Attic", [2, 5]), ("PG_AtticFar", "Attic", [4, 6]), ("PG_Basement", "BasementA", [3, 5, 6]),
-        ];
-        foreach (var (name, room, nights) in pages)
-        {
-            AddCollectible(byName[room], name, Collectible.PageType, [.. nights]);
-        }
-    }
-
     private void AddCollectible(GameObject parent, string name, string type, List<int> nights)
     {
         var go = Add(parent, name);
@@ -283,10 +202,13 @@ internal sealed class NightContentFixture : IDisposable
 
     // ---- texts and sound groups the content defines ----
 
-    private HashSet<string> SoundGroups()
+    /// <summary>Checks against the content folder's sound recipes and texts.</summary>
+    public static NightLoader.Checks ContentChecks() => new() { HasSoundGroup = SoundGroups().Contains, HasText = TextChecker() };
+
+    private static HashSet<string> SoundGroups()
     {
         var names = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var file in Directory.EnumerateFiles(Path.Combine(ContentRoot, "sounds"), "*.json"))
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(FindContentRoot(), "sounds"), "*.json"))
         {
             using var doc = Parse(file);
             foreach (var g in Items(doc.RootElement, "groups"))
@@ -298,10 +220,10 @@ internal sealed class NightContentFixture : IDisposable
     }
 
     /// <summary>A text reference holds when its id exists and, where it names one, under the same internal name.</summary>
-    private Func<ManagedEntryRef, bool> TextChecker()
+    private static Func<ManagedEntryRef, bool> TextChecker()
     {
         var texts = new Dictionary<int, string>();
-        foreach (var file in Directory.EnumerateFiles(Path.Combine(ContentRoot, "Localization"), "*.json"))
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(FindContentRoot(), "Localization"), "*.json"))
         {
             using var doc = Parse(file);
             foreach (var e in Items(doc.RootElement, "data"))

@@ -62,7 +62,7 @@ internal sealed class TutorialFixture : IDisposable
         house.SetActive(false);
         Controller = house.AddComponent<PlayerNodeController>();
         house.AddComponent<MonsterNodeController>();
-        var ground = InteractionFixture.Child("Ground", house.Transform).AddComponent<Floor>();
+        var ground = InteractionFixture.Child("Floor_Ground", house.Transform).AddComponent<Floor>();
         var study = Room(ground, "StudyC");
         var closet = Room(ground, "StudyCloset");
         var hall = Room(ground, "Hall");
