@@ -277,7 +277,9 @@ internal sealed class ScriptedPlayer
         {
             return false;
         }
-        if (!here.adjacentNodes.Contains(loo))
+        // Offered here, or put in play by the level itself (the tutorial hands out its items this way).
+        var offered = here.adjacentNodes.Contains(loo) || (Player.instance?.lookyLooTracker is { } tracker && tracker.GetActiveNodes().Contains(loo));
+        if (!offered)
         {
             PlayerNode? best = null;
             var shortest = int.MaxValue;
@@ -320,6 +322,15 @@ internal sealed class ScriptedPlayer
     {
         Input.ReleaseMouse();
         _host.Step();
+    }
+
+    /// <summary>A look target's state, for failure messages.</summary>
+    public static string Describe(LookyLoo loo)
+    {
+        var active = Player.instance?.lookyLooTracker is { } t && t.GetActiveNodes().Contains(loo);
+        return loo.Name + " enabled " + loo.Enabled + " offered " + active + " triggerable " + loo.triggerable + " vetoed " + loo.VetoFailedLastFrame
+            + " blocked " + loo.blocked + " glow " + loo.glowLevel + " at " + loo.Transform.Position + " eye " + Eye.Position + " angles " + AnglesTo(AimPoint(loo))
+            + " node " + PlayerNodeController.instance?.currentNode?.Name;
     }
 
     // ---- time ----

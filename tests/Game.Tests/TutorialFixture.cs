@@ -195,6 +195,9 @@ internal sealed class TutorialFixture : IDisposable
 
     public Monster Wendle { get; }
 
+    /// <summary>This level as the tutorial's script sees it.</summary>
+    public TutorialLevel Script() => new(Host, Level, Director, Door, Wendle, n => _objects[n]);
+
     public PlayerNode this[string name] => _objects[name].GetComponent<PlayerNode>()!;
 
     public LookyLoo Target(string name) => _objects[name].GetComponent<LookyLoo>()!;

@@ -11,6 +11,19 @@ public sealed class TutorialRunTests
     public void The_scripted_player_goes_through_the_tutorial_to_its_end_and_night_one_is_stored()
     {
         using var f = new TutorialFixture();
+        Play(f.Script(), f.Sink);
+    }
+
+    [Fact(Skip = "The shipped house hides C_Ink behind M_InkDrawer: from P_StudyTypewriter the look ray meets the open drawer's collider (2.9 m) before the ink (3.4 m), so the ink is never seen and the tutorial stops at WAIT_FOR_INK")]
+    public void The_scripted_player_goes_through_the_tutorial_in_the_shipped_house()
+    {
+        using var f = new ShippedLevelFixture(0);
+        Play(f.Script(), f.Sink);
+    }
+
+    /// <summary>The tutorial's script, step by step, as a player who follows every prompt.</summary>
+    internal static void Play(TutorialLevel f, CapturingAnalyticsSink sink)
+    {
         var player = new ScriptedPlayer(f.Host);
         var steps = new List<Step>();
         bool At(Step s)
@@ -23,13 +36,13 @@ public sealed class TutorialRunTests
         }
         void Reach(Step s, float seconds = 5f) =>
             Assert.True(player.WaitUntil(() => At(s), seconds), "the tutorial did not reach " + s + ": " + string.Join(" ", steps) + "; level " + f.Level.state);
-        void Walk(string node) => Assert.True(player.WalkRoute(f[node]), "could not walk to " + node + " (at " + f.Controller.currentNode?.Name + ") active " + string.Join(",", f.Tracker.GetActiveNodes().Select(l => l.Name + (l.Enabled ? "+" : "-"))) + " white " + string.Join(",", f.Tracker.looWhiteList.Select(l => l.Name)) + " black " + string.Join(",", f.Tracker.looBlackList.Select(l => l.Name)) + " locked " + f.Rig.IsLookyLoosLocked() + " " + f.Tracker.lookyLoosLocked + " steps " + string.Join(" ", steps));
+        void Walk(string node) => Assert.True(player.WalkRoute(f[node]), "could not walk to " + node + " (at " + f.Controller.currentNode?.Name + "; steps " + string.Join(" ", steps) + ")");
         void Use(string target)
         {
             player.WaitUntil(() => !LookyLoo.UniversalLockHeld, 2f);
             Assert.True(player.Tap(f.Target(target)), "could not face " + target);
         }
-        void Take(string item) => Assert.True(player.Collect(f.Get<Collectible>(item)), item + " was not collected: " + string.Join(" ", steps));
+        void Take(string item) => Assert.True(player.Collect(f.Get<Collectible>(item)), item + " was not collected: " + string.Join(" ", steps) + "; " + ScriptedPlayer.Describe(f.Target(item)));
 
         // Night 0 goes straight to play, without the book.
         Reach(Step.TUTORIAL_STARTUP, 2f);
@@ -85,6 +98,6 @@ public sealed class TutorialRunTests
         Assert.Contains(Step.COMPLETE, steps);
         Assert.Equal(1, Settings.GetInt(Progression.CurrentLevelKey, -1));
         Assert.Equal(1, Settings.GetInt(Progression.FurthestLevelKey, -1));
-        Assert.Contains(f.Sink.Events, e => e.Name == "TutorialComplete");
+        Assert.Contains(sink.Events, e => e.Name == "TutorialComplete");
     }
 }
