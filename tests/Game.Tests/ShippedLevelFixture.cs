@@ -7,8 +7,8 @@ namespace Velta.Game.Tests;
 
 /// <summary>
 /// The shipped house as its builder makes it, with what the gameplay scene adds around it: the level controller
-/// with the night played read from its file, the book, the level UI's peek stick, the reticle, the villain
-/// ("Wendle", a stand-in with its capture gate and scare camera) and the tutorial director filled from its file.
+/// with the night played read from its file, the book, the level UI's peek stick, the reticle, the monsters
+/// (stand-ins of each kind with their scare cameras; "Wendle" with its capture gate) and the tutorial director filled from its file.
 /// </summary>
 internal sealed class ShippedLevelFixture : IDisposable
 {
@@ -55,6 +55,14 @@ internal sealed class ShippedLevelFixture : IDisposable
         House.Rig!.peekStickButton = stick.AddComponent<Button>();
 
         Wendle = Villain();
+        // One stand-in for every other kind a night may bring in, each with its own scare camera.
+        foreach (var kind in Enum.GetValues<Monster.Type>())
+        {
+            if (kind is not (Monster.Type.None or Monster.Type.Wendle))
+            {
+                Others.Add(StandIn(kind));
+            }
+        }
 
         // The night played, from its file (the others would name monsters this level does not hold).
         var nightObject = new GameObject("Night_" + night);
@@ -66,7 +74,15 @@ internal sealed class ShippedLevelFixture : IDisposable
 
         level.SetActive(true);
         Wendle.GameObject.SetActive(true);
+        foreach (var m in Others)
+        {
+            m.GameObject.SetActive(true);
+        }
     }
+
+    public List<Monster> Others { get; } = [];
+
+    public CollectionManager Collections() => CollectionManager.instance!;
 
     public HeadlessHost Host { get; }
 
@@ -102,8 +118,19 @@ internal sealed class ShippedLevelFixture : IDisposable
 
     private static Monster Villain()
     {
+        var m = StandIn(Monster.Type.Wendle);
+        var target = InteractionFixture.Child("Target", m.Transform);
+        // Above the body: a monster collider between the eye and the target hides the target.
+        target.Transform.LocalPosition = new Vector3(0f, 2f, 0f);
+        target.AddComponent<InventoryGate>().objectToTrigger = m.GameObject;
+        target.AddComponent<LookyLoo>();
+        return m;
+    }
+
+    private static Monster StandIn(Monster.Type kind)
+    {
         var monsterLayer = Layers.NameToLayer("Monster");
-        var go = new GameObject("Wendle") { Layer = monsterLayer };
+        var go = new GameObject(kind.ToString()) { Layer = monsterLayer };
         go.SetActive(false);
         var head = InteractionFixture.Child("Head", go.Transform);
         head.Transform.LocalPosition = new Vector3(0f, 1.5f, 0f);
@@ -112,15 +139,11 @@ internal sealed class ShippedLevelFixture : IDisposable
         body.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
         body.AddComponent<BoxCollider>().Size = new Vector3(0.6f, 1.8f, 0.6f);
         go.AddComponent<PlayerDetector>().head = head.Transform;
-        var target = InteractionFixture.Child("Target", go.Transform);
-        target.Transform.LocalPosition = new Vector3(0f, 2f, 0f);
-        target.AddComponent<InventoryGate>().objectToTrigger = go;
-        target.AddComponent<LookyLoo>();
         var m = go.AddComponent<Monster>();
-        m.type = Monster.Type.Wendle;
+        m.type = kind;
         m.walkSpeed = 1.2f;
         m.runSpeed = 3f;
-        var scare = new GameObject("WendleScare");
+        var scare = new GameObject(kind + "Scare");
         scare.SetActive(false);
         m.inYourFaceCamera = scare.AddComponent<JumpScareCam>();
         m.inYourFaceCamera.length = 2.5f;
