@@ -1,4 +1,3 @@
-using Olvane.Core.UI.Internal;
 using Velta.Engine;
 
 namespace Olvane.Core.UI;
@@ -25,7 +24,7 @@ public class PoolListElement_ClickableDisplayName<POOLOBJ> : PoolListElement_Cli
 
     /// <summary>A value without a display name is wrapped so the view always receives one.</summary>
     public override void SetData(object? data_) =>
-        base.SetData(data_ is IDisplayName ? data_ : new DisplayNameOfValue(data_));
+        base.SetData(data_ is IDisplayName ? data_ : new DisplayName_FromParameter(data_));
 }
 
 [DefaultListElement(typeof(PoolListElement_ClickableDisplayName<IClickableDisplayName>))]

@@ -25,7 +25,7 @@ public class UIScrollbar : Behaviour
     internal UIButton? _button;
     internal ScrollBarMode _mode;
     internal ScrollingPoolList? _list;
-    internal ScrollbarThumbFollower? _buttonFollowMouse;
+    internal FollowMouse? _buttonFollowMouse;
     internal bool _isDragging;
     private Action<Vector3>? _dragBegin;
     private Action<Vector3, Vector3, Vector3>? _drag;
@@ -137,7 +137,7 @@ public class UIScrollbar : Behaviour
         if (_button is not null)
         {
             Util.SetNavigationMode(_button, Navigation.NavigationMode.None);
-            _buttonFollowMouse = _button.GameObject.GetOrAddComponent<ScrollbarThumbFollower>();
+            _buttonFollowMouse = _button.GameObject.GetOrAddComponent<FollowMouse>();
             _buttonFollowMouse.Enabled = false;
         }
     }
@@ -236,7 +236,7 @@ public class UIScrollbar : Behaviour
     internal void _DragBegin(Vector3 pos_)
     {
         _isDragging = true;
-        _buttonFollowMouse = _button!.GameObject.GetOrAddComponent<ScrollbarThumbFollower>();
+        _buttonFollowMouse = _button!.GameObject.GetOrAddComponent<FollowMouse>();
         var vertical = _IsPaginatedList() || (_IsScrollingPoolList() && _list is not null && _list.ScrollDirection == ScrollingPoolList.ScrollingDirection.Vertical);
         _buttonFollowMouse.LockX = vertical;
         _buttonFollowMouse.LockY = IsHorizontal;
