@@ -132,4 +132,23 @@ public class ScrollingPoolListTests
         var walk = list.GetElements<IListElement>(false).GetEnumerator();
         Assert.Throws<NotSupportedException>(walk.Reset);
     }
+
+    [Fact]
+    public void A_list_filled_before_it_wakes_parents_its_elements_under_the_element_parent()
+    {
+        using var host = new HeadlessHost();
+        var asset = ListFixture.View("Row", 200, 100);
+        var go = new GameObject("Sleeping");
+        go.SetActive(false);
+        go.AddComponent<RectTransform>().SizeDelta = new Vector2(200, 300);
+        var list = go.AddComponent<ScrollingPoolList>();
+        var made = list.Add<PlainElement>(asset, 2);
+
+        go.SetActive(true);
+        list.DoUpdate(false);
+
+        Assert.Equal(2, list.ElementCount);
+        Assert.All(made, e => Assert.Same(list.ElementParentTransform()!.Transform, e.Transform.Parent));
+        Assert.True(made[0].IsSpawned());
+    }
 }

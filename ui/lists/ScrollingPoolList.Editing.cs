@@ -15,6 +15,7 @@ public partial class ScrollingPoolList
         {
             return;
         }
+        EnsureInit();
         elem_.transform.SetParent(_elementParentTransform?.Transform, true);
         _elements.Insert(Math.Clamp(index_, 0, _elements.Count), elem_);
         _needsUpdate = true;
@@ -26,6 +27,7 @@ public partial class ScrollingPoolList
 
     public ELEM? Insert<ELEM>(int index_, AssetManagerRef asset_) where ELEM : class, IListElement
     {
+        EnsureInit();
         if (_maxElementsPerRow > 1)
         {
             return _InsertIntoRow<ELEM>(index_, asset_);
@@ -38,6 +40,7 @@ public partial class ScrollingPoolList
 
     public List<ELEM> Insert<ELEM>(int insertionIndex_, AssetManagerRef asset_, int count_) where ELEM : class, IListElement
     {
+        EnsureInit();
         if (_maxElementsPerRow > 1)
         {
             return _InsertRows<ELEM>(insertionIndex_, asset_, count_);
@@ -54,6 +57,15 @@ public partial class ScrollingPoolList
             }
         }
         return made;
+    }
+
+    // A list filled before it first wakes builds its structure first, so its elements find their parent.
+    private void EnsureInit()
+    {
+        if (!hasInit)
+        {
+            Init(false);
+        }
     }
 
     public ELEM? Add<ELEM>(AssetManagerRef asset_) where ELEM : class, IListElement => Insert<ELEM>(_elements.Count, asset_);
