@@ -12,14 +12,14 @@ namespace Velta.Desktop;
 
 internal static class Program
 {
-    private const string Usage = "usage: Velta.Desktop [--frames N] [--screenshot PATH.png] [--demo-walk]";
+    private const string Usage = "usage: Velta.Desktop [--demo] [--demo-walk] [--developer] [--frames N] [--screenshot PATH.png]";
 
     private static int Main(string[] args)
     {
         EngineLog.AddSink(new TextWriterLogSink(Console.Error));
         SystemLog.AddSink(new SystemLog.TextWriterSink(Console.Error));
         using var logFile = LogFile.Open();
-        if (!TryParse(args, out var frames, out var screenshot, out var error))
+        if (!TryParse(args, out var frames, out var screenshot, out var mode, out var error))
         {
             Console.Error.WriteLine(error);
             Console.Error.WriteLine(Usage);
@@ -46,16 +46,32 @@ internal static class Program
             Screen.Device = window;
             // Audio opens after the window; without a device the mixer runs silent on the clock.
             Audio.DesktopAudio.TryOpen();
-            Scenes.CreateScene("Demo");
+            if (mode.Developer)
+            {
+                Velta.Game.DeveloperMode.Force(true);
+            }
+            if (mode.Demo)
+            {
+                Scenes.CreateScene("Demo");
+            }
             // The house's lighting fixes live on their own objects for the whole run, made once before any level.
             Game.PersistentLightingHelpers.BootstrapAll();
-
-            DemoScene.Build();
+            if (mode.Demo)
+            {
+                DemoScene.Build();
+            }
+            else
+            {
+                Velta.App.AppScenes.Boot();
+            }
             renderer.Post.Enabled = true;
             renderer.Post.Exposure = 1.1f;
             renderer.Post.Vignette = 0.9f;
             using var caption = new Caption();
-            renderer.AddOverlay(caption);
+            if (mode.Demo)
+            {
+                renderer.AddOverlay(caption);
+            }
             using var canvases = new CanvasRenderer();
             RegisterContentFonts(canvases.Fonts);
             renderer.AddOverlay(canvases);
@@ -121,15 +137,25 @@ internal static class Program
         }
     }
 
-    private static bool TryParse(string[] args, out int frames, out string? screenshot, out string? error)
+    /// <summary>Which scene starts (the boot scene unless --demo) and whether developer mode is on for the run.</summary>
+    private readonly record struct RunMode(bool Demo, bool Developer);
+
+    private static bool TryParse(string[] args, out int frames, out string? screenshot, out RunMode mode, out string? error)
     {
         frames = -1;
         screenshot = null;
+        mode = default;
         error = null;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
             {
+                case "--demo":
+                    mode = mode with { Demo = true };
+                    break;
+                case "--developer":
+                    mode = mode with { Developer = true };
+                    break;
                 case "--frames" when i + 1 < args.Length:
                     if (!int.TryParse(args[++i], NumberStyles.None, CultureInfo.InvariantCulture, out frames) || frames <= 0)
                     {
@@ -146,6 +172,8 @@ internal static class Program
                     }
                     break;
                 case "--demo-walk":
+                    // The walk belongs to the demo room, so it opens that room too.
+                    mode = mode with { Demo = true };
                     DemoWalk.Requested = true;
                     break;
                 default:

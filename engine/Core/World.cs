@@ -169,9 +169,9 @@ public static class World
                 EngineLog.Exception(e, null, "Main-thread work");
             }
         }
-        foreach (var m in s_modules)
+        for (var mi = 0; mi < s_modules.Count; mi++)
         {
-            Guard(m, static x => x.BeginFrame());
+            Guard(s_modules[mi], static x => x.BeginFrame());
         }
         DeliverFocusAndPause();
 
@@ -194,22 +194,23 @@ public static class World
         RunDestroys();
 
         Phase = FramePhase.SceneOperations;
-        foreach (var m in s_modules)
+        // By index: a module that a scene's activation adds (its audio, say) joins this pass.
+        for (var mi = 0; mi < s_modules.Count; mi++)
         {
-            Guard(m, static x => x.SceneOperations());
+            Guard(s_modules[mi], static x => x.SceneOperations());
         }
 
         Phase = FramePhase.Draw;
-        foreach (var m in s_modules)
+        for (var mi = 0; mi < s_modules.Count; mi++)
         {
-            Guard(m, static x => x.Draw());
+            Guard(s_modules[mi], static x => x.Draw());
         }
 
         Phase = FramePhase.EndOfFrame;
         RunEndOfFrame();
-        foreach (var m in s_modules)
+        for (var mi = 0; mi < s_modules.Count; mi++)
         {
-            Guard(m, static x => x.Present());
+            Guard(s_modules[mi], static x => x.Present());
         }
         CompactLists();
         Phase = FramePhase.Idle;
@@ -263,9 +264,9 @@ public static class World
             {
                 Time.s_inFixedStep = false;
             }
-            foreach (var m in s_modules)
+            for (var mi = 0; mi < s_modules.Count; mi++)
             {
-                Guard(m, static x => x.AfterFixedStep());
+                Guard(s_modules[mi], static x => x.AfterFixedStep());
             }
             n++;
         }

@@ -33,6 +33,7 @@ public sealed class SceneOperation : IRoutineAwaitable
     internal Scene? _scene;
     internal IEnumerator? _steps;
     internal bool _built;
+    internal bool _moreSteps;
     internal int _stepCount;
     private float _progress;
     private bool _allowActivation = true;
@@ -268,7 +269,7 @@ public static class SceneLoader
                 var scene = Scenes.CreateHeldScene(op._registration!.Name);
                 scene.BuildIndex = op._registration.BuildIndex;
                 op._scene = scene;
-                if (!RunBuild(op, () => op._steps = op._registration.Build(scene)?.GetEnumerator()))
+                if (!RunBuild(op, static o => o._steps = o._registration!.Build(o._scene!)?.GetEnumerator()))
                 {
                     return true;
                 }
@@ -276,12 +277,11 @@ public static class SceneLoader
             }
             while (!op._built)
             {
-                var more = false;
-                if (!RunBuild(op, () => more = op._steps!.MoveNext()))
+                if (!RunBuild(op, static o => o._moreSteps = o._steps!.MoveNext()))
                 {
                     return true;
                 }
-                if (!more)
+                if (!op._moreSteps)
                 {
                     op._built = true;
                     break;
@@ -315,14 +315,16 @@ public static class SceneLoader
     }
 
     /// <summary>Runs builder code with new objects joining the scene being built; a failure drops the scene.</summary>
-    private static bool RunBuild(SceneOperation op, Action step)
+    // The steps are static lambdas over the operation: a lambda capturing it would allocate on every
+    // call of Advance, so every frame a held load waits.
+    private static bool RunBuild(SceneOperation op, Action<SceneOperation> step)
     {
         var scene = op._scene!;
         var previous = Scenes.s_building;
         Scenes.s_building = scene;
         try
         {
-            step();
+            step(op);
             return true;
         }
         catch (Exception e)

@@ -46,6 +46,27 @@ public static class Debug
     public static void LogWarning(object? message, EngineObject? context = null) =>
         EngineLog.Warning(Format(message, context), context);
 
+    /// <summary>The platform's flag for a developer build.</summary>
+    public static bool isDebugBuild => Platform.Current.IsDevelopmentBuild;
+
+    /// <summary>The desktop has no developer console of the platform's own; the flag is only remembered.</summary>
+    public static bool developerConsoleVisible { get; set; }
+
+    /// <summary>Stops in an attached debugger; nothing without one.</summary>
+    public static void Break()
+    {
+        if (System.Diagnostics.Debugger.IsAttached)
+        {
+            System.Diagnostics.Debugger.Break();
+        }
+    }
+
+    public static void DebugBreak() => Break();
+
+    public static void ClearDeveloperConsole()
+    {
+    }
+
     /// <summary>Hands the exception to the engine log unchanged.</summary>
     public static void LogException(Exception exception, EngineObject? context = null) =>
         EngineLog.Exception(exception, context);

@@ -25,6 +25,13 @@ public partial class Progression
         {
             n.GameObject.SetActive(false);
         }
+        // The level owns the back key while it runs (Escape on the desktop): pause, then back to the menu.
+        if (AndroidBackButton.IsSupported)
+        {
+            var back = AndroidBackButton.instance;
+            back.ClearAll();
+            back.OnButtonDown += DoBackButtonLogic;
+        }
         // The state starts at NONE from its field; a state set by code before this frame is kept.
     }
 

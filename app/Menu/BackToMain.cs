@@ -1,0 +1,17 @@
+using Velta.Engine;
+using Velta.Game;
+
+namespace Velta.App;
+
+/// <summary>Leaves the level for the menu when its look target is triggered or its button is clicked.</summary>
+public sealed class BackToMain : Behaviour
+{
+    public void Trigger() => ButtonClicked();
+
+    public void ButtonClicked()
+    {
+        Monster.DestroyList();
+        Progression.instance?.LeaveLevel();
+        SceneFlow.GoToMainMenuAsync(true);
+    }
+}

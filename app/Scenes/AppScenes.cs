@@ -1,0 +1,47 @@
+using System.Collections;
+using Velta.Engine;
+using Velta.Game;
+
+namespace Velta.App;
+
+/// <summary>
+/// The program's scenes, registered in build order: the loading entry, "Core", the menu and the one
+/// gameplay scene. The gameplay scene's content is filled in through <see cref="HouseBuilder"/>; until
+/// content sets it, a small placeholder room with a level controller stands in.
+/// </summary>
+public static class AppScenes
+{
+    public const string LoadingEntrySceneName = "LoadingEntry";
+
+    /// <summary>Nights run from 0 to this index in both the menu and the level.</summary>
+    public const int TotalNights = GameConstants.TotalNights;
+
+    /// <summary>Builds "House_Combined" in steps; a step that yields a number from 0 to 1 reports progress.</summary>
+    public static Func<Scene, IEnumerable>? HouseBuilder { get; set; }
+
+    /// <summary>Whether "Core" generates the sound library (headless tests leave it out).</summary>
+    public static bool LoadSounds { get; set; } = true;
+
+    /// <summary>Registers the four scenes once; later calls change nothing.</summary>
+    public static void Register()
+    {
+        if (SceneLoader.IsRegistered(LoadingEntrySceneName))
+        {
+            return;
+        }
+        SceneLoader.Register(LoadingEntrySceneName, LoadingEntryScene.Build);
+        SceneLoader.Register(SceneFlow.CoreSceneName, CoreScene.Build);
+        SceneLoader.Register(SceneFlow.MainMenuSceneName, MenuScene.Build);
+        SceneLoader.RegisterStepped(SceneFlow.HeavySceneName, BuildHouse);
+    }
+
+    /// <summary>Starts the program at its boot scene, in place of whatever is loaded.</summary>
+    public static void Boot()
+    {
+        ReleaseOptimizations.Initialize();
+        Register();
+        SceneLoader.LoadScene(LoadingEntrySceneName, LoadSceneMode.Single);
+    }
+
+    private static IEnumerable BuildHouse(Scene scene) => (HouseBuilder ?? PlaceholderHouseScene.Build)(scene);
+}

@@ -1,0 +1,136 @@
+using Velta.Engine;
+
+namespace Velta.Game;
+
+// The page map: markers on the pages still missing and on the page-carrying gnomes, the night's floor maps,
+// and the search for the page nearest to the player that the hints name.
+public partial class ChairDialog
+{
+    /// <summary>Refreshes markers and floor maps for the active night.</summary>
+    public void UpdateMapMarkers()
+    {
+        if (Progression.GetNight() is not { } night)
+        {
+            return;
+        }
+        var n = night.night;
+        for (var i = 0; i < markerMappings.Length; i++)
+        {
+            var m = markerMappings[i];
+            if (m is null || !IsAlive(m.markerObject))
+            {
+                continue;
+            }
+            m.markerObject.SetActive(false);
+            bool show;
+            if (IsAlive(m.colectiblePage))
+            {
+                show = ActiveOn(m.colectiblePage, n) && !m.colectiblePage.collected;
+            }
+            else
+            {
+                show = IsAlive(m.dropMonster) && m.dropMonster.IsBlueGnome() && !night.MonsterCaptured(m.dropMonster)
+                    && Array.IndexOf(m.monsterNights ?? [], n) >= 0;
+            }
+            if (show)
+            {
+                m.markerObject.SetActive(true);
+            }
+        }
+        if (n < 0 || n >= floorMappings.Length || floorMappings[n] is not { } floors)
+        {
+            return;
+        }
+        SetAll(allFloorMaps, false);
+        SetAll(floors.inactiveFloors, true);
+        SetAll(floors.activeFloors, true);
+    }
+
+    private static bool ActiveOn(Collectible c, int n) => c.activeNights is { } nights && nights.Contains(n);
+
+    private static void SetAll(GameObject[]? objects, bool active)
+    {
+        if (objects is null)
+        {
+            return;
+        }
+        for (var i = 0; i < objects.Length; i++)
+        {
+            if (IsAlive(objects[i]))
+            {
+                objects[i].SetActive(active);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The room and floor of the nearest missing page or page-carrying gnome, preferring the player's floor;
+    /// none without a candidate. Every marker is left hidden until the next map refresh.
+    /// </summary>
+    public PageNode? GetClosestPage(PlayerNode? node)
+    {
+        if (Progression.GetNight() is not { } night || !IsAlive(node))
+        {
+            return null;
+        }
+        var n = night.night;
+        var nodeFloor = IsAlive(node.room) ? node.room.GetComponentInParent<Floor>(true) : null;
+        var from = node.Transform.Position;
+        var best = float.MaxValue;
+        var found = false;
+        var sameFloorSeen = false;
+        for (var i = 0; i < markerMappings.Length; i++)
+        {
+            var m = markerMappings[i];
+            if (m is null)
+            {
+                continue;
+            }
+            if (IsAlive(m.markerObject))
+            {
+                m.markerObject.SetActive(false);
+            }
+            if (!Candidate(m, night, n, out var room, out var at))
+            {
+                continue;
+            }
+            var floor = room.GetComponentInParent<Floor>(true);
+            var d = (at - from).LengthSquared();
+            var take = d < best;
+            if (floor is not null && ReferenceEquals(floor, nodeFloor))
+            {
+                take |= !sameFloorSeen;
+                sameFloorSeen = true;
+            }
+            if (take)
+            {
+                closestPage.room = room;
+                closestPage.floor = floor;
+                found = true;
+                best = d;
+            }
+        }
+        return found ? closestPage : null;
+    }
+
+    private static bool Candidate(MarkerMapping m, Night night, int n, out Room room, out System.Numerics.Vector3 at)
+    {
+        room = null!;
+        at = default;
+        if (IsAlive(m.colectiblePage) && ActiveOn(m.colectiblePage, n) && !m.colectiblePage.collected && IsAlive(m.colectiblePage.room))
+        {
+            room = m.colectiblePage.room;
+            at = m.colectiblePage.Transform.Position;
+            return true;
+        }
+        if (IsAlive(m.dropMonster) && m.dropMonster.IsBlueGnome() && IsAlive(m.dropMonster.currentNode)
+            && !night.MonsterCaptured(m.dropMonster) && Array.IndexOf(m.monsterNights ?? [], n) >= 0
+            && IsAlive(m.dropMonster.currentNode.room))
+        {
+            room = m.dropMonster.currentNode.room;
+            at = m.dropMonster.Transform.Position;
+            return true;
+        }
+        return false;
+    }
+}

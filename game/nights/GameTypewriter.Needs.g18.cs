@@ -1,8 +1,0 @@
-using Velta.Engine;
-
-namespace Velta.Game;
-
-public partial class GameTypewriter
-{
-    public GameObject? typewriterPage;
-}

@@ -1,0 +1,9 @@
+using Velta.Engine;
+
+namespace Velta.Game;
+
+/// <summary>A look target that moves the level on to the next night.</summary>
+public class NextNight : Behaviour
+{
+    public void Trigger() => Progression.instance?.AdvanceNight();
+}

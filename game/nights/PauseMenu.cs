@@ -1,0 +1,8 @@
+using Velta.Engine;
+
+namespace Velta.Game;
+
+/// <summary>Marks the pause menu's panel in the scene.</summary>
+public class PauseMenu : Behaviour
+{
+}
