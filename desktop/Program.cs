@@ -12,7 +12,7 @@ namespace Velta.Desktop;
 
 internal static class Program
 {
-    private const string Usage = "usage: Velta.Desktop [--demo] [--demo-walk] [--developer] [--frames N] [--screenshot PATH.png]";
+    private const string Usage = "usage: Velta.Desktop [--demo] [--demo-walk] [--monsters] [--developer] [--frames N] [--screenshot PATH.png]";
 
     private static int Main(string[] args)
     {
@@ -56,7 +56,11 @@ internal static class Program
             }
             // The house's lighting fixes live on their own objects for the whole run, made once before any level.
             Game.PersistentLightingHelpers.BootstrapAll();
-            if (mode.Demo)
+            if (mode.Demo && MonsterCastScene.Requested)
+            {
+                MonsterCastScene.Build();
+            }
+            else if (mode.Demo)
             {
                 DemoScene.Build();
             }
@@ -170,6 +174,11 @@ internal static class Program
                         error = "--screenshot needs a path ending in .png, got '" + screenshot + "'.";
                         return false;
                     }
+                    break;
+                case "--monsters":
+                    // Every monster kind standing in a lit room with its shadow, in place of the demo room.
+                    mode = mode with { Demo = true };
+                    MonsterCastScene.Requested = true;
                     break;
                 case "--demo-walk":
                     // The walk belongs to the demo room, so it opens that room too.

@@ -106,25 +106,10 @@ public sealed class MonsterShadower : Behaviour
         }
         var mt = m.Transform;
         SetDrawTarget(mt);
-        var pt = projectorObj.Transform;
-        pt.Position = p;
-        var basePos = mt.Position;
-        var c = basePos + (mt.Up * height * 0.5f);
-        var u = c - p;
-        if (u.LengthSquared() == 0f)
+        if (!Aim(projectorObj.Transform, mt, p, height, out var far))
         {
             return;
         }
-        var along = Vector3.Dot(Vector3.Normalize(u), MathX.Up);
-        var upHint = along > 0.999f ? -MathX.Forward : along < -0.999f ? MathX.Forward : MathX.Up;
-        pt.Rotation = MathX.LookRotation(u, upHint);
-
-        var top = mt.TransformPoint(new Vector3(0f, height, 0f));
-        var g = Vector3.Dot(u, basePos - p);
-        var h = Vector3.Dot(u, top - p);
-        var a = Vector3.Dot(u, c - p);
-        var d = a <= g ? g : MathF.Max(g, h);
-        var far = MathF.Max(NearClip + 10f, 4f * d);
         if (projector is not null)
         {
             projector.NearClipPlane = NearClip;
@@ -139,6 +124,34 @@ public sealed class MonsterShadower : Behaviour
         {
             projectorObj.SetActive(true);
         }
+    }
+
+    /// <summary>
+    /// Places a projector at the light <paramref name="p"/> aimed at the middle of a figure
+    /// <paramref name="figureHeight"/> tall, and gives the far plane that holds its depth; false when the
+    /// light sits at the figure's middle.
+    /// </summary>
+    public static bool Aim(Transform projector, Transform figure, Vector3 p, float figureHeight, out float far)
+    {
+        far = NearClip + 10f;
+        projector.Position = p;
+        var basePos = figure.Position;
+        var c = basePos + (figure.Up * figureHeight * 0.5f);
+        var u = c - p;
+        if (u.LengthSquared() == 0f)
+        {
+            return false;
+        }
+        var along = Vector3.Dot(Vector3.Normalize(u), MathX.Up);
+        var upHint = along > 0.999f ? -MathX.Forward : along < -0.999f ? MathX.Forward : MathX.Up;
+        projector.Rotation = MathX.LookRotation(u, upHint);
+        var top = figure.TransformPoint(new Vector3(0f, figureHeight, 0f));
+        var g = Vector3.Dot(u, basePos - p);
+        var h = Vector3.Dot(u, top - p);
+        var a = Vector3.Dot(u, c - p);
+        var d = a <= g ? g : MathF.Max(g, h);
+        far = MathF.Max(NearClip + 10f, 4f * d);
+        return true;
     }
 
     /// <summary>The room's monster light when the room shows its art and nothing stands between; else zero.</summary>
