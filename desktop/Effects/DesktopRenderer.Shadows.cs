@@ -9,10 +9,10 @@ using Transform = Velta.Engine.Transform;
 namespace Velta.Desktop.Rendering;
 
 /// <summary>
-/// Projected shadows. Before the cameras draw, each enabled shadow projector renders its caster's
-/// silhouette, seen from the projector's pose, into a small image. Each camera then draws the surfaces
-/// the projector reaches a second time with that image projected onto them: darkened where the
-/// silhouette falls, beyond the caster and within the far plane, on faces turned toward the light. So
+/// Projected shadows. Before the cameras draw, each enabled shadow projector renders its caster, seen
+/// from the projector's pose, into a small image of depths along its axis. Each camera then draws the
+/// surfaces the projector reaches a second time with that image projected onto them: darkened where
+/// they lie beyond the caster within the far plane, on faces turned toward the light. So
 /// the shadow bends over the floor, up the wall and across furniture like a lamp's shadow does. A
 /// projector whose target draws no mesh keeps the soft disc on the floor (DrawBlobShadows).
 /// </summary>
@@ -38,6 +38,10 @@ public sealed unsafe partial class DesktopRenderer
     private readonly List<MeshRenderer> _casters = [];
     private int _shadowMapCount;
     private RlMaterial _casterMaterial;
+    private RlShader _caster;
+    private int _cxOrigin;
+    private int _cxAxis;
+    private int _cxFar;
     private RlMaterial _receiverMaterial;
     private RlShader _receiver;
     private int _rxShadow;
@@ -51,13 +55,13 @@ public sealed unsafe partial class DesktopRenderer
 
     private void InitShadows()
     {
+        _caster = LoadShadowShader(CasterVertex, CasterFragment, "shadow caster");
+        _cxOrigin = Raylib.GetShaderLocation(_caster, "shadowOrigin");
+        _cxAxis = Raylib.GetShaderLocation(_caster, "shadowAxis");
+        _cxFar = Raylib.GetShaderLocation(_caster, "shadowFar");
         _casterMaterial = Raylib.LoadMaterialDefault();
-        _casterMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = new RlColor(255, 255, 255, 255);
-        _receiver = Raylib.LoadShaderFromMemory(ReceiverVertex, ReceiverFragment);
-        if (!Raylib.IsShaderValid(_receiver) || _receiver.Id == Rlgl.GetShaderIdDefault())
-        {
-            throw new InvalidOperationException("The projected shadow shader did not compile or link; see the raylib warnings above.");
-        }
+        _casterMaterial.Shader = _caster;
+        _receiver = LoadShadowShader(ReceiverVertex, ReceiverFragment, "projected shadow");
         _rxShadow = Raylib.GetShaderLocation(_receiver, "matShadow");
         _rxOrigin = Raylib.GetShaderLocation(_receiver, "shadowOrigin");
         _rxAxis = Raylib.GetShaderLocation(_receiver, "shadowAxis");
@@ -65,6 +69,16 @@ public sealed unsafe partial class DesktopRenderer
         _rxOpacity = Raylib.GetShaderLocation(_receiver, "shadowOpacity");
         _receiverMaterial = Raylib.LoadMaterialDefault();
         _receiverMaterial.Shader = _receiver;
+    }
+
+    private static RlShader LoadShadowShader(string vertex, string fragment, string what)
+    {
+        var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+        if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            throw new InvalidOperationException("The " + what + " shader did not compile or link; see the raylib warnings above.");
+        }
+        return shader;
     }
 
     private void DisposeShadows()
@@ -80,6 +94,7 @@ public sealed unsafe partial class DesktopRenderer
         _casterMaterial.Shader = new RlShader { Id = Rlgl.GetShaderIdDefault() };
         _receiverMaterial.Shader = new RlShader { Id = Rlgl.GetShaderIdDefault() };
         Raylib.UnloadShader(_receiver);
+        Raylib.UnloadShader(_caster);
     }
 
     /// <summary>Renders every enabled projector's silhouette; runs before any camera, outside every render target.</summary>
@@ -153,7 +168,8 @@ public sealed unsafe partial class DesktopRenderer
         {
             return null;
         }
-        Raylib.SetTextureFilter(t.Texture, TextureFilter.Bilinear);
+        // Depths are packed into two channels: filtering would blend them into nonsense.
+        Raylib.SetTextureFilter(t.Texture, TextureFilter.Point);
         Raylib.SetTextureWrap(t.Texture, TextureWrap.Clamp);
         var map = new ShadowMap { Target = t };
         _shadowMaps.Add(map);
@@ -209,17 +225,25 @@ public sealed unsafe partial class DesktopRenderer
     {
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(map.Target);
-        Rlgl.ClearColor(0, 0, 0, 255);
+        // Cleared to the far plane: nothing there casts.
+        Rlgl.ClearColor(255, 255, 255, 255);
         Rlgl.ClearScreenBuffers();
+        var origin = map.Origin;
+        var axis = map.Axis;
+        var far = map.Far;
+        Raylib.SetShaderValue(_caster, _cxOrigin, &origin, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_caster, _cxAxis, &axis, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_caster, _cxFar, &far, ShaderUniformDataType.Float);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-        Rlgl.DisableDepthTest();
+        // The nearest surface of the caster wins each texel.
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        _casterMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _gpu.White;
         for (var i = 0; i < _casters.Count; i++)
         {
             var mr = _casters[i];
@@ -235,6 +259,7 @@ public sealed unsafe partial class DesktopRenderer
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
         Raylib.EndTextureMode();
         _casters.Clear();
     }
@@ -328,6 +353,34 @@ public sealed unsafe partial class DesktopRenderer
         }
         """;
 
+    private const string CasterVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        out vec3 fragPosition;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>The caster's distance along the projector's axis, as a fraction of the far plane in two 8-bit channels.</summary>
+    private const string CasterFragment = """
+        #version 330
+        in vec3 fragPosition;
+        uniform vec3 shadowOrigin;
+        uniform vec3 shadowAxis;
+        uniform float shadowFar;
+        out vec4 finalColor;
+        void main()
+        {
+            float d = clamp(dot(fragPosition - shadowOrigin, shadowAxis) / shadowFar, 0.0, 1.0) * 255.0;
+            finalColor = vec4(floor(d) / 255.0, fract(d), 0.0, 1.0);
+        }
+        """;
+
     private const string ReceiverFragment = """
         #version 330
         in vec3 fragPosition;
@@ -339,6 +392,11 @@ public sealed unsafe partial class DesktopRenderer
         uniform vec2 shadowRange;
         uniform float shadowOpacity;
         out vec4 finalColor;
+        float casterDepth(vec2 uv)
+        {
+            vec4 t = texture(texture0, uv);
+            return (t.r * 255.0 + t.g) / 255.0 * shadowRange.y;
+        }
         void main()
         {
             if (shadowCoord.w <= 0.0) discard;
@@ -349,13 +407,14 @@ public sealed unsafe partial class DesktopRenderer
             vec3 toLight = normalize(shadowOrigin - fragPosition);
             float facing = dot(normalize(fragNormal), toLight);
             if (facing <= 0.0) discard;
-            // Soft edges: a few taps of the silhouette, and a fade toward the far plane.
+            // Only what lies beyond the caster is in its shadow; five taps soften the edge.
+            float bias = 0.06 + 0.01 * depth;
             vec2 texel = vec2(1.0 / 256.0);
-            float s = texture(texture0, uv).r * 0.4;
-            s += texture(texture0, uv + vec2(texel.x, 0.0)).r * 0.15;
-            s += texture(texture0, uv - vec2(texel.x, 0.0)).r * 0.15;
-            s += texture(texture0, uv + vec2(0.0, texel.y)).r * 0.15;
-            s += texture(texture0, uv - vec2(0.0, texel.y)).r * 0.15;
+            float s = step(casterDepth(uv) + bias, depth) * 0.4;
+            s += step(casterDepth(uv + vec2(texel.x, 0.0)) + bias, depth) * 0.15;
+            s += step(casterDepth(uv - vec2(texel.x, 0.0)) + bias, depth) * 0.15;
+            s += step(casterDepth(uv + vec2(0.0, texel.y)) + bias, depth) * 0.15;
+            s += step(casterDepth(uv - vec2(0.0, texel.y)) + bias, depth) * 0.15;
             float fade = 1.0 - smoothstep(shadowRange.y * 0.7, shadowRange.y, depth);
             float a = s * shadowOpacity * fade * smoothstep(0.0, 0.2, facing);
             if (a <= 0.003) discard;

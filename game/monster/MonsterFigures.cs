@@ -72,7 +72,7 @@ public static class MonsterFigures
         var body = Pivot(root, ProceduralRigs.Body, new Vector3(0f, 1.0f, 0f));
         Part(body, "Torso", PrimitiveType.Capsule, new Vector3(0f, 0.42f, 0f), new Vector3(0.5f, 0.45f, 0.36f), fur, new Vector3(10f, 0f, 0f));
         // Broad shoulders.
-        Part(body, "Shoulders", PrimitiveType.Cube, new Vector3(0f, 0.76f, 0.02f), new Vector3(0.8f, 0.2f, 0.34f), fur);
+        Part(body, "Shoulders", PrimitiveType.Capsule, new Vector3(0f, 0.74f, 0.02f), new Vector3(0.26f, 0.36f, 0.26f), fur, new Vector3(0f, 0f, 90f));
         var head = Pivot(body, "Head", new Vector3(0f, 0.9f, 0.08f));
         Part(head, "Skull", PrimitiveType.Sphere, new Vector3(0f, 0.12f, 0f), new Vector3(0.3f, 0.28f, 0.3f), fur);
         Part(head, "Snout", PrimitiveType.Cube, new Vector3(0f, 0.07f, 0.2f), new Vector3(0.13f, 0.12f, 0.22f), fur);
@@ -80,9 +80,10 @@ public static class MonsterFigures
         Part(head, "EarR", PrimitiveType.Cube, new Vector3(0.1f, 0.28f, -0.02f), new Vector3(0.06f, 0.14f, 0.04f), fur, new Vector3(0f, 0f, -15f));
         foreach (var side in Sides)
         {
-            var arm = Pivot(body, side.Arm, new Vector3(side.X * 0.42f, 0.72f, 0.02f));
-            Part(arm, "Arm", PrimitiveType.Capsule, new Vector3(0f, -0.38f, 0.06f), new Vector3(0.15f, 0.4f, 0.15f), fur, new Vector3(-8f, 0f, 0f));
-            Part(arm, "Claws", PrimitiveType.Cube, new Vector3(0f, -0.8f, 0.1f), new Vector3(0.12f, 0.1f, 0.14f), Lit(Pale));
+            var arm = Pivot(body, side.Arm, new Vector3(side.X * 0.4f, 0.72f, 0.02f));
+            // Long arms held a little out from the body, claws past the knees.
+            Part(arm, "Arm", PrimitiveType.Capsule, new Vector3(side.X * 0.08f, -0.4f, 0.06f), new Vector3(0.14f, 0.42f, 0.14f), fur, new Vector3(-8f, 0f, side.X * 12f));
+            Part(arm, "Claws", PrimitiveType.Cube, new Vector3(side.X * 0.17f, -0.84f, 0.12f), new Vector3(0.12f, 0.12f, 0.14f), Lit(Pale));
         }
         return Finish(body, head, new Vector3(0f, 0.16f, 0.14f), 0.08f, Glow, 2.15f);
     }
