@@ -12,14 +12,14 @@ namespace Velta.Desktop;
 
 internal static class Program
 {
-    private const string Usage = "usage: Velta.Desktop [--demo] [--demo-walk] [--monsters] [--developer] [--frames N] [--screenshot PATH.png]";
+    private const string Usage = "usage: Velta.Desktop [--demo] [--demo-walk] [--monsters] [--developer] [--frames N] [--screenshot PATH.png] [--tour DIR]";
 
     private static int Main(string[] args)
     {
         EngineLog.AddSink(new TextWriterLogSink(Console.Error));
         SystemLog.AddSink(new SystemLog.TextWriterSink(Console.Error));
         using var logFile = LogFile.Open();
-        if (!TryParse(args, out var frames, out var screenshot, out var mode, out var error))
+        if (!Tour.HouseTour.TakeOption(ref args, out var tour, out var error) || !TryParse(args, out var frames, out var screenshot, out var mode, out error))
         {
             Console.Error.WriteLine(error);
             Console.Error.WriteLine(Usage);
@@ -56,6 +56,14 @@ internal static class Program
             }
             // The house's lighting fixes live on their own objects for the whole run, made once before any level.
             Game.PersistentLightingHelpers.BootstrapAll();
+            if (tour is not null)
+            {
+                var toured = Tour.HouseTour.RunFromCommandLine(renderer, tour);
+                World.Shutdown();
+                Audio.DesktopAudio.Close();
+                renderer.ReleaseResources();
+                return toured;
+            }
             if (mode.Demo && MonsterCastScene.Requested)
             {
                 MonsterCastScene.Build();

@@ -10,6 +10,10 @@ internal static class Program
         {
             return RenderComparison.Run(args[1..]);
         }
+        if (args.Length > 0 && args[0] == HouseRenderComparison.Flag)
+        {
+            return HouseRenderComparison.Run(args[1..]);
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -7,7 +7,8 @@ public partial class House : Behaviour
 {
     public Room[] rooms = [];
 
-    protected override void Awake() => rooms = GameObject.GetComponentsInChildren<Room>(false);
+    // A house woken with its tree wakes before its children read as active, so inactive ones count too.
+    protected override void Awake() => rooms = GameObject.GetComponentsInChildren<Room>(true);
 
     public void StartOver()
     {

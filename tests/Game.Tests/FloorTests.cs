@@ -37,7 +37,9 @@ public sealed class FloorTests
             room.Transform.SetParent(floorGo.Transform, false);
             room.AddComponent<Room>();
         }
+        var model = house.AddComponent<House>();
         house.SetActive(true);
         Assert.Equal(2, floor.NumberOfRooms());
+        Assert.Equal(2, model.rooms.Length);
     }
 }

@@ -1,0 +1,19 @@
+namespace Velta.Game;
+
+/// <summary>A house plan that cannot be built: names the file, the object and the reason.</summary>
+public sealed class HousePlanException : Exception
+{
+    public HousePlanException(string file, string objectName, string reason, Exception? inner = null)
+        : base(file + ": " + objectName + ": " + reason, inner)
+    {
+        File = file;
+        ObjectName = objectName;
+        Reason = reason;
+    }
+
+    public string File { get; }
+
+    public string ObjectName { get; }
+
+    public string Reason { get; }
+}
