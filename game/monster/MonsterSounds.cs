@@ -190,21 +190,21 @@ public sealed class MonsterSounds : Behaviour
         return null;
     }
 
-    /// <summary>Forever: wait the interval, then play the group at the monster and wait for it to end.</summary>
+    /// <summary>Forever: wait the interval, then play the group at the monster (volume damped as the house audio does) and wait for it to end.</summary>
     public IEnumerator KeepPlayingGroup(string group, float timeBetweenSounds)
     {
         var wait = new WaitForSeconds(timeBetweenSounds);
         while (true)
         {
             yield return wait;
+            // The house audio's play-and-wait, inlined so a repetition makes no iterator of its own.
+            Voice? voice = null;
             if (HouseAudio.instance is { } audio && monster is { } m)
             {
-                yield return audio.Play3dSoundAndWait(group, m.Transform, null);
+                audio.CheckOcclusionUsingMonsterNodes(m.Transform, out var volume, out _);
+                voice = AudioPackage.Play3DAtTransform(group, m.Transform, volume);
             }
-            else
-            {
-                yield return null;
-            }
+            yield return voice;
         }
     }
 }
