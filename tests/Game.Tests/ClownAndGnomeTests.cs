@@ -202,4 +202,27 @@ public class ClownAndGnomeTests
         Assert.True(staredInPose);
         Assert.True(f.Player.caught);
     }
+
+    [Fact]
+    public void A_player_arriving_beside_a_hidden_clown_has_the_arrival_view_turned_to_its_head()
+    {
+        using var c = new CastFixture();
+        var f = c.F;
+        var clown = c.AddMonster(Monster.Type.Clown, "Clown");
+        clown.Spawn(f.Nodes["KBed"], false);
+        f.PlacePlayer("PKitchen", MathX.Left);
+        f.Host.RunFrames(2, 0.05f);
+        Assert.Equal(S.Hide, clown.state);
+        // The player is on the way into the hiding place beside the clown.
+        f.Controller.isMoving = true;
+        f.Rig.blinkPos = new Vector3(17f, 1.0f, 1f);
+        clown.iPlayerInAttackRange = true;
+        clown.flatDistanceToPlayerNode = 0.8f;
+        clown.EvaluateRulesClown();
+        Assert.Equal(S.Hide, clown.state);
+        var headPos = clown.head!.Position;
+        Assert.Equal(headPos.Y, f.Rig.blinkPos.Y, 1e-5f);
+        var look = Vector3.Transform(MathX.Forward, f.Rig.blinkRot);
+        Assert.True(Vector3.Dot(look, Vector3.Normalize(headPos - f.Rig.blinkPos)) > 0.9999f);
+    }
 }
