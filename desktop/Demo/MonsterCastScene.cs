@@ -46,7 +46,7 @@ public static class MonsterCastScene
         var light = lamp.AddComponent<Light>();
         light.Type = LightType.Point;
         light.Color = new EngineColor(1f, 0.78f, 0.55f);
-        light.Intensity = 4.5f;
+        light.Intensity = 7f;
         light.Range = 14f;
 
         for (var i = 0; i < Kinds.Length; i++)
