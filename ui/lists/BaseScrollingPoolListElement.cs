@@ -60,21 +60,22 @@ public abstract partial class BaseScrollingPoolListElement : Behaviour, IListEle
     }
 
     /// <summary>
-    /// Spawns a view and fits it to the element. An element that still holds a live view keeps it and only
-    /// hands it the data again, so a view is never lost or spawned twice.
+    /// Spawns a view and fits it to the element. An element that still holds a live view keeps it, fits it
+    /// again and hands it the data again, so a view is never lost or spawned twice.
     /// </summary>
     public virtual void Respawn()
     {
-        if (_poolObject is not null && StillHolds(_poolObject))
-        {
-            _poolObject.SetData(_data);
-            return;
-        }
-        if (_poolRef is { } r)
+        var held = _poolObject is not null && StillHolds(_poolObject);
+        if (!held && _poolRef is { } r)
         {
             var fresh = r.Respawn();
             _poolRef = fresh;
             _poolObject = fresh.poolObject as IScrollingListObject;
+        }
+        else if (!held)
+        {
+            // A view the element built itself and that was destroyed meanwhile counts as none.
+            _poolObject = null;
         }
         var view = _poolObject;
         if (view is null)
