@@ -10,19 +10,24 @@ internal sealed partial class HouseConstruction
     public const float DoorHeight = 2.1f;
     public const float DoorThickness = 0.04f;
 
+    /// <summary>The child of a door that swings: its leaf and collider.</summary>
+    public const string DoorHinge = "Hinge";
+
     private void BuildDoors()
     {
         foreach (var d in plan.doors)
         {
             CurrentObject = d.name;
             var alongX = DoorRunsAlongX(d);
-            var at = At(d.room, d.at, 0f);
-            // The hinge stands at one jamb; the closed leaf spans the doorway, the collider crossing the edge between the two nodes.
-            var hingeOffset = alongX ? new Vector3(-DoorWidth * 0.5f, 0f, 0f) : new Vector3(0f, 0f, -DoorWidth * 0.5f);
-            var go = HouseBuilder.Child(_rooms[d.room].GameObject, d.name, at + hingeOffset);
+            // The door's own object stands in the middle of the doorway, where the player looks and taps and where its
+            // sounds come from; the leaf swings on a child at one jamb, the collider crossing the edge between the two nodes.
+            var go = HouseBuilder.Child(_rooms[d.room].GameObject, d.name, At(d.room, d.at, DoorHeight * 0.5f));
             go.Transform.Rotation = MathX.Euler(0f, alongX ? 0f : -90f, 0f);
             go.Layer = HouseLayers.Of(HouseLayers.Door);
-            var box = go.AddComponent<BoxCollider>();
+            var hinge = new GameObject(DoorHinge) { Layer = go.Layer };
+            hinge.Transform.SetParent(go.Transform, false);
+            hinge.Transform.LocalPosition = new Vector3(-DoorWidth * 0.5f, -DoorHeight * 0.5f, 0f);
+            var box = hinge.AddComponent<BoxCollider>();
             box.Center = new Vector3(DoorWidth * 0.5f, DoorHeight * 0.5f, 0f);
             box.Size = new Vector3(DoorWidth, DoorHeight, 0.1f);
             go.AddComponent<VolumeOccluder>().occlusionPercentage = 0.5f;
@@ -32,9 +37,9 @@ internal sealed partial class HouseConstruction
             leaf.Box("PanelTop", new Vector3(DoorWidth * 0.5f, DoorHeight * 0.72f, 0f), new Vector3(DoorWidth * 0.6f, DoorHeight * 0.3f, DoorThickness + 0.02f), _materials["wood"]);
             leaf.Box("PanelLow", new Vector3(DoorWidth * 0.5f, DoorHeight * 0.28f, 0f), new Vector3(DoorWidth * 0.6f, DoorHeight * 0.3f, DoorThickness + 0.02f), _materials["wood"]);
             leaf.Box("Knob", new Vector3(DoorWidth - 0.1f, 1.0f, 0f), new Vector3(0.06f, 0.06f, 0.14f), _materials["brass"]);
-            leaf.Emit(go, options.MergeStatic, HouseLayers.Door);
+            leaf.Emit(hinge, options.MergeStatic, HouseLayers.Door);
             var animator = go.AddComponent<Animator>();
-            animator.Controller = ProceduralRigs.Door("", 95f, 0.8f, d.openSound, d.closeSound);
+            animator.Controller = ProceduralRigs.Door(DoorHinge, 95f, 0.8f, d.openSound, d.closeSound);
             go.AddComponent<SoundEvent>();
             var door = go.AddComponent<Door>();
             ConfigureDoor(door, animator, d);
