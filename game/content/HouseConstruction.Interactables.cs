@@ -13,6 +13,9 @@ internal sealed partial class HouseConstruction
     /// <summary>The child of a door that swings: its leaf and collider.</summary>
     public const string DoorHinge = "Hinge";
 
+    /// <summary>Degrees an open door stands from its frame.</summary>
+    public const float DoorOpenAngle = 95f;
+
     private void BuildDoors()
     {
         foreach (var d in plan.doors)
@@ -22,7 +25,8 @@ internal sealed partial class HouseConstruction
             // The door's own object stands in the middle of the doorway, where the player looks and taps and where its
             // sounds come from; the leaf swings on a child at one jamb, the collider crossing the edge between the two nodes.
             var go = HouseBuilder.Child(_rooms[d.room].GameObject, d.name, At(d.room, d.at, DoorHeight * 0.5f));
-            go.Transform.Rotation = MathX.Euler(0f, alongX ? 0f : -90f, 0f);
+            var (yaw, swing) = DoorSwing(d, alongX);
+            go.Transform.Rotation = MathX.Euler(0f, yaw, 0f);
             go.Layer = HouseLayers.Of(HouseLayers.Door);
             var hinge = new GameObject(DoorHinge) { Layer = go.Layer };
             hinge.Transform.SetParent(go.Transform, false);
@@ -39,7 +43,7 @@ internal sealed partial class HouseConstruction
             leaf.Box("Knob", new Vector3(DoorWidth - 0.1f, 1.0f, 0f), new Vector3(0.06f, 0.06f, 0.14f), _materials["brass"]);
             leaf.Emit(hinge, options.MergeStatic, HouseLayers.Door);
             var animator = go.AddComponent<Animator>();
-            animator.Controller = ProceduralRigs.Door(DoorHinge, 95f, 0.8f, d.openSound, d.closeSound);
+            animator.Controller = ProceduralRigs.Door(DoorHinge, swing, 0.8f, d.openSound, d.closeSound);
             go.AddComponent<SoundEvent>();
             var door = go.AddComponent<Door>();
             ConfigureDoor(door, animator, d);
@@ -56,6 +60,45 @@ internal sealed partial class HouseConstruction
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// The door's turn and swing: the first jamb and swing side whose open leaf stays out of every walk through the
+    /// doorway, so an opened door never hides the footprints beyond it.
+    /// </summary>
+    private (float Yaw, float Swing) DoorSwing(DoorPlan d, bool alongX)
+    {
+        var baseYaw = alongX ? 0f : -90f;
+        (float, float)[] choices = [(baseYaw, DoorOpenAngle), (baseYaw, -DoorOpenAngle), (baseYaw + 180f, DoorOpenAngle), (baseYaw + 180f, -DoorOpenAngle)];
+        foreach (var (yaw, swing) in choices)
+        {
+            var hinge = d.at + Flat(Vector3.Transform(new Vector3(-DoorWidth * 0.5f, 0f, 0f), MathX.Euler(0f, yaw, 0f)));
+            // A little longer than the leaf: a look that grazes its edge is blocked as well.
+            var tip = hinge + Flat(Vector3.Transform(new Vector3(DoorWidth + 0.25f, 0f, 0f), MathX.Euler(0f, yaw + swing, 0f)));
+            if (!LeafCrossesAWalk(d, hinge, tip))
+            {
+                return (yaw, swing);
+            }
+        }
+        return choices[0];
+    }
+
+    private static System.Numerics.Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+
+    private bool LeafCrossesAWalk(DoorPlan d, System.Numerics.Vector2 hinge, System.Numerics.Vector2 tip)
+    {
+        foreach (var n in plan.playerNodes)
+        {
+            foreach (var t in n.adjacent)
+            {
+                var other = plan.playerNodes.Find(p => p.name == t);
+                if (other is not null && LevelOf(other) == LevelOf(n) && Crosses(n.at, other.at, d) && SegmentsCross(n.at, other.at, hinge, tip))
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
     }
 
     /// <summary>A door on a wall parallel to x (a north or south wall): its leaf runs along x.</summary>

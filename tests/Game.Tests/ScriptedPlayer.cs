@@ -148,6 +148,9 @@ internal sealed class ScriptedPlayer
     public bool Tap(LookyLoo target)
     {
         WaitUntil(() => !LookyLoo.UniversalLockHeld, 2f);
+        // A node's footprints answer the look by changing shape, so the part to tap is found again once faced.
+        LookAt(AimPoint(target));
+        Settle();
         return Tap(AimPoint(target));
     }
 
