@@ -101,6 +101,24 @@ internal sealed partial class HouseConstruction
         return false;
     }
 
+    private static readonly Vector3 DrawerCenter = new(0f, -0.01f, 0.18f);
+    private static readonly Vector3 DrawerSize = new(0.5f, 0.16f, 0.46f);
+    private readonly List<(Transform Prop, Transform Moving)> _drawers = [];
+
+    /// <summary>An item placed inside a drawer goes with it: opening the drawer brings it out to be seen and taken.</summary>
+    private void RideInDrawer(GameObject item)
+    {
+        foreach (var (prop, moving) in _drawers)
+        {
+            var local = prop.InverseTransformPoint(item.Transform.Position) - DrawerCenter;
+            if (MathF.Abs(local.X) <= DrawerSize.X * 0.5f && MathF.Abs(local.Y) <= DrawerSize.Y * 0.5f && MathF.Abs(local.Z) <= DrawerSize.Z * 0.5f)
+            {
+                item.Transform.SetParent(moving, worldPositionStays: true);
+                return;
+            }
+        }
+    }
+
     /// <summary>A door on a wall parallel to x (a north or south wall): its leaf runs along x.</summary>
     private bool DoorRunsAlongX(DoorPlan d)
     {
@@ -145,8 +163,18 @@ internal sealed partial class HouseConstruction
             var (travel, turn) = PropShape(parts, p.kind);
             parts.Emit(moving, merge: true, HouseLayers.Dynamic);
             var box = go.AddComponent<BoxCollider>();
-            box.Center = new Vector3(0f, 0.4f, 0f);
-            box.Size = new Vector3(0.7f, 0.8f, 0.7f);
+            if (p.kind == "drawer")
+            {
+                // Only the closed drawer itself: what lies in it, once pulled out, stays in sight above the front.
+                box.Center = DrawerCenter;
+                box.Size = DrawerSize;
+                _drawers.Add((go.Transform, moving.Transform));
+            }
+            else
+            {
+                box.Center = new Vector3(0f, 0.4f, 0f);
+                box.Size = new Vector3(0.7f, 0.8f, 0.7f);
+            }
             go.Layer = HouseLayers.Of(HouseLayers.Dynamic);
             var animator = go.AddComponent<Animator>();
             animator.Controller = p.animBoolInput.Length > 0
@@ -262,6 +290,7 @@ internal sealed partial class HouseConstruction
             }
             parts.Emit(go, merge: true);
             go.AddComponent<SphereCollider>().Radius = 0.25f;
+            RideInDrawer(go);
             var c = go.AddComponent<Collectible>();
             ConfigureCollectible(c, k);
             _collectibles[k.name] = c;
