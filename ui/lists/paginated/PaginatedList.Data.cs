@@ -55,11 +55,14 @@ public partial class PaginatedList
     /// <summary>Adds the item; the template argument has no effect, the current template is kept.</summary>
     public virtual void Add(object? data_, AssetManagerRef elementPrefab_) => AddData(data_);
 
-    /// <summary>Inserts at the index clamped to 0 … count, so an index of the count or more appends.</summary>
+    /// <summary>
+    /// Inserts at the index clamped to 0 … count, so an index of the count or more appends; a null item
+    /// goes first.
+    /// </summary>
     public virtual void InsertData(object? data_, int index_)
     {
         var list = _data_list;
-        list.Insert(Math.Clamp(index_, 0, list.Count), data_);
+        list.Insert(data_ is null ? 0 : Math.Clamp(index_, 0, list.Count), data_);
         Refresh(CurrentElementPrefab);
     }
 
