@@ -109,11 +109,14 @@ internal sealed class ScriptedPlayer
     /// <summary>Turns toward a world point and taps it.</summary>
     public bool Tap(Vector3 point)
     {
-        if (!LookAt(point))
+        // Near enough to the middle will do: a tap lands where the point is on the screen.
+        LookAt(point);
+        var s = View.WorldToScreenPoint(point);
+        var margin = Input.ScreenHeight * 0.25f;
+        if (s.Z <= 0f || MathF.Abs(s.X - (Input.ScreenWidth * 0.5f)) > margin || MathF.Abs(s.Y - (Input.ScreenHeight * 0.5f)) > margin)
         {
             return false;
         }
-        var s = View.WorldToScreenPoint(point);
         TapAt(new Vector2(s.X, s.Y));
         return true;
     }

@@ -7,7 +7,7 @@ namespace Velta.Game.Tests;
 
 /// <summary>
 /// The shipped house as its builder makes it, with what the gameplay scene adds around it: the level controller
-/// with the night played read from its file, the book, the level UI's peek stick, the reticle, the monsters
+/// with the seven nights read from their files, the book, the level UI's peek stick, the reticle, the monsters
 /// (stand-ins of each kind with their scare cameras; "Wendle" with its capture gate) and the tutorial director filled from its file.
 /// </summary>
 internal sealed class ShippedLevelFixture : IDisposable
@@ -29,8 +29,6 @@ internal sealed class ShippedLevelFixture : IDisposable
         Level = level.AddComponent<Progression>();
         Level.night = night;
         Level.totalNights = GameConstants.TotalNights;
-        var checks = NightContentFixture.ContentChecks();
-        var root = NightContentFixture.FindContentRoot();
 
         Book = InteractionFixture.Make<MagicBook>("MagicBook", b =>
         {
@@ -64,13 +62,10 @@ internal sealed class ShippedLevelFixture : IDisposable
             }
         }
 
-        // The night played, from its file (the others would name monsters this level does not hold).
-        var nightObject = new GameObject("Night_" + night);
-        nightObject.Transform.SetParent(level.Transform, false);
-        NightLoader.LoadFile(nightObject.AddComponent<Night>(), Path.Combine(root, "nights", "night" + night + ".json"), Host.Scene, checks);
+        // The seven nights and the director from their files, as the gameplay scene's builder fills them.
+        ShippedNights.Load(Level, Host.Scene, NightContentFixture.ContentChecks());
         Director = House.Targets[HouseConstruction.TypewriterName].GetComponent<GameTypewriter>()!;
-        var tutorial = Path.Combine(root, "nights", "tutorial.json");
-        DataSerializer.Populate(Director, File.ReadAllBytes(tutorial), tutorial, new DataReferences { Scene = Host.Scene });
+        ShippedNights.LoadTutorial(Director, Host.Scene);
 
         level.SetActive(true);
         Wendle.GameObject.SetActive(true);

@@ -13,7 +13,7 @@ public sealed class ShippedNightRunTests
     /// <summary>Game time a run may take, scares and restarts included.</summary>
     private const float MaxSeconds = 600f;
 
-    [Theory(Skip = "Blocked in the shipped house: P_Kitchen's target carries D_Cellar's door check, so from the Hall the kitchen is refused while the cellar door is shut; and the villain has no rule set yet (it stands where it spawns, in state None), so it never comes to be captured")]
+    [Theory(Skip = "Blocked in the shipped house: a node target carries the check of every door any node sees it through (P_Kitchen also D_Cellar's), so from the Hall the kitchen is refused while the cellar door is shut; walks in the hall toward the bedroom are refused at times (P_HallEast to P_HallNorth, D_Bed from P_HallNorth), cause not yet isolated; and the villain has no rule set yet (it stands where it spawns), so it never comes to be captured")]
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]

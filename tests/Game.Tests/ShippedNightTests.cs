@@ -32,11 +32,13 @@ public sealed class ShippedNightTests
             }
             var level = new GameObject("Level");
             level.SetActive(false);
-            for (var n = 0; n <= GameConstants.TotalNights; n++)
+            Level = level.AddComponent<Progression>();
+            // Two nights authored in the scene already, the rest made by the loader.
+            foreach (var n in (ReadOnlySpan<int>)[3, 0])
             {
                 var night = new GameObject("Night_" + n);
                 night.Transform.SetParent(level.Transform, false);
-                Nights.Add(night.AddComponent<Night>());
+                night.AddComponent<Night>().night = n;
             }
             Checks = NightContentFixture.ContentChecks();
         }
@@ -45,7 +47,10 @@ public sealed class ShippedNightTests
 
         public HouseScene House { get; }
 
-        public List<Night> Nights { get; } = [];
+        public Progression Level { get; }
+
+        /// <summary>The level's nights by number.</summary>
+        public List<Night> Nights => [.. Level.GameObject.GetComponentsInChildren<Night>(true).OrderBy(x => x.night)];
 
         public NightLoader.Checks Checks { get; }
 
@@ -63,10 +68,10 @@ public sealed class ShippedNightTests
     {
         using var s = new Shipped();
         var faults = new List<string>();
+        ShippedNights.Load(s.Level, s.Host.Scene, s.Checks);
         for (var n = 0; n <= GameConstants.TotalNights; n++)
         {
             var night = s.Nights[n];
-            NightLoader.LoadFile(night, Shipped.File("night" + n + ".json"), s.Host.Scene, s.Checks);
             Assert.Equal(n, night.night);
             Assert.Same(s.House.PlayerNodes[n == 0 ? "P_StudyStart" : "P_Hall"], night.startingPlayerNode);
 
@@ -81,13 +86,33 @@ public sealed class ShippedNightTests
     }
 
     [Fact]
+    public void A_tutorial_file_naming_what_the_house_lacks_fails_with_the_file_and_the_name()
+    {
+        using var s = new Shipped();
+        var typewriter = s.House.Targets[HouseConstruction.TypewriterName].GetComponent<GameTypewriter>()!;
+        var path = Path.Combine(Path.GetTempPath(), "velta-tutorial-" + Guid.NewGuid().ToString("N") + ".json");
+        System.IO.File.WriteAllText(path, System.IO.File.ReadAllText(Shipped.File("tutorial.json")).Replace("\"C_Ink\"", "\"C_Inkwell\"", StringComparison.Ordinal));
+        try
+        {
+            var e = Assert.Throws<NightDataException>(() => ShippedNights.LoadTutorial(typewriter, s.Host.Scene, path));
+            Assert.Equal(path, e.File);
+            Assert.Contains("C_Inkwell", e.Message, StringComparison.Ordinal);
+            Assert.Null(typewriter.inkLoo);
+        }
+        finally
+        {
+            System.IO.File.Delete(path);
+        }
+    }
+
+    [Fact]
     public void The_tutorial_file_fills_the_built_typewriter_with_every_reference()
     {
         using var s = new Shipped();
         var typewriter = s.House.Targets[HouseConstruction.TypewriterName].GetComponent<GameTypewriter>()!;
         var file = Shipped.File("tutorial.json");
 
-        DataSerializer.Populate(typewriter, System.IO.File.ReadAllBytes(file), file, new DataReferences { Scene = s.Host.Scene });
+        ShippedNights.LoadTutorial(typewriter, s.Host.Scene);
 
         using var doc = NightContentFixture.Parse(file);
         var named = doc.RootElement.EnumerateObject().Select(p => p.Name).ToHashSet();
