@@ -17,19 +17,3 @@ internal static class ListConversions
         return t >= int.MaxValue ? int.MaxValue : t <= int.MinValue ? int.MinValue : (int)t;
     }
 }
-
-/// <summary>Stand-in for the list scrollbar until it lands: the two members the paged list uses.</summary>
-public class UIScrollbar : Velta.Engine.Behaviour
-{
-    public Action<float>? Event_SetScrollPercentage;
-
-    public float LastPercent { get; private set; }
-
-    public float LastViewablePercentage { get; private set; }
-
-    public void SetScrollPercent(float percent_, float viewablePercentage_)
-    {
-        LastPercent = percent_;
-        LastViewablePercentage = viewablePercentage_;
-    }
-}
