@@ -244,4 +244,29 @@ public class PaginatedListTests
         list.Rebuild();
         Assert.Equal(2, list.ElementSpawners.Count);
     }
+
+    [Fact]
+    public void The_scrollbar_reports_a_share_of_the_data_and_toggles_only_on_a_change()
+    {
+        using var host = new HeadlessHost();
+        var list = Paged(host, 1, 2, PaginatedList.ScrollType.ByColumn);
+        var bar = new GameObject("Bar").AddComponent<UIScrollbar>();
+        bar.GameObject.Transform.SetParent(list.Transform, false);
+        list.Scrollbar = bar;
+        list.SetData(Items(10));
+        bar.Event_SetScrollPercentage!(0.55f);
+        Assert.Equal(5, list.StartingIndex);
+
+        var on = 0;
+        var off = 0;
+        list.ScrollbarToggledOn.AddListener(() => on++);
+        list.ScrollbarToggledOff.AddListener(() => off++);
+        list.ShowScrollbar(true);
+        Assert.Equal((0, 0), (on, off));
+        list.SetData(Items(2));
+        list.AutoToggleScrollbar = true;
+        Assert.Equal((0, 1), (on, off));
+        list.AddData("more");
+        Assert.Equal((1, 1), (on, off));
+    }
 }
