@@ -47,7 +47,8 @@ internal static class UIStackSorting
             existing.IgnoreParentGroups = ignoreParentGroups_;
             existing.BlocksRaycasts = true;
             existing.Interactable = true;
-            EngineObject.Destroy(existing);
+            // At once: a group still pending its end-of-frame destroy would be handed back by a re-sort in the same frame.
+            EngineObject.DestroyImmediate(existing);
         }
     }
 
