@@ -209,24 +209,100 @@ public class DebugMenuTests
         Assert.Equal("FPS: 8\nv", line.text);
     }
 
+    private static PointerEventData ClickOf(PointerEventData.InputButton button) => new(EventSystem.Current!) { Button = button };
+
+    private static List<PoolListElement_DebugMenuButton> Entries(DebugMenu_Panel_Main panel) =>
+        panel.OptionsList!.GetListElements<PoolListElement_DebugMenuButton>(false);
+
+    private static DebugMenu_Panel_Main OpenMain(HeadlessHost host, DebugMenu menu)
+    {
+        DebugMenuFixture.BackQuote(host);
+        host.Step();
+        return Assert.IsType<DebugMenu_Panel_Main>(menu.Stack![0]);
+    }
+
     [Fact]
     public void The_main_panel_lists_the_entries_with_the_version_last_and_its_buttons_act_on_the_menu()
     {
         using var host = new HeadlessHost();
         var menu = DebugMenuFixture.Menu(host);
-        DebugMenuFixture.BackQuote(host);
-        var panel = Assert.IsType<DebugMenu_Panel_Main>(menu.Stack![0]);
+        var panel = OpenMain(host, menu);
         Assert.Equal("Olvane.Core.UI.DebugMenu_Panel_Main", panel.Name);
-        var labels = panel.Options.Select(o => o.Data ?? "").ToArray();
+        Assert.NotNull(panel.Transform.Find("optionsList"));
+        var labels = Entries(panel).Select(e => e.GetData<string>() ?? "").ToArray();
         Assert.Equal(["Toggle stats display", "Toggle debug menu", "Console (Ctrl + ~)", "Version: (), Mode: (Release)"], labels);
+        var views = Entries(panel).Select(e => e.View).ToArray();
+        Assert.All(views, v => Assert.Equal(DebugMenuButton.ObjectName, v!.Name));
+        Assert.Equal("Toggle debug menu", views[1]!.Label!.text);
 
         // "Toggle debug menu" hides the corner button and the line and closes the panel.
-        panel.Options[1].Button!.OnPointerClick(new PointerEventData(EventSystem.Current!) { Button = PointerEventData.InputButton.Left });
+        views[1]!.Button!.OnPointerClick(ClickOf(PointerEventData.InputButton.Left));
         host.Step();
         Assert.False(menu.ToggleButton!.GameObject.ActiveSelf);
         Assert.False(menu.UpperRightText!.GameObject.ActiveSelf);
-        Assert.Equal(0, menu.Stack.Count);
+        Assert.Equal(0, menu.Stack!.Count);
+        panel = OpenMain(host, menu);
+        Entries(panel)[1].View!.Button!.OnPointerClick(ClickOf(PointerEventData.InputButton.Left));
+        host.Step();
+        Assert.True(menu.ToggleButton.GameObject.ActiveSelf);
+        Assert.True(menu.UpperRightText.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Only_a_left_click_runs_an_entry_and_labels_are_read_again_when_the_panel_opens()
+    {
+        using var host = new HeadlessHost();
+        var menu = DebugMenuFixture.Menu(host);
+        var label = "one";
+        var runs = 0;
+        menu.AddButtonFunction(() => label, () => runs++);
+        menu.AddButtonFunction("no action", null);
+        var panel = OpenMain(host, menu);
+        var mine = Entries(panel).Single(e => e.GetData<string>() == "one").View!;
+        mine.Button!.OnPointerClick(ClickOf(PointerEventData.InputButton.Right));
+        mine.Button.OnPointerClick(ClickOf(PointerEventData.InputButton.Middle));
+        Assert.Equal(0, runs);
+        mine.Button.OnPointerClick(ClickOf(PointerEventData.InputButton.Left));
+        Assert.Equal(1, runs);
+        Entries(panel).Single(e => e.GetData<string>() == "no action").View!.Button!.OnPointerClick(ClickOf(PointerEventData.InputButton.Left));
+        Assert.Equal("Version: (), Mode: (Release)", Entries(panel)[^1].GetData<string>());
+
+        label = "two";
         DebugMenuFixture.BackQuote(host);
-        Assert.Equal(typeof(DebugMenu_Panel_Main), DebugMenuFixture.Top(menu));
+        panel = OpenMain(host, menu);
+        Assert.Contains(Entries(panel), e => e.GetData<string>() == "two");
+        Assert.DoesNotContain(Entries(panel), e => e.GetData<string>() == "one");
+    }
+
+    [Fact]
+    public void A_button_scrolled_out_of_view_and_back_is_built_again_with_its_label_and_action()
+    {
+        using var host = new HeadlessHost();
+        var menu = DebugMenuFixture.Menu(host);
+        var runs = 0;
+        for (var i = 0; i < 60; i++)
+        {
+            menu.AddButtonFunction("entry " + i, () => runs++);
+        }
+        var panel = OpenMain(host, menu);
+        var list = panel.OptionsList!;
+        var top = Entries(panel)[0];
+        var first = top.View;
+        Assert.NotNull(first);
+
+        list.ScrollToPercent(1f);
+        host.RunFrames(2);
+        Assert.Null(top.View);
+        Assert.False(EngineObject.IsAlive(first));
+
+        list.ScrollToPercent(0f);
+        host.RunFrames(2);
+        var again = top.View;
+        Assert.NotNull(again);
+        Assert.NotSame(first, again);
+        Assert.Equal(top.GetData<string>(), again.Label!.text);
+        Assert.Single(top.GameObject.GetComponentsInChildren<DebugMenuButton>());
+        Entries(panel).Single(e => e.GetData<string>() == "entry 5").View!.Button!.OnPointerClick(ClickOf(PointerEventData.InputButton.Left));
+        Assert.Equal(1, runs);
     }
 }

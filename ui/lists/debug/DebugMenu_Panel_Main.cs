@@ -1,20 +1,18 @@
 using System.Numerics;
+using Olvane.Core.UI.Internal;
 using Velta.Engine;
 using Velta.Engine.UI;
 
 namespace Olvane.Core.UI;
 
-/// <summary>The debug menu's first page: one button per registered main-menu entry, the version label last.</summary>
+/// <summary>The debug menu's first page: a scrolling list with one button per registered main-menu entry, the version label last.</summary>
 public class DebugMenu_Panel_Main : DebugMenu_Panel_Base
 {
     public const string OptionsListObjectName = "optionsList";
-    public const float ButtonHeight = 32f;
 
-    protected RectTransform? _optionsList;
-    private readonly List<DebugMenuButton> _options = [];
+    protected ScrollingPoolList? _optionsList;
 
-    /// <summary>The option buttons in list order, top first.</summary>
-    internal IReadOnlyList<DebugMenuButton> Options => _options;
+    internal ScrollingPoolList? OptionsList => _optionsList;
 
     public override void Initialize(DebugMenu parent_, DebugMenuData data_)
     {
@@ -25,10 +23,14 @@ public class DebugMenu_Panel_Main : DebugMenu_Panel_Base
             return;
         }
         Util.ResetAnchors(rectTransform, rectTransform.Transform.Parent, Util.AnchorPreset.FullStretchXY);
-        var listGo = new GameObject(OptionsListObjectName);
-        _optionsList = listGo.AddComponent<RectTransform>();
-        Util.ResetAnchors(_optionsList, rectTransform.Transform, Util.AnchorPreset.FullStretchXY);
-        _optionsList.SizeDelta = new Vector2(-64f, -64f);
+        var listGo = new GameObject(OptionsListObjectName) { Layer = GameObject.Layer };
+        var listRect = listGo.AddComponent<RectTransform>();
+        Util.ResetAnchors(listRect, rectTransform.Transform, Util.AnchorPreset.FullStretchXY);
+        _optionsList = listGo.AddComponent<ScrollingPoolList>();
+        _optionsList.Init(true);
+        _optionsList.ScrollSensitivity = 20f;
+        _optionsList.ElementMode = ScrollingPoolList.ListElementMode.Anchor_Mode;
+        listRect.SizeDelta = new Vector2(-64f, -64f);
         foreach (var entry in data_.mainMenuButtons)
         {
             AddOption(entry.Label(), entry.Action);
@@ -42,29 +44,19 @@ public class DebugMenu_Panel_Main : DebugMenu_Panel_Base
         {
             return;
         }
-        var go = new GameObject(DebugMenuButton.ObjectName);
-        var rect = go.AddComponent<RectTransform>();
-        rect.Transform.SetParent(_optionsList.Transform, false);
-        var button = go.AddComponent<DebugMenuButton>();
-        button.SetData(buttonText_);
-        button.SetClickEvent(callback_, PointerButton.Left);
-        var at = Math.Clamp(_options.Count - 1, 0, _options.Count);
-        _options.Insert(at, button);
-        Layout();
-    }
-
-    // A plain column from the top of the list's rectangle.
-    private void Layout()
-    {
-        for (var i = 0; i < _options.Count; i++)
+        var element = BaseScrollingPoolListElement.Create<PoolListElement_DebugMenuButton>(null, _optionsList.Transform);
+        if (element is null)
         {
-            var rect = _options[i].GetComponent<RectTransform>()!;
-            rect.AnchorMin = new Vector2(0f, 1f);
-            rect.AnchorMax = new Vector2(1f, 1f);
-            rect.Pivot = new Vector2(0.5f, 1f);
-            rect.SizeDelta = new Vector2(0f, ButtonHeight);
-            rect.AnchoredPosition = new Vector2(0f, -ButtonHeight * i);
-            rect.Transform.SiblingIndex = i;
+            return;
         }
+        var rect = element.rectTransform!;
+        rect.AnchorMin = new Vector2(0f, 0.5f);
+        rect.AnchorMax = new Vector2(1f, 0.5f);
+        rect.SizeDelta = new Vector2(0f, DebugMenu.DefaultButtonSize.Y);
+        element.SetData(buttonText_);
+        element.SetClickEvent(callback_, PointerButton.Left);
+        rect.SizeDelta = new Vector2(128f, DebugMenu.DefaultButtonSize.Y);
+        Util.ResetTransform(rect);
+        _optionsList.Insert(_optionsList.ElementCount - 1, element);
     }
 }
