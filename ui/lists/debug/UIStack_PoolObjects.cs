@@ -13,6 +13,7 @@ public class UIStack_PoolObjects : PoolObjectStack<PoolObject>
 
     public TooltipOverlay? _tooltipOverlay;
     protected Camera? _uiCamera;
+    protected PoolObjectSpawner? _spawner;
 
     public static UIStack_PoolObjects? instance
     {
@@ -43,14 +44,14 @@ public class UIStack_PoolObjects : PoolObjectStack<PoolObject>
 
     protected override void Awake() => _Awake();
 
-    protected virtual void _Awake() => _instance = this;
-
-    // Copies are spawned under the stack itself, which stands in for the spawner on the stack's object.
-    protected override T? _SpawnElement<T>(AssetManagerRef asset_) where T : class
+    protected virtual void _Awake()
     {
-        var handle = PoolObject.Spawn(asset_, Transform, null, null);
-        return handle.isValid ? handle.poolObject as T : null;
+        _instance = this;
+        _spawner = GetComponent<PoolObjectSpawner>() ?? GameObject.AddComponent<PoolObjectSpawner>();
     }
+
+    protected override T? _SpawnElement<T>(AssetManagerRef asset_) where T : class =>
+        EngineObject.IsAlive(_spawner) ? _spawner.Spawn<T>(asset_, false) : null;
 
     protected override void _Event_ElementDespawned(PoolObject elem_)
     {
