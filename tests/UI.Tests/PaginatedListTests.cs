@@ -269,4 +269,15 @@ public class PaginatedListTests
         list.AddData("more");
         Assert.Equal((1, 1), (on, off));
     }
+
+    [Fact]
+    public void A_bar_made_for_a_paged_list_stands_vertical_beside_it_even_when_it_pages_by_row()
+    {
+        using var host = new HeadlessHost();
+        var list = Paged(host, 2, 1, PaginatedList.ScrollType.ByRow);
+        var bar = UIScrollbar.CreateUIScrollBar(list);
+        Assert.Same(list.Transform, bar.Transform.Parent);
+        Assert.True(bar._IsPaginatedList());
+        Assert.Equal((new Vector2(1, 0), new Vector2(1, 1), new Vector2(8, 0)), (bar.rectTransform.AnchorMin, bar.rectTransform.AnchorMax, bar.rectTransform.SizeDelta));
+    }
 }
