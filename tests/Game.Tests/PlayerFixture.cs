@@ -180,18 +180,7 @@ internal sealed class PlayerFixture : IDisposable
         return lid.AddComponent<MeshRenderer>();
     }
 
-    private static GameObject Child(GameObject parent, string name, Vector3 localPosition)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent.Transform, false);
-        go.Transform.LocalPosition = localPosition;
-        return go;
-    }
+    private static GameObject Child(GameObject parent, string name, Vector3 localPosition) => SceneParts.Child(parent, name, localPosition);
 
-    private PlayerNode Node(GameObject room, string name, Vector3 position)
-    {
-        var node = Child(room, name, position).AddComponent<PlayerNode>();
-        _nodes.Add(name, node);
-        return node;
-    }
+    private PlayerNode Node(GameObject room, string name, Vector3 position) => SceneParts.Node(_nodes, room, name, position);
 }
