@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velta.Engine;
 using Velta.Game;
+using Velta.Tests.Shared;
 
 namespace Velta.Game.Tests;
 
@@ -143,19 +144,7 @@ internal sealed class PlayerFixture : IDisposable
     }
 
     /// <summary>The messages of the error-log wrapper's lines, without the time and calling class.</summary>
-    public List<string> Errors()
-    {
-        var list = new List<string>();
-        foreach (var e in Host.Log!.Entries)
-        {
-            if (e.Level == LogLevel.Error)
-            {
-                var at = e.Message.IndexOf(" - ", StringComparison.Ordinal);
-                list.Add(at < 0 ? e.Message : e.Message[(at + 3)..]);
-            }
-        }
-        return list;
-    }
+    public List<string> Errors() => ErrorLines.Of(Host);
 
     public void Dispose()
     {
