@@ -12,7 +12,7 @@ namespace Velta.Desktop;
 
 internal static class Program
 {
-    private const string Usage = "usage: Velta.Desktop [--demo] [--demo-walk] [--developer] [--frames N] [--screenshot PATH.png] [--tour DIR]";
+    private const string Usage = "usage: Velta.Desktop [--demo] [--demo-walk] [--developer] [--chapter N] [--frames N] [--screenshot PATH.png] [--tour DIR]";
 
     private static int Main(string[] args)
     {
@@ -71,6 +71,10 @@ internal static class Program
             else
             {
                 Velta.App.AppScenes.Boot();
+                if (mode.Chapter >= 0)
+                {
+                    Velta.App.ChapterAutoStart.Request(mode.Chapter);
+                }
             }
             renderer.Post.Enabled = true;
             renderer.Post.Exposure = 1.1f;
@@ -145,14 +149,14 @@ internal static class Program
         }
     }
 
-    /// <summary>Which scene starts (the boot scene unless --demo) and whether developer mode is on for the run.</summary>
-    private readonly record struct RunMode(bool Demo, bool Developer);
+    /// <summary>Which scene starts (the boot scene unless --demo), whether developer mode is on, and a chapter to start from the menu (-1: none).</summary>
+    private readonly record struct RunMode(bool Demo, bool Developer, int Chapter = -1);
 
     private static bool TryParse(string[] args, out int frames, out string? screenshot, out RunMode mode, out string? error)
     {
         frames = -1;
         screenshot = null;
-        mode = default;
+        mode = new RunMode(false, false);
         error = null;
         for (var i = 0; i < args.Length; i++)
         {
@@ -160,6 +164,14 @@ internal static class Program
             {
                 case "--demo":
                     mode = mode with { Demo = true };
+                    break;
+                case "--chapter" when i + 1 < args.Length:
+                    if (!int.TryParse(args[++i], NumberStyles.None, CultureInfo.InvariantCulture, out var chapter) || chapter > Velta.Game.GameConstants.TotalNights)
+                    {
+                        error = "--chapter needs a chapter number from 0 to " + Velta.Game.GameConstants.TotalNights + ", got '" + args[i] + "'.";
+                        return false;
+                    }
+                    mode = mode with { Chapter = chapter };
                     break;
                 case "--developer":
                     mode = mode with { Developer = true };

@@ -44,7 +44,7 @@ internal sealed partial class LevelConstruction
         canvasGo.AddComponent<GraphicRaycaster>();
 
         var subtitle = Subtitle(canvasGo.Transform);
-        var hint = Label("Hint", canvasGo.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 230f), new Vector2(1300f, 50f), 30, TextAnchor.MiddleCenter);
+        var hint = Label("Hint", canvasGo.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 175f), new Vector2(1300f, 50f), 30, TextAnchor.MiddleCenter);
         hint.Color = new Color(0.85f, 0.8f, 0.95f, 0.9f);
         var intro = Dialog("Dialog1B", canvasGo.Transform, 1, new Vector2(1100f, 700f));
         var two = Dialog("Dialog2B", canvasGo.Transform, 2, new Vector2(900f, 500f));
@@ -80,7 +80,7 @@ internal sealed partial class LevelConstruction
 
     private static TextPanel Subtitle(Transform canvas)
     {
-        var panelRect = UiBuild.Rect("Subtitle", canvas, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(1360f, 130f));
+        var panelRect = UiBuild.Rect("Subtitle", canvas, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(1360f, 130f));
         UiBuild.Image(panelRect, new Color(0f, 0f, 0f, 0.55f), false);
         var panel = panelRect.GameObject.AddComponent<TextPanel>();
         var text = UiBuild.Rect("SubtitleText", panelRect.Transform, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, new Vector2(-40f, -16f));

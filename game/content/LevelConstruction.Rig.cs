@@ -27,7 +27,10 @@ internal sealed partial class LevelConstruction
 
         var book = BuildBook(rigRoot, hudLayer);
         var reticle = BuildReticle(main);
-        _ = rig;
+        rig.peekUp = PeekSprite("Peek Up", new Vector2(0f, 1f));
+        rig.peekDown = PeekSprite("Peek Down", new Vector2(0f, -1f));
+        rig.peekLeft = PeekSprite("Peek Left", new Vector2(-1f, 0f));
+        rig.peekRight = PeekSprite("Peek Right", new Vector2(1f, 0f));
         return new RigExtras(hudCam, book, reticle);
     }
 
@@ -36,8 +39,9 @@ internal sealed partial class LevelConstruction
         CurrentObject = "MagicBook";
         var go = Child(rigRoot, "MagicBook", Vector3.Zero, hudLayer);
         go.SetActive(false);
-        var hold = Child(go, "Hold", new Vector3(0f, -0.3f, 0.72f), hudLayer);
-        hold.Transform.LocalRotation = MathX.Euler(-30f, 0f, 0f);
+        var hold = Child(go, "Hold", new Vector3(0f, -0.34f, 0.62f), hudLayer);
+        hold.Transform.LocalRotation = MathX.Euler(-50f, 0f, 0f);
+        hold.Transform.LocalScale = new Vector3(0.75f);
         var model = Child(hold, "Model", Vector3.Zero, hudLayer);
         var leather = Lit("Book Leather", new Color(0.34f, 0.08f, 0.06f));
         var paper = Lit("Book Paper", new Color(0.9f, 0.85f, 0.72f));
@@ -147,6 +151,32 @@ internal sealed partial class LevelConstruction
         }
         texture.Apply();
         return Sprite.Create("Reticle Ring", texture);
+    }
+
+    /// <summary>The peek stick's face: a ring with an arrowhead toward the side the view leans out to.</summary>
+    private static Sprite PeekSprite(string name, Vector2 toward)
+    {
+        const int Size = 96;
+        var texture = new Texture2D(Size, Size, name);
+        var c = new Vector2(Size / 2f);
+        for (var y = 0; y < Size; y++)
+        {
+            for (var x = 0; x < Size; x++)
+            {
+                var p = new Vector2(x + 0.5f, y + 0.5f) - c;
+                var d = p.Length();
+                var ring = Math.Clamp(44f - d, 0f, 1f) * Math.Clamp(d - 38f, 0f, 1f);
+                // The arrowhead: within 30 degrees of the direction, between 8 and 28 px out.
+                var along = Vector2.Dot(p, toward);
+                var across = MathF.Abs((p.X * toward.Y) - (p.Y * toward.X));
+                var arrow = along is > 6f and < 30f && across < (30f - along) * 0.7f ? 1f : 0f;
+                var a = MathF.Max(ring, arrow);
+                // Texture rows run bottom-up, as the screen's y does.
+                texture.SetPixel32(x, y, new Color32(255, 255, 255, (byte)(a * 255f)));
+            }
+        }
+        texture.Apply();
+        return Sprite.Create(name, texture);
     }
 
     /// <summary>A drawn part without a collider: rays hit the colliders placed on purpose, never the art.</summary>

@@ -17,6 +17,7 @@ internal static class LevelUiTemplate
     public static void Build(GameObject root)
     {
         root.AddComponent<PoolObject>();
+        root.AddComponent<UprightOnSpawn>();
         var canvasGo = Templates.CreateChild(root, "Canvas");
         var canvas = canvasGo.AddComponent<Canvas>();
         canvas.RenderMode = RenderMode.ScreenSpaceOverlay;
@@ -39,7 +40,7 @@ internal static class LevelUiTemplate
         var options = Rect(canvasGo, "Options Button", Vector2.One, Vector2.One, new Vector2(-30f, -30f), new Vector2(72f, 72f));
         var optionsImage = options.GameObject.AddComponent<Image>();
         optionsImage.Sprite = Disc(64, 0.95f, 0f);
-        optionsImage.Color = new Color(0.05f, 0.05f, 0.07f, 0.6f);
+        optionsImage.Color = new Color(0.9f, 0.85f, 0.75f, 0.3f);
         options.GameObject.AddComponent<Button>().TargetGraphic = optionsImage;
         Label(options, "II", 30);
 

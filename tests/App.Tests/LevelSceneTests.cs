@@ -108,6 +108,9 @@ public sealed class LevelSceneTests
         var ui = Progression.instance!.uiRef.transform!;
         Assert.NotNull(ui.Find("Canvas/Peek Stick"));
         Assert.NotNull(Progression.instance.optionButton);
+        // Spawned with the all-zero rotation value, the level UI must still stand upright, or nothing of it shows.
+        var corner = Progression.instance.optionButton!.Transform.Position;
+        Assert.True(float.IsFinite(corner.X) && float.IsFinite(corner.Y), "options button at " + corner);
         Assert.Empty(Problems(app));
     }
 }

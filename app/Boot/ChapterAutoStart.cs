@@ -1,0 +1,74 @@
+using Velta.Engine;
+using Velta.Game;
+
+namespace Velta.App;
+
+/// <summary>
+/// Starts a chapter without a click, for captures and checks: once the menu's chapters are usable it
+/// presses that chapter's button, so the chapter starts through the menu's own flow; when the night
+/// opens with its introduction, it presses the dialog's button after <see cref="IntroductionSeconds"/>.
+/// </summary>
+public sealed class ChapterAutoStart : Behaviour
+{
+    public const float IntroductionSeconds = 3f;
+
+    public int chapter;
+
+    private bool _started;
+    private float _introductionTime;
+
+    /// <summary>Presses chapter <paramref name="n"/>'s button as soon as the menu allows it.</summary>
+    public static void Request(int n)
+    {
+        var go = new GameObject("ChapterAutoStart");
+        Scenes.KeepAcrossLoads(go);
+        go.AddComponent<ChapterAutoStart>().chapter = n;
+    }
+
+    protected override void Update()
+    {
+        if (!_started)
+        {
+            PressChapter();
+            return;
+        }
+        if (Progression.instance is not { } level || level.night != chapter)
+        {
+            return;
+        }
+        if (level.state is Progression.State.PLAY or Progression.State.FIRST_ROOM)
+        {
+            Destroy(GameObject);
+            return;
+        }
+        if (level.state != Progression.State.INTRODUCTION)
+        {
+            return;
+        }
+        _introductionTime += Time.UnscaledDeltaTime;
+        if (_introductionTime >= IntroductionSeconds && UIChair.instance is { dialog1b: { } intro } && intro.buttons.Length > 0)
+        {
+            intro.buttons[0].OnClick.Invoke();
+            Destroy(GameObject);
+        }
+    }
+
+    private void PressChapter()
+    {
+        if (LevelLogic.instance is not { ChaptersUsable: true } menu || Scenes.FindFirst<LoadingEntryController>() is { OverlayHidden: false })
+        {
+            return;
+        }
+        if (chapter >= 0 && chapter < menu.chapterButtons.Length && menu.chapterButtons[chapter] is { } button)
+        {
+            EngineLog.Info("Chapter " + chapter + " started from the command line.");
+            button.FireWithInt();
+            _started = true;
+        }
+        else
+        {
+            EngineLog.Error("There is no chapter " + chapter + " to start.");
+            Destroy(GameObject);
+        }
+    }
+}
