@@ -12,7 +12,7 @@ namespace Velta.Desktop;
 
 internal static class Program
 {
-    private const string Usage = "usage: Velta.Desktop [--demo] [--demo-walk] [--developer] [--chapter N] [--frames N] [--screenshot PATH.png] [--tour DIR]";
+    private const string Usage = "usage: Velta.Desktop [--demo] [--demo-walk] [--monsters] [--developer] [--chapter N] [--frames N] [--screenshot PATH.png] [--tour DIR]";
 
     private static int Main(string[] args)
     {
@@ -64,7 +64,11 @@ internal static class Program
                 renderer.ReleaseResources();
                 return toured;
             }
-            if (mode.Demo)
+            if (mode.Demo && MonsterCastScene.Requested)
+            {
+                MonsterCastScene.Build();
+            }
+            else if (mode.Demo)
             {
                 DemoScene.Build();
             }
@@ -190,6 +194,11 @@ internal static class Program
                         error = "--screenshot needs a path ending in .png, got '" + screenshot + "'.";
                         return false;
                     }
+                    break;
+                case "--monsters":
+                    // Every monster kind standing in a lit room with its shadow, in place of the demo room.
+                    mode = mode with { Demo = true };
+                    MonsterCastScene.Requested = true;
                     break;
                 case "--demo-walk":
                     // The walk belongs to the demo room, so it opens that room too.

@@ -382,5 +382,6 @@ public static partial class Util
         originalWidth = 0;
         originalHeight = 0;
         originalDpi = 0f;
+        ResetPlatformState();
     }
 }

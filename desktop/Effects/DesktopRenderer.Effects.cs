@@ -11,7 +11,7 @@ using Texture2D = Raylib_cs.Texture2D;
 namespace Velta.Desktop.Rendering;
 
 /// <summary>
-/// The effects drawn with each camera: blob shadows on the floor, outline silhouettes, particle
+/// The effects drawn with each camera: projected shadows (DesktopRenderer.Shadows.cs), outline silhouettes, particle
 /// billboards and lens flares in the scene; bloom and tonemapping over the camera's image; the
 /// full-screen fade over everything.
 /// </summary>
@@ -63,6 +63,7 @@ public sealed unsafe partial class DesktopRenderer
         _compositeExposure = Raylib.GetShaderLocation(_composite, "exposure");
         _luminance = LoadPost(LuminanceFragment, "luminance");
         _luminanceFirst = Raylib.GetShaderLocation(_luminance, "first");
+        InitShadows();
     }
 
     private static RlShader LoadPost(string fragment, string what)
@@ -78,6 +79,7 @@ public sealed unsafe partial class DesktopRenderer
     private void DisposeEffects()
     {
         UnloadTargets();
+        DisposeShadows();
         _outlineMaterial.Shader = new RlShader { Id = Rlgl.GetShaderIdDefault() };
         Raylib.UnloadTexture(_soft);
         Raylib.UnloadShader(_bright);
@@ -370,6 +372,7 @@ public sealed unsafe partial class DesktopRenderer
 
     // ---- in-scene effects -----------------------------------------------------------------------
 
+    /// <summary>The soft disc on the floor, for a projector whose target draws nothing to cast a silhouette.</summary>
     private void DrawBlobShadows(int mask)
     {
         var projectors = EffectsWorld.Projectors;
@@ -377,7 +380,7 @@ public sealed unsafe partial class DesktopRenderer
         for (var i = 0; i < projectors.Count; i++)
         {
             var p = projectors[i];
-            if (!p.IsActiveAndEnabled || p.DrawTarget is not { } target || (mask & (1 << target.GameObject.Layer)) == 0)
+            if (!p.IsActiveAndEnabled || p.DrawTarget is not { } target || (mask & (1 << target.GameObject.Layer)) == 0 || IsProjected(p))
             {
                 continue;
             }

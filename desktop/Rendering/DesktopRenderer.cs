@@ -194,6 +194,7 @@ public sealed unsafe partial class DesktopRenderer : EngineModule, IDisposable
     {
         RenderWorld.GetCamerasInDrawOrder(_cameras);
         DrawnLastFrame = 0;
+        PrepareShadowMaps();
         for (var i = 0; i < _cameras.Count; i++)
         {
             var cam = _cameras[i];
@@ -371,6 +372,7 @@ public sealed unsafe partial class DesktopRenderer : EngineModule, IDisposable
             }
             DrawOne(mr, mesh, material, bounds);
         }
+        DrawProjectedShadows(mask, frustum);
         DrawBlobShadows(mask);
         DrawOutlines(cam, mask, frustum);
         if (_transparent.Count > 0)

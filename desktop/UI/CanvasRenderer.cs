@@ -356,6 +356,7 @@ public sealed unsafe class CanvasRenderer : IScreenOverlay, IDisposable
         {
             return;
         }
+        Span<QuadVertex> quad = stackalloc QuadVertex[4];
         for (var m = 0; m < meshes.Count; m++)
         {
             var mesh = meshes[m];
@@ -367,23 +368,11 @@ public sealed unsafe class CanvasRenderer : IScreenOverlay, IDisposable
             for (var i = 0; i < glyphs.Count; i++)
             {
                 var g = glyphs[i];
-                if (g.Char == ' ')
-                {
-                    continue;
-                }
-                var top = camera.WorldToScreenPoint(t.TransformPoint(new Vector3(g.X * unit, g.Top * unit, 0f)));
-                var bottom = camera.WorldToScreenPoint(t.TransformPoint(new Vector3(g.X * unit, (g.Top - g.Size) * unit, 0f)));
-                if (top.Z < camera.NearClipPlane || bottom.Z < camera.NearClipPlane)
-                {
-                    continue;
-                }
-                var size = MathF.Abs(top.Y - bottom.Y);
-                if (size < 1f)
-                {
-                    continue;
-                }
                 var c = g.Color;
-                AddGlyph(face, g.Char, new Vector2(top.X, _height - top.Y), size, QuadVertex.Pack(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A)));
+                if (Velta.Desktop.Text.WorldTextQuads.Glyph(face, g, t, unit, camera, _height, QuadVertex.Pack(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A)), quad))
+                {
+                    AddQuad(face.TextureId, quad);
+                }
             }
         }
     }

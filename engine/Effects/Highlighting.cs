@@ -102,9 +102,10 @@ public sealed class LensFlare : Behaviour
 }
 
 /// <summary>
-/// A blob shadow under a monster: a dark disc projected along a direction onto the floor. The
-/// projector fields (pose, near and far planes, the transform that casts) are what the house's shadow
-/// code sets; the renderer draws the disc where the projection lands.
+/// A monster's shadow cast from a light: the projector's pose, near and far planes and the transform
+/// that casts are what the house's shadow code sets. A renderer projects the caster's silhouette from
+/// the projector onto the surfaces it reaches; a caster that draws no mesh gets a disc of
+/// <see cref="Radius"/> on the floor where the projection lands.
 /// </summary>
 public sealed class ShadowProjector : Behaviour
 {

@@ -8,3 +8,11 @@ namespace Velta.Engine;
 public abstract class InspectorPropertyAttribute : Attribute
 {
 }
+
+/// <summary>The text and tooltip an editor would label a control with; carried, never drawn.</summary>
+public sealed class InspectorLabel(string? text, string? tooltip)
+{
+    public string? Text { get; } = text;
+
+    public string? Tooltip { get; } = tooltip;
+}

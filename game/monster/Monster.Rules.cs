@@ -4,15 +4,15 @@ namespace Velta.Game;
 public partial class Monster
 {
     // Rule sets of the dog, the villain, the clown and the gnomes live with those kinds.
-    partial void EvaluateRulesDog();
+    public partial void EvaluateRulesDog();
 
-    partial void EvaluateRulesVillain();
+    public partial void EvaluateRulesWendle();
 
-    partial void EvaluateRulesClown();
+    public partial void EvaluateRulesClown();
 
-    partial void EvaluateRulesRedGnome();
+    public partial void EvalulateRulesKillerGnome();
 
-    partial void EvaluateRulesGnome();
+    public partial void EvaluateRulesGnome();
 
     public void EvaluateRules()
     {
@@ -47,10 +47,10 @@ public partial class Monster
                     EvaluateRulesRobot();
                     break;
                 case Type.Wendle:
-                    EvaluateRulesVillain();
+                    EvaluateRulesWendle();
                     break;
                 case Type.GnomeRed1 or Type.GnomeRed2 or Type.GnomeRed3:
-                    EvaluateRulesRedGnome();
+                    EvalulateRulesKillerGnome();
                     break;
                 case Type.Zombie or Type.Werewolf or Type.None:
                     EvaluateRulesMonster();

@@ -33,7 +33,8 @@ public sealed class MonsterFixture : IDisposable
     public readonly Dictionary<string, MonsterNode> Nodes = [];
     public readonly Dictionary<string, PlayerNode> PlayerNodes = [];
 
-    public MonsterFixture()
+    /// <param name="extend">Adds to the house before it wakes and its graph is built.</param>
+    public MonsterFixture(Action<MonsterFixture>? extend = null)
     {
         Host = new HeadlessHost();
         Layers.SetName(MonsterLayer, "Monster");
@@ -112,6 +113,7 @@ public sealed class MonsterFixture : IDisposable
         PlayerNode(Hall, "PHall", new(2, 0, 3), hiding: false);
         PlayerNode(Kitchen, "PKitchen", new(17, 0, 1), hiding: true);
         PlayerNode(Attic, "PAttic", new(14, 4, 8.5f), hiding: false);
+        extend?.Invoke(this);
         house.SetActive(true);
         // A floor gathers its rooms as it wakes, before its children are active, so it would find none.
         Ground.rooms = [Hall, Kitchen];

@@ -313,9 +313,15 @@ public class FrameAllocationTests
         renderer.Post.Enabled = true;
         host.RunFrames(10);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        host.RunFrames(30);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The runtime may allocate on this thread while it swaps in optimised code, so the quietest of
+        // three windows must be 0 B.
+        var allocated = long.MaxValue;
+        for (var window = 0; window < 3 && allocated > 0; window++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            host.RunFrames(30);
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
         renderer.Post.Enabled = false;
         Assert.True(renderer.DrawnLastFrame > 50);
         Assert.Equal(0, allocated);

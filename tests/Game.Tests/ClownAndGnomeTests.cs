@@ -1,0 +1,228 @@
+using System.Numerics;
+using Velta.Engine;
+using S = Velta.Game.Monster.State;
+
+namespace Velta.Game.Tests;
+
+/// <summary>The clown's hiding and the gnomes playing through the cast fixture house.</summary>
+public class ClownAndGnomeTests
+{
+    [Fact]
+    public void A_hidden_clown_shows_its_arm_for_one_second_in_every_four()
+    {
+        using var c = new CastFixture();
+        var f = c.F;
+        f.PlacePlayer("PAttic", MathX.Left);
+        var clown = c.AddMonster(Monster.Type.Clown, "Clown");
+        clown.Spawn(f.Nodes["KBed"], false);
+        var armOut = new List<(float Time, bool Out)>();
+        var t = 0f;
+        for (var i = 0; i < 180; i++)
+        {
+            f.Host.Step(0.05f);
+            t += 0.05f;
+            var now = clown.anim!.GetBool("ArmOut");
+            if (armOut.Count == 0 || armOut[^1].Out != now)
+            {
+                armOut.Add((t, now));
+            }
+        }
+        Assert.Equal(S.Hide, clown.state);
+        Assert.True(clown.anim!.GetBool("HideCrouch"));
+        // Out after 3 s hidden, back in after 1 s more, out again 3 s later.
+        Assert.Equal([false, true, false, true, false], armOut.Select(a => a.Out));
+        Assert.InRange(armOut[1].Time, 3.0f, 3.2f);
+        Assert.InRange(armOut[2].Time - armOut[1].Time, 0.95f, 1.1f);
+        Assert.InRange(armOut[3].Time - armOut[2].Time, 2.95f, 3.1f);
+    }
+
+    [Fact]
+    public void A_half_noticed_clown_hops_to_another_hiding_node_once_unwatched_for_two_seconds()
+    {
+        using var c = new CastFixture();
+        var f = c.F;
+        var clown = c.AddMonster(Monster.Type.Clown, "Clown");
+        clown.Spawn(f.Nodes["KCabinet"], false);
+        // The player stands in the kitchen and glances at the cabinet, out of the clown's reach.
+        c.LookAt("PKitchen", f.Nodes["KCabinet"].Transform.Position + new Vector3(0f, 1f, 0f));
+        f.Player.hiding = false;
+        f.PlayerNodes["PKitchen"].hidingPlace = false;
+        clown.pounceRange = 1f;
+        var states = new List<S>();
+        Assert.True(f.RunUntil(clown, () => clown.state == S.HideHideHub, states, 2f));
+        // Looking away (away from KBed too), the clown waits 2 s, then slips to the bed.
+        c.LookAt("PKitchen", f.PlayerNodes["PKitchen"].Transform.Position + new Vector3(-5f, 1.6f, -10f));
+        Assert.True(f.RunUntil(clown, () => clown.state == S.Hide, states, 4f));
+        Assert.Same(f.Nodes["KBed"], clown.currentNode);
+        Assert.True(Vector3.Distance(clown.Transform.Position, f.Nodes["KBed"].Transform.Position) < 0.2f);
+        Assert.True(clown.anim!.GetBool("HideCrouch"));
+        Assert.False(clown.anim.GetBool("HideCabinet"));
+    }
+
+    [Fact]
+    public void A_clown_that_finds_the_hiding_player_pounces_in_its_hiding_pose_with_its_head_glowing()
+    {
+        using var c = new CastFixture();
+        var f = c.F;
+        var clown = c.AddMonster(Monster.Type.Clown, "Clown");
+        clown.Spawn(f.Nodes["KBed"], false);
+        clown.Transform.Rotation = MathX.LookRotation(f.PlayerNodes["PKitchen"].Transform.Position - clown.Transform.Position);
+        c.LookAt("PKitchen", MathX.Left * 10f);
+        var light = clown.head!.GetComponent<Light>()!;
+        var states = new List<S>();
+        var glowed = false;
+        Assert.True(f.RunUntil(clown, () =>
+        {
+            glowed |= clown.state == S.HideFound && light.Enabled;
+            return clown.state == S.PouncePrep;
+        }, states, 3f));
+        Assert.Equal([S.None, S.Hide, S.HideFound, S.PouncePrep], states);
+        Assert.True(glowed);
+        Assert.True(clown.anim!.GetBool("HideCrouch"));
+        Assert.False(clown.anim.GetBool("Attack"));
+        Assert.True(f.Player.caught);
+    }
+
+    [Fact]
+    public void A_yellow_gnome_switches_the_hall_light_off_and_heads_for_the_lit_kitchen()
+    {
+        using var c = new CastFixture();
+        var f = c.F;
+        f.PlacePlayer("PAttic", MathX.Left);
+        f.Hall.SetLight(true, true);
+        f.Kitchen.SetLight(true, true);
+        var gnome = c.AddMonster(Monster.Type.GnomeYellow1, "Gnome");
+        gnome.idleTime = 0.5f;
+        gnome.Spawn(f.Nodes["H3"], false);
+        var states = new List<S>();
+        Assert.True(f.RunUntil(gnome, () => !f.Hall.Lit, states, 10f));
+        Assert.Equal(S.TurnOffLight, gnome.state);
+        Assert.Equal("H2", c.NearestNode(gnome.Transform.Position));
+        Assert.True(f.Kitchen.Lit);
+        // Patrolling on, it takes the door into the next lit room and goes for that switch.
+        Assert.True(f.RunUntil(gnome, () => !f.Kitchen.Lit, states, 30f));
+        Assert.Equal([S.None, S.GotoLight, S.TurnOffLight, S.Idle], states[..4]);
+        Assert.Contains(S.GotoLight, states[4..]);
+    }
+
+    [Fact]
+    public void A_page_carrying_blue_gnome_drops_its_page_once_when_killed_and_the_page_counts_for_the_night()
+    {
+        using var c = new CastFixture();
+        var f = c.F;
+        f.PlacePlayer("PHall", MathX.Right);
+        var gnome = c.AddMonster(Monster.Type.GnomeBlue1, "Gnome");
+        var target = CastFixture.Child(gnome.GameObject, "Target", gnome.Transform.Position + new Vector3(0f, 0.4f, 0f));
+        target.AddComponent<KillTrigger>();
+        var page = new GameObject("DroppedPage");
+        page.AddComponent<LookyLoo>();
+        var col = page.AddComponent<Collectible>();
+        page.SetActive(false);
+        gnome.dropObject = page;
+        gnome.Spawn(f.Nodes["K2"], false);
+        gnome.iPage = true;
+        f.Host.RunFrames(3, 0.05f);
+
+        // A gaze and a tap in the same frame: the gnome dies once.
+        target.SendMessage("Trigger");
+        target.SendMessage("Trigger");
+        Assert.False(gnome.GameObject.ActiveSelf);
+        Assert.True(page.ActiveSelf);
+        Assert.Equal(gnome.Transform.Position + new Vector3(0f, 0.1f, 0f), page.Transform.Position);
+        Assert.Single(c.Tracker.disconnectedLoos);
+        Assert.Single(c.Collection.mySceneSpawnedCollectibles);
+        Assert.Equal([Monster.Type.GnomeBlue1], c.Night.monstersCaptured);
+
+        col.Trigger();
+        f.Host.RunFrames(60, 0.05f);
+        Assert.Equal(1, c.Collection.GetNumCollected("page"));
+        Assert.True(Progression.IsAllPagesCollected());
+    }
+
+    [Fact]
+    public void A_respawned_blue_gnome_without_a_page_leaves_none()
+    {
+        using var c = new CastFixture();
+        var f = c.F;
+        f.PlacePlayer("PHall", MathX.Right);
+        var gnome = c.AddMonster(Monster.Type.GnomeBlue1, "Gnome");
+        var page = new GameObject("DroppedPage");
+        page.AddComponent<Collectible>();
+        page.SetActive(false);
+        gnome.dropObject = page;
+        gnome.Spawn(f.Nodes["K2"], false);
+        f.Host.RunFrames(3, 0.05f);
+        gnome.Die();
+        Assert.False(page.ActiveSelf);
+        Assert.Empty(c.Collection.mySceneSpawnedCollectibles);
+    }
+
+    [Fact]
+    public void The_death_noise_summons_a_hunter_nearby()
+    {
+        using var c = new CastFixture();
+        var f = c.F;
+        f.PlacePlayer("PHall", MathX.Right);
+        var zombie = c.AddMonster(Monster.Type.Zombie, "Zombie");
+        zombie.Spawn(f.Nodes["H1"], false);
+        var gnome = c.AddMonster(Monster.Type.GnomeRed1, "Gnome");
+        gnome.Spawn(f.Nodes["H2"], false);
+        f.Host.RunFrames(3, 0.05f);
+        gnome.Die();
+        Assert.True(zombie.iSomethingHeard);
+    }
+
+    [Fact]
+    public void A_red_gnome_closes_in_stares_and_pounces()
+    {
+        using var c = new CastFixture();
+        var f = c.F;
+        var gnome = c.AddMonster(Monster.Type.GnomeRed1, "Gnome");
+        gnome.idleTime = 0.5f;
+        // The hall's nearest nodes are 3.6 m from the player's view.
+        gnome.pounceRange = 4f;
+        gnome.Spawn(f.Nodes["H3"], false);
+        c.LookAt("PHall", MathX.Back * 10f);
+        var states = new List<S>();
+        var stare = 0f;
+        var staredInPose = false;
+        Assert.True(f.RunUntil(gnome, () =>
+        {
+            if (gnome.state == S.Found)
+            {
+                stare = gnome.stateTimer;
+                staredInPose |= gnome.anim!.GetBool("Attack");
+            }
+            return gnome.state == S.PouncePrep;
+        }, states, 20f));
+        Assert.Equal(S.Taunt, states[1]);
+        Assert.Contains(S.Patrol, states);
+        Assert.Equal([S.Found, S.PouncePrep], states[^2..]);
+        Assert.InRange(stare, 1f - 0.06f, 1f);
+        Assert.True(staredInPose);
+        Assert.True(f.Player.caught);
+    }
+
+    [Fact]
+    public void A_player_arriving_beside_a_hidden_clown_has_the_arrival_view_turned_to_its_head()
+    {
+        using var c = new CastFixture();
+        var f = c.F;
+        var clown = c.AddMonster(Monster.Type.Clown, "Clown");
+        clown.Spawn(f.Nodes["KBed"], false);
+        f.PlacePlayer("PKitchen", MathX.Left);
+        f.Host.RunFrames(2, 0.05f);
+        Assert.Equal(S.Hide, clown.state);
+        // The player is on the way into the hiding place beside the clown.
+        f.Controller.isMoving = true;
+        f.Rig.blinkPos = new Vector3(17f, 1.0f, 1f);
+        clown.iPlayerInAttackRange = true;
+        clown.flatDistanceToPlayerNode = 0.8f;
+        clown.EvaluateRulesClown();
+        Assert.Equal(S.Hide, clown.state);
+        var headPos = clown.head!.Position;
+        Assert.Equal(headPos.Y, f.Rig.blinkPos.Y, 1e-5f);
+        var look = Vector3.Transform(MathX.Forward, f.Rig.blinkRot);
+        Assert.True(Vector3.Dot(look, Vector3.Normalize(headPos - f.Rig.blinkPos)) > 0.9999f);
+    }
+}
