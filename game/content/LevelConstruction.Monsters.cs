@@ -40,8 +40,9 @@ internal sealed partial class LevelConstruction
         var monsterLayer = HouseLayers.Of(HouseLayers.Monster);
         // Waiting out of the house until a night spawns it.
         var go = Child(parent, kind.ToString(), new Vector3(0f, -30f, 0f), monsterLayer);
-        var figure = MonsterStandIns.Build(kind, go.Transform);
-        var height = figure.Head.Position.Y - go.Transform.Position.Y + 0.2f;
+        var figure = MonsterFigures.Build(kind, go.Transform);
+        var height = figure.Height;
+        // Named apart from the figure's "Body", which the animator drives.
         var hitbox = Child(go, "Hitbox", new Vector3(0f, height * 0.5f, 0f), monsterLayer);
         hitbox.AddComponent<BoxCollider>().Size = new Vector3(0.6f, height, 0.6f);
 
@@ -64,18 +65,57 @@ internal sealed partial class LevelConstruction
         m.seekEyes = figure.SeekEyes;
         m.foundEyes = figure.FoundEyes;
         m.captureVFX = new AssetManagerRef(LevelTemplates.MonsterCapture);
-        m.captureSFX = Sound("mon_" + SoundKind(kind) + "_death");
+        m.captureSFX = Sound(SoundPrefix(kind) + "death");
         // Gnomes are deaf: as listeners they would swallow the noises meant for the hunters.
         m.summonable = !gnome;
         if (kind == Monster.Type.GnomeBlue1)
         {
             m.dropPrefab = new AssetManagerRef(LevelTemplates.PageDrop);
         }
+        AddSounds(go, kind);
+        go.AddComponent<MonsterShadower>().assetRef_HardShadowProjectorPrefab = new AssetManagerRef(LevelTemplates.ShadowProjector);
         if (kind == Monster.Type.Wendle)
         {
             AddCaptureTarget(go, height);
         }
+        if (gnome)
+        {
+            AddKillTarget(go, height);
+        }
         return m;
+    }
+
+    /// <summary>The kind's cues: state loops and one-shots, and the animation events' steps and blows.</summary>
+    private void AddSounds(GameObject go, Monster.Type kind)
+    {
+        var p = SoundPrefix(kind);
+        var sounds = go.AddComponent<MonsterSounds>();
+        sounds.patrolSoundGroup = Sound(p + "patrol");
+        sounds.huntingSoundGroup = Sound(p + "hunting");
+        sounds.seekingSoundGroup = Sound(p + "seeking");
+        sounds.alertedSoundGroup = Sound(p + "alerted");
+        sounds.giveUpSoundGroup = Sound(p + "giveup");
+        sounds.retreatingSoundGroup = Sound(p + "retreating");
+        sounds.bangOnDoorSoundGroup = Sound(p + "bangdoor");
+        sounds.redEyesOnSoundGroup = Sound(p + "redeyes");
+        sounds.barkingSoundGroup = Sound(p + "barking");
+        sounds.wendleHuntingWithFullBookSoundGroup = Sound(p + "huntfull");
+        sounds.timeBetweenWendleFullBookHuntingSounds = 2f;
+        var events = go.AddComponent<AnimEvents>();
+        events.footstep = Sound(p + "footstep");
+        events.moveSound = Sound(p + "move");
+        events.attackSound = Sound(p + "attack");
+        events.hitSound = Sound(p + "hit");
+        events.idleSound = Sound(p + "idle");
+    }
+
+    /// <summary>A gnome's look target: looking at it long enough kills it (it drops its page, if it carries one).</summary>
+    private static void AddKillTarget(GameObject monster, float height)
+    {
+        var target = Child(monster, "KillTarget", new Vector3(0f, height * 0.5f, 0f), HouseLayers.Of(HouseLayers.Dynamic));
+        target.AddComponent<BoxCollider>().Size = new Vector3(0.6f, height, 0.6f);
+        target.AddComponent<KillTrigger>();
+        target.AddComponent<LookyLoo>().notNodeBased = true;
     }
 
     /// <summary>The villain's look target: usable from anywhere once the player holds the night's pages.</summary>
@@ -89,11 +129,14 @@ internal sealed partial class LevelConstruction
         target.AddComponent<LookyLoo>().notNodeBased = true;
     }
 
-    private static string SoundKind(Monster.Type kind) => kind switch
+    /// <summary>The start of the kind's sound group names, e.g. "mon_gnome_blue_".</summary>
+    private static string SoundPrefix(Monster.Type kind) => kind switch
     {
-        Monster.Type.Robot1 => "robot",
-        Monster.Type.GnomeYellow1 or Monster.Type.GnomeBlue1 or Monster.Type.GnomeRed1 => "gnome",
-        _ => kind.ToString().ToLowerInvariant(),
+        Monster.Type.Robot1 => "mon_robot_",
+        Monster.Type.GnomeYellow1 => "mon_gnome_yellow_",
+        Monster.Type.GnomeBlue1 => "mon_gnome_blue_",
+        Monster.Type.GnomeRed1 => "mon_gnome_red_",
+        _ => "mon_" + kind.ToString().ToLowerInvariant() + "_",
     };
 
     /// <summary>
@@ -118,7 +161,7 @@ internal sealed partial class LevelConstruction
 
         var figureRoot = Child(go, "ScareFigure", new Vector3(0f, 0f, 0.8f));
         figureRoot.Transform.LocalRotation = MathX.Euler(0f, 180f, 0f);
-        var figure = MonsterStandIns.Build(kind, figureRoot.Transform);
+        var figure = MonsterFigures.Build(kind, figureRoot.Transform);
         figure.FoundEyes.GameObject.SetActive(true);
         figure.SeekEyes.GameObject.SetActive(false);
         // Head at the eye: the figure stands with its face a hand below the lens.

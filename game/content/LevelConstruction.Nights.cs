@@ -10,9 +10,7 @@ namespace Velta.Game;
 /// </summary>
 internal sealed partial class LevelConstruction
 {
-    public const string TutorialFileName = "tutorial.json";
-
-    private string NightsFolder => options.NightsFolder ?? Path.Combine(Resources.ContentRoot, "nights");
+    private string NightsFolder => options.NightsFolder ?? Path.Combine(Resources.ContentRoot, ShippedNights.Folder);
 
     private (Progression Level, HintManager Hints) BuildLevel(GameObject root, HudParts hud)
     {
@@ -121,7 +119,7 @@ internal sealed partial class LevelConstruction
             return;
         }
         CurrentObject = HouseConstruction.TypewriterName;
-        var path = Path.Combine(NightsFolder, TutorialFileName);
+        var path = Path.Combine(NightsFolder, ShippedNights.TutorialFileName);
         if (!System.IO.File.Exists(path))
         {
             EngineLog.Warning("No tutorial file " + path + "; the tutorial director keeps its defaults.");
@@ -129,9 +127,9 @@ internal sealed partial class LevelConstruction
         }
         try
         {
-            DataSerializer.Populate(director, System.IO.File.ReadAllBytes(path), path, new DataReferences { Scene = scene });
+            ShippedNights.LoadTutorial(director, scene, path);
         }
-        catch (Exception e) when (e is DataFormatException or IOException)
+        catch (NightDataException e)
         {
             EngineLog.Error("The tutorial director is not filled: " + e.Message);
             result.NightErrors.Add(e.Message);

@@ -45,7 +45,12 @@ public static class LevelTemplates
         Add(MonsterCapture, root => Burst(root, new Color(0.7f, 0.85f, 1f), 3f));
         Add(WendleHead, BuildWendleHead);
         Add(PageDrop, BuildPageDrop);
-        Add(ShadowProjector, static root => root.AddComponent<PoolObject>());
+        Add(ShadowProjector, static root =>
+        {
+            root.AddComponent<PoolObject>();
+            root.AddComponent<ShadowProjector>();
+            root.AddComponent<ShadowDrawTarget>();
+        });
         Add(LevelUI, LevelUiTemplate.Build);
     }
 
