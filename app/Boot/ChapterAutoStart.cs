@@ -10,7 +10,7 @@ namespace Velta.App;
 /// </summary>
 public sealed class ChapterAutoStart : Behaviour
 {
-    public const float IntroductionSeconds = 3f;
+    public const float IntroductionSeconds = 5f;
 
     public int chapter;
 

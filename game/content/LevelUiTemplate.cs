@@ -12,8 +12,6 @@ namespace Velta.Game;
 /// </summary>
 internal static class LevelUiTemplate
 {
-    private static readonly Color Ink = new(0.93f, 0.88f, 0.78f, 0.9f);
-
     public static void Build(GameObject root)
     {
         root.AddComponent<PoolObject>();
@@ -35,14 +33,12 @@ internal static class LevelUiTemplate
         stickImage.Sprite = Disc(96, 0.92f, 0.78f);
         stickImage.Color = new Color(1f, 1f, 1f, 0.35f);
         stick.GameObject.AddComponent<Button>().TargetGraphic = stickImage;
-        Label(stick, "Hide", 22);
 
         var options = Rect(canvasGo, "Options Button", Vector2.One, Vector2.One, new Vector2(-30f, -30f), new Vector2(72f, 72f));
         var optionsImage = options.GameObject.AddComponent<Image>();
-        optionsImage.Sprite = Disc(64, 0.95f, 0f);
+        optionsImage.Sprite = PauseSign(64);
         optionsImage.Color = new Color(0.9f, 0.85f, 0.75f, 0.3f);
         options.GameObject.AddComponent<Button>().TargetGraphic = optionsImage;
-        Label(options, "II", 30);
 
         var hush = canvasGo.AddComponent<NoiseHushWarning>();
         hush.hushTexture = HushTexture();
@@ -62,22 +58,6 @@ internal static class LevelUiTemplate
         return rt;
     }
 
-    private static void Label(RectTransform parent, string text, int size)
-    {
-        var go = Templates.CreateChild(parent.GameObject, "Label");
-        var rt = go.GetOrAddComponent<RectTransform>();
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.One;
-        rt.SizeDelta = Vector2.Zero;
-        var label = go.AddComponent<Text>();
-        label.Font = LevelConstruction.HudFont;
-        label.FontSize = size;
-        label.Color = Ink;
-        label.Alignment = TextAnchor.MiddleCenter;
-        label.RaycastTarget = false;
-        label.text = text;
-    }
-
     /// <summary>A white disc (a ring when <paramref name="inner"/> is above 0) with soft edges.</summary>
     private static Sprite Disc(int size, float outer, float inner)
     {
@@ -90,6 +70,25 @@ internal static class LevelUiTemplate
                 var d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(r));
                 var a = Math.Clamp((outer * r) - d, 0f, 1f) * (inner > 0f ? Math.Clamp(d - (inner * r), 0f, 1f) : 1f);
                 texture.SetPixel32(x, y, new Color32(255, 255, 255, (byte)(a * 255f)));
+            }
+        }
+        texture.Apply();
+        return Sprite.Create(texture.Name, texture);
+    }
+
+    /// <summary>The options button's face: a disc with the two bars of a pause sign cut out of it.</summary>
+    private static Sprite PauseSign(int size)
+    {
+        var texture = new Texture2D(size, size, "Pause Sign");
+        var r = size * 0.5f;
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(r));
+                var disc = Math.Clamp((0.95f * r) - d, 0f, 1f);
+                var bar = y > r * 0.55f && y < r * 1.45f && (MathF.Abs(x - (r * 0.72f)) < r * 0.12f || MathF.Abs(x - (r * 1.28f)) < r * 0.12f);
+                texture.SetPixel32(x, y, new Color32(255, 255, 255, (byte)((bar ? 0.15f : disc) * 255f)));
             }
         }
         texture.Apply();
