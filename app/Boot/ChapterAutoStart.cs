@@ -10,12 +10,12 @@ namespace Velta.App;
 /// </summary>
 public sealed class ChapterAutoStart : Behaviour
 {
-    public const float IntroductionSeconds = 5f;
+    public const float IntroductionSeconds = 8f;
 
     public int chapter;
 
     private bool _started;
-    private float _introductionTime;
+    private long _introductionSeen;
 
     /// <summary>Presses chapter <paramref name="n"/>'s button as soon as the menu allows it.</summary>
     public static void Request(int n)
@@ -38,6 +38,7 @@ public sealed class ChapterAutoStart : Behaviour
         }
         if (level.state is Progression.State.PLAY or Progression.State.FIRST_ROOM)
         {
+            EngineLog.Info("Chapter " + chapter + " is in play.");
             Destroy(GameObject);
             return;
         }
@@ -45,9 +46,14 @@ public sealed class ChapterAutoStart : Behaviour
         {
             return;
         }
-        _introductionTime += Time.UnscaledDeltaTime;
-        if (_introductionTime >= IntroductionSeconds && UIChair.instance is { dialog1b: { } intro } && intro.buttons.Length > 0)
+        // Wall-clock time: the frame that activates the level is long and would count as seconds of dialog.
+        if (_introductionSeen == 0)
         {
+            _introductionSeen = System.Diagnostics.Stopwatch.GetTimestamp();
+        }
+        if (System.Diagnostics.Stopwatch.GetElapsedTime(_introductionSeen).TotalSeconds >= IntroductionSeconds && UIChair.instance is { dialog1b: { } intro } && intro.buttons.Length > 0)
+        {
+            EngineLog.Info("The introduction of chapter " + chapter + " closed from the command line.");
             intro.buttons[0].OnClick.Invoke();
             Destroy(GameObject);
         }

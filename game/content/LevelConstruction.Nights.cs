@@ -133,6 +133,16 @@ internal sealed partial class LevelConstruction
         {
             EngineLog.Error("The tutorial director is not filled: " + e.Message);
             result.NightErrors.Add(e.Message);
+            return;
+        }
+        // The director lights up the thing each step asks for: the typewriter and its props carry an outline.
+        foreach (var loo in (ReadOnlySpan<LookyLoo?>)[director.GetComponent<LookyLoo>(), director.bookDrawerLoo, director.inkDrawerLookyLoo, director.inkLoo,
+            director.pageLookyLoo, director.booksLookyLoo, director.keyLookyLoo, director.fireplaceLookyLoo])
+        {
+            if (loo is not null && loo.GetComponent<OutlineBlinger>() is null)
+            {
+                loo.GameObject.AddComponent<OutlineBlinger>();
+            }
         }
     }
 
