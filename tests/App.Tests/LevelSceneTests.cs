@@ -113,4 +113,27 @@ public sealed class LevelSceneTests
         Assert.True(float.IsFinite(corner.X) && float.IsFinite(corner.Y), "options button at " + corner);
         Assert.Empty(Problems(app));
     }
+
+    [Fact]
+    public void A_hunter_brought_in_next_to_the_player_pounces_its_scare_camera_plays_and_the_night_goes_on_from_the_room()
+    {
+        using var app = StartChapter(2);
+        Assert.True(app.RunUntil(() => Progression.instance!.state == Progression.State.INTRODUCTION, 50));
+        UIChair.instance!.dialog1b!.buttons[0].OnClick.Invoke();
+        Assert.True(app.RunUntil(Progression.IsPlaying, 20));
+        var level = Progression.instance!;
+
+        // What the developer panel's wolf button fires: a werewolf spawned beside the player's area, hunting.
+        level.activeNight!.Fire(NightAction.HunterNear(Monster.Type.Werewolf));
+        var wolf = Monster.monsters.Single(m => m.type == Monster.Type.Werewolf);
+        Assert.True(app.RunUntil(() => level.state == Progression.State.JUMP_SCARE, 1500), "state " + level.state + ", wolf " + wolf.state);
+        Assert.Same(wolf.inYourFaceCamera, level.scareCam);
+        Assert.True(level.scareCam!.GameObject.ActiveInHierarchy);
+        Assert.Equal(Monster.Type.Werewolf, level.killedByMonsterType);
+
+        Assert.True(app.RunUntil(() => level.state == Progression.State.PLAY, 60), "state " + level.state);
+        Assert.False(wolf.inYourFaceCamera!.GameObject.ActiveSelf);
+        Assert.Equal(1, level.nightDeaths);
+        Assert.Empty(Problems(app));
+    }
 }
