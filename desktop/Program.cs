@@ -12,7 +12,7 @@ namespace Velta.Desktop;
 
 internal static class Program
 {
-    private const string Usage = "usage: Velta.Desktop [--demo] [--demo-walk] [--monsters] [--developer] [--chapter N] [--frames N] [--screenshot PATH.png] [--tour DIR]";
+    private const string Usage = "usage: Velta.Desktop [--demo] [--demo-walk] [--monsters] [--developer] [--chapter N [--summon KIND]] [--frames N] [--screenshot PATH.png] [--tour DIR]";
 
     private static int Main(string[] args)
     {
@@ -77,7 +77,7 @@ internal static class Program
                 Velta.App.AppScenes.Boot();
                 if (mode.Chapter >= 0)
                 {
-                    Velta.App.ChapterAutoStart.Request(mode.Chapter);
+                    Velta.App.ChapterAutoStart.Request(mode.Chapter, mode.Summon);
                 }
             }
             renderer.Post.Enabled = true;
@@ -154,7 +154,7 @@ internal static class Program
     }
 
     /// <summary>Which scene starts (the boot scene unless --demo), whether developer mode is on, and a chapter to start from the menu (-1: none).</summary>
-    private readonly record struct RunMode(bool Demo, bool Developer, int Chapter = -1);
+    private readonly record struct RunMode(bool Demo, bool Developer, int Chapter = -1, Velta.Game.Monster.Type Summon = Velta.Game.Monster.Type.None);
 
     private static bool TryParse(string[] args, out int frames, out string? screenshot, out RunMode mode, out string? error)
     {
@@ -176,6 +176,14 @@ internal static class Program
                         return false;
                     }
                     mode = mode with { Chapter = chapter };
+                    break;
+                case "--summon" when i + 1 < args.Length:
+                    if (!Enum.TryParse<Velta.Game.Monster.Type>(args[++i], ignoreCase: false, out var kind) || kind == Velta.Game.Monster.Type.None || int.TryParse(args[i], out _))
+                    {
+                        error = "--summon needs a monster kind such as Werewolf or Zombie, got '" + args[i] + "'.";
+                        return false;
+                    }
+                    mode = mode with { Summon = kind };
                     break;
                 case "--developer":
                     mode = mode with { Developer = true };
@@ -209,6 +217,11 @@ internal static class Program
                     error = "Unknown or incomplete option '" + args[i] + "'.";
                     return false;
             }
+        }
+        if (mode.Summon != Velta.Game.Monster.Type.None && (mode.Chapter < 0 || !mode.Developer))
+        {
+            error = "--summon brings a monster into a chapter started with --chapter, in developer mode (--developer).";
+            return false;
         }
         return true;
     }

@@ -14,15 +14,20 @@ public sealed class ChapterAutoStart : Behaviour
 
     public int chapter;
 
+    /// <summary>With developer mode on: a monster of this kind is brought in to hunt once the night plays.</summary>
+    public Monster.Type summon = Monster.Type.None;
+
     private bool _started;
     private long _introductionSeen;
 
     /// <summary>Presses chapter <paramref name="n"/>'s button as soon as the menu allows it.</summary>
-    public static void Request(int n)
+    public static void Request(int n, Monster.Type summon = Monster.Type.None)
     {
         var go = new GameObject("ChapterAutoStart");
         Scenes.KeepAcrossLoads(go);
-        go.AddComponent<ChapterAutoStart>().chapter = n;
+        var start = go.AddComponent<ChapterAutoStart>();
+        start.chapter = n;
+        start.summon = summon;
     }
 
     protected override void Update()
@@ -39,6 +44,12 @@ public sealed class ChapterAutoStart : Behaviour
         if (level.state is Progression.State.PLAY or Progression.State.FIRST_ROOM)
         {
             EngineLog.Info("Chapter " + chapter + " is in play.");
+            if (summon != Monster.Type.None && DeveloperMode.Enabled && level.activeNight is { } night)
+            {
+                // The developer panel's spawn: beside the player's area, hunting.
+                EngineLog.Info("A " + summon + " is brought in to hunt (developer mode).");
+                night.Fire(NightAction.HunterNear(summon));
+            }
             Destroy(GameObject);
             return;
         }
@@ -51,11 +62,11 @@ public sealed class ChapterAutoStart : Behaviour
         {
             _introductionSeen = System.Diagnostics.Stopwatch.GetTimestamp();
         }
-        if (System.Diagnostics.Stopwatch.GetElapsedTime(_introductionSeen).TotalSeconds >= IntroductionSeconds && UIChair.instance is { dialog1b: { } intro } && intro.buttons.Length > 0)
+        if (_introductionSeen != long.MaxValue && System.Diagnostics.Stopwatch.GetElapsedTime(_introductionSeen).TotalSeconds >= IntroductionSeconds && UIChair.instance is { dialog1b: { } intro } && intro.buttons.Length > 0)
         {
             EngineLog.Info("The introduction of chapter " + chapter + " closed from the command line.");
             intro.buttons[0].OnClick.Invoke();
-            Destroy(GameObject);
+            _introductionSeen = long.MaxValue;
         }
     }
 
