@@ -6,37 +6,17 @@ fire, a clock, wind, creaks, drips, a hum, rain, a heartbeat). Loops are 8 s wit
 their slow wobbles divide the loop, so they repeat without a seam. 16 kHz keeps the load fast:
 nothing here needs more than 8 kHz.
 """
-import json
 import os
+import sys
+
+sys.dont_write_bytecode = True  # no __pycache__ beside the recipe files
+from sound_recipes import bandpass, env, highpass, lowpass, write_library  # noqa: E402
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 OUT = os.path.join(HERE, "ambience.json")
 SAMPLE_RATE = 16000
 LOOP = 8.0
 XFADE = 0.75
-
-
-def env(attack=0.005, hold=None, decay=None, sustain=None, release=0.01):
-    e = {"attack": attack, "release": release}
-    if hold is not None:
-        e["hold"] = hold
-    if decay is not None:
-        e["decay"] = decay
-    if sustain is not None:
-        e["sustain"] = sustain
-    return e
-
-
-def lowpass(f):
-    return {"type": "lowpass", "cutoff": f}
-
-
-def highpass(f):
-    return {"type": "highpass", "cutoff": f}
-
-
-def bandpass(f, q=0.7071):
-    return {"type": "bandpass", "cutoff": f, "q": q}
 
 
 SMOOTH = env(attack=0.3, release=0.3)
@@ -196,15 +176,7 @@ def main():
     clips.append(thunder("thunder_near", True, 7))
     clips.append(thunder("thunder_far", False, 11))
     groups.append({"name": "fx_menu_thunder", "spatialBlend": 0, "variations": [{"clip": "thunder_near"}, {"clip": "thunder_far"}, {"clip": "thunder_near", "pitch": 0.85, "name": "thunder_near_low"}]})
-    out = ["{", '  "sampleRate": %d,' % SAMPLE_RATE, '  "clips": [']
-    out.append(",\n".join("    " + json.dumps(c, separators=(",", ":")) for c in clips))
-    out.append("  ],")
-    out.append('  "groups": [')
-    out.append(",\n".join("    " + json.dumps(g, separators=(",", ":")) for g in groups))
-    out.append("  ]")
-    out.append("}")
-    with open(OUT, "w", encoding="utf-8") as f:
-        f.write("\n".join(out) + "\n")
+    write_library(OUT, SAMPLE_RATE, clips, groups)
     print("wrote %d clips to %s" % (len(clips), OUT))
 
 

@@ -13,34 +13,15 @@ clip clips and quiet recipes are still heard. A clip missing from the levels get
 """
 import json
 import os
+import sys
+
+sys.dont_write_bytecode = True  # no __pycache__ beside the recipe files
+from sound_recipes import bandpass as bp, env, highpass as hp, lowpass as lp, write_library  # noqa: E402
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 OUT = os.path.join(HERE, "monsters.json")
 LEVELS = os.path.join(HERE, "make_monsters.levels")
 SAMPLE_RATE = 24000
-
-
-def env(attack=0.005, hold=None, decay=None, sustain=None, release=0.01):
-    e = {"attack": attack, "release": release}
-    if hold is not None:
-        e["hold"] = hold
-    if decay is not None:
-        e["decay"] = decay
-    if sustain is not None:
-        e["sustain"] = sustain
-    return e
-
-
-def lp(f):
-    return {"type": "lowpass", "cutoff": f}
-
-
-def hp(f):
-    return {"type": "highpass", "cutoff": f}
-
-
-def bp(f, q=0.7071):
-    return {"type": "bandpass", "cutoff": f, "q": q}
 
 
 def r(x):
@@ -301,15 +282,7 @@ def main():
             groups.append(g)
     clips.append({"name": "mon_wendle_heartbeat_4s", "duration": 4.0, "gain": gain("mon_wendle_heartbeat_4s"), "layers": heartbeat()})
     groups.append({"name": "mon_wendle_heartbeat", "loop": True, "spatialBlend": 0, "variations": [{"clip": "mon_wendle_heartbeat_4s"}]})
-    out = ["{", '  "sampleRate": %d,' % SAMPLE_RATE, '  "clips": [']
-    out.append(",\n".join("    " + json.dumps(c, separators=(",", ":")) for c in clips))
-    out.append("  ],")
-    out.append('  "groups": [')
-    out.append(",\n".join("    " + json.dumps(g, separators=(",", ":")) for g in groups))
-    out.append("  ]")
-    out.append("}")
-    with open(OUT, "w", encoding="utf-8") as f:
-        f.write("\n".join(out) + "\n")
+    write_library(OUT, SAMPLE_RATE, clips, groups)
     print("wrote %d clips to %s" % (len(clips), OUT))
 
 

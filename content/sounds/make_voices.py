@@ -10,6 +10,10 @@ split at punctuation and separated by pauses, so the murmur breathes where the t
 import json
 import os
 import re
+import sys
+
+sys.dont_write_bytecode = True  # no __pycache__ beside the recipe files
+from sound_recipes import write_library  # noqa: E402
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 TEXTS = os.path.join(HERE, "..", "Localization", "Texts.json")
@@ -130,15 +134,7 @@ def main():
         if not positional:
             g["spatialBlend"] = 0
         groups.append(g)
-    out = ['{', '  "sampleRate": %d,' % SAMPLE_RATE, '  "clips": [']
-    out.append(",\n".join("    " + json.dumps(c, separators=(",", ":")) for c in clips))
-    out.append('  ],')
-    out.append('  "groups": [')
-    out.append(",\n".join("    " + json.dumps(g, separators=(",", ":")) for g in groups))
-    out.append('  ]')
-    out.append('}')
-    with open(OUT, "w", encoding="utf-8") as f:
-        f.write("\n".join(out) + "\n")
+    write_library(OUT, SAMPLE_RATE, clips, groups)
     print("wrote %d voices to %s" % (len(clips), OUT))
 
 

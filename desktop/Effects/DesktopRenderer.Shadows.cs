@@ -234,15 +234,8 @@ public sealed unsafe partial class DesktopRenderer
         Raylib.SetShaderValue(_caster, _cxOrigin, &origin, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_caster, _cxAxis, &axis, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_caster, _cxFar, &far, ShaderUniformDataType.Float);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         // The nearest surface of the caster wins each texel.
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
+        BeginDepthView(proj, view);
         Rlgl.DisableBackfaceCulling();
         for (var i = 0; i < _casters.Count; i++)
         {

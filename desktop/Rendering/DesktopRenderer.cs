@@ -308,11 +308,9 @@ public sealed unsafe partial class DesktopRenderer : EngineModule, IDisposable
         Rlgl.DisableScissorTest();
     }
 
-    private void DrawScene(Camera cam, float aspect)
+    /// <summary>Pushes the projection, loads the view and turns on depth testing and writing.</summary>
+    private static void BeginDepthView(Matrix4x4 proj, Matrix4x4 view)
     {
-        var view = cam.WorldToCameraMatrix;
-        var proj = Projection(cam, aspect);
-        Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         // Raylib's matrices are the transpose of System.Numerics' row-vector form.
@@ -322,6 +320,14 @@ public sealed unsafe partial class DesktopRenderer : EngineModule, IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
+    }
+
+    private void DrawScene(Camera cam, float aspect)
+    {
+        var view = cam.WorldToCameraMatrix;
+        var proj = Projection(cam, aspect);
+        Rlgl.DrawRenderBatchActive();
+        BeginDepthView(proj, view);
         Rlgl.EnableBackfaceCulling();
         try
         {

@@ -14,6 +14,11 @@ public sealed class Transform : Component
     private Transform? _parent;
     internal readonly List<Transform> _children = [];
 
+    // Children whose world state is clean. Only they can need marking when this one changes (a dirty
+    // transform's descendants are dirty already), so moving a parent of many children costs what was read.
+    private List<Transform>? _cleanChildren;
+    private bool _listedClean;
+
     // Enabled colliders on this object; a change of pose tells the physics broad phase about them.
     internal int _colliderCount;
 
@@ -63,7 +68,8 @@ public sealed class Transform : Component
         get => _localRotation;
         set
         {
-            _localRotation = Quaternion.Normalize(value);
+            // An all-zero rotation (a default value) means none; normalising it would give NaN everywhere below.
+            _localRotation = value.LengthSquared() > 1e-12f ? Quaternion.Normalize(value) : Quaternion.Identity;
             MarkDirty();
         }
     }
@@ -331,6 +337,7 @@ public sealed class Transform : Component
         var worldRot = Rotation;
         var worldScale = LossyScale;
         var go = GameObject;
+        UnlistClean();
         if (_parent is not null)
         {
             _parent._children.Remove(this);
@@ -365,6 +372,7 @@ public sealed class Transform : Component
 
     internal void DetachForDestroy()
     {
+        UnlistClean();
         if (_parent is not null)
         {
             _parent._children.Remove(this);
@@ -391,9 +399,29 @@ public sealed class Transform : Component
         {
             Physics.TransformChanged(this);
         }
-        foreach (var c in _children)
+        var clean = _cleanChildren;
+        if (clean is null || clean.Count == 0)
         {
-            c.MarkDirty();
+            return;
+        }
+        for (var i = 0; i < clean.Count; i++)
+        {
+            var c = clean[i];
+            c._listedClean = false;
+            if (ReferenceEquals(c._parent, this))
+            {
+                c.MarkDirty();
+            }
+        }
+        clean.Clear();
+    }
+
+    private void UnlistClean()
+    {
+        if (_listedClean)
+        {
+            _parent?._cleanChildren?.Remove(this);
+            _listedClean = false;
         }
     }
 
@@ -417,6 +445,11 @@ public sealed class Transform : Component
             _lossyScale = _parent._lossyScale * _localScale;
         }
         _worldDirty = false;
+        if (_parent is not null && !_listedClean)
+        {
+            (_parent._cleanChildren ??= []).Add(this);
+            _listedClean = true;
+        }
     }
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;

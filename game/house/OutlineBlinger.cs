@@ -85,19 +85,8 @@ public class OutlineBlinger : Behaviour, IPreSaveListener, IPostImportListener
         rimColor1ID = Shader.PropertyToId("_RimColor");
         rimColor2ID = Shader.PropertyToId("_RimColor2");
 
-        rimNormalBlock = new MaterialPropertyBlock();
-        rimNormalBlock.SetColor(blingColorID, Palette.MovingThingBling);
-        rimNormalBlock.SetFloat(rimPower1ID, Palette.MinRimPower);
-        rimNormalBlock.SetFloat(rimPower2ID, Palette.MaxRimPower);
-        rimNormalBlock.SetColor(rimColor1ID, Palette.MovingThingOutlineNormal);
-        rimNormalBlock.SetColor(rimColor2ID, Color.Black);
-
-        rimSelectedBlock = new MaterialPropertyBlock();
-        rimSelectedBlock.SetColor(blingColorID, Color.Clear);
-        rimSelectedBlock.SetFloat(rimPower1ID, Palette.MinRimPower);
-        rimSelectedBlock.SetFloat(rimPower2ID, Palette.MaxRimPower);
-        rimSelectedBlock.SetColor(rimColor1ID, Palette.MovingThingOutlineActive);
-        rimSelectedBlock.SetColor(rimColor2ID, Palette.MovingThingOutlineActive);
+        rimNormalBlock = RimBlock(Palette.MovingThingBling, Palette.MinRimPower, Palette.MaxRimPower, Palette.MovingThingOutlineNormal, Color.Black);
+        rimSelectedBlock = RimBlock(Color.Clear, Palette.MinRimPower, Palette.MaxRimPower, Palette.MovingThingOutlineActive, Palette.MovingThingOutlineActive);
 
         highlightNormalBlock = new MaterialPropertyBlock();
         highlightNormalBlock.SetColor(blingColorID, Palette.MovingThingBling);
@@ -105,13 +94,19 @@ public class OutlineBlinger : Behaviour, IPreSaveListener, IPostImportListener
         highlightSelectedBlock = new MaterialPropertyBlock();
         highlightSelectedBlock.SetColor(blingColorID, Color.Clear);
 
-        disabledBlock = new MaterialPropertyBlock();
-        disabledBlock.SetColor(blingColorID, Color.Clear);
-        disabledBlock.SetFloat(rimPower1ID, 0f);
-        disabledBlock.SetFloat(rimPower2ID, 0f);
-        disabledBlock.SetColor(rimColor1ID, Color.Clear);
-        disabledBlock.SetColor(rimColor2ID, Color.Clear);
+        disabledBlock = RimBlock(Color.Clear, 0f, 0f, Color.Clear, Color.Clear);
         idsInitialized = true;
+    }
+
+    private static MaterialPropertyBlock RimBlock(Color bling, float power1, float power2, Color rim1, Color rim2)
+    {
+        var block = new MaterialPropertyBlock();
+        block.SetColor(blingColorID, bling);
+        block.SetFloat(rimPower1ID, power1);
+        block.SetFloat(rimPower2ID, power2);
+        block.SetColor(rimColor1ID, rim1);
+        block.SetColor(rimColor2ID, rim2);
+        return block;
     }
 
     /// <summary>Shows the highlight for a look level (0 = not looked at, up to 1).</summary>

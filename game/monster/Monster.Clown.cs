@@ -26,19 +26,13 @@ public partial class Monster
         switch (state)
         {
             case State.JumpScare:
-                if (stateTimer > attackTotalTime)
-                {
-                    state = State.Idle;
-                }
+                EndJumpScare(State.Idle);
                 return;
             case State.None:
                 state = currentNode is not null && currentNode.IsHidingNode() ? State.Hide : State.Lurk;
                 return;
             case State.PouncePrep:
-                if (stateTimer > pounceAnimTime)
-                {
-                    state = State.JumpScare;
-                }
+                LeapOncePounceAnimated();
                 return;
             case State.Found when stateTimer > timeNeededToFindPlayer && !pouncing && inRange:
                 state = State.PouncePrep;

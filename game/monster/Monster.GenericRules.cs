@@ -19,16 +19,10 @@ public partial class Monster
                 state = iHunt ? State.Alerted : State.Idle;
                 return;
             case State.PouncePrep:
-                if (stateTimer > pounceAnimTime)
-                {
-                    state = State.JumpScare;
-                }
+                LeapOncePounceAnimated();
                 return;
             case State.JumpScare:
-                if (stateTimer > attackTotalTime)
-                {
-                    state = State.Idle;
-                }
+                EndJumpScare(State.Idle);
                 return;
             case State.Seek when iPlayerSeen:
                 state = State.Found;
@@ -90,10 +84,7 @@ public partial class Monster
                 state = State.RetreatOpenDoor;
                 return;
             case State.RetreatOpenDoor:
-                if (!iDoorBlockingPath)
-                {
-                    state = State.Retreat;
-                }
+                RetreatOnceDoorOpen();
                 return;
             case State.Retreat:
                 if (!iMonsterPartlySeen && !iPlayerInMyRoom && stateTimer > maxPatrolTime && timeNotSeen > maxPatrolTime)
@@ -106,7 +97,7 @@ public partial class Monster
                 }
                 return;
             case State.Idle:
-                if ((iNodeTimer || iPlayerMoved) && !iDoorBlockingPath)
+                if (ReadyToMoveOn)
                 {
                     state = iTurnAround ? State.PatrolTurn : State.Patrol;
                 }
@@ -131,10 +122,7 @@ public partial class Monster
                 state = State.JumpScare;
                 return;
             case State.JumpScare:
-                if (stateTimer > attackTotalTime)
-                {
-                    state = State.Idle;
-                }
+                EndJumpScare(State.Idle);
                 return;
             default:
                 state = iPlayerSeen && iPlayerInAttackRange && !someMonsterPouncing ? State.PouncePrep : State.Seek;

@@ -53,10 +53,7 @@ public partial class Monster
                 }
                 return;
             case State.RetreatOpenDoor:
-                if (!iDoorBlockingPath)
-                {
-                    state = State.Retreat;
-                }
+                RetreatOnceDoorOpen();
                 return;
             case State.Idle:
                 if (iPage && stateTimer > 1f)
@@ -79,14 +76,7 @@ public partial class Monster
                 }
                 return;
             case State.Patrol:
-                if (iArrivedAtTargetNode)
-                {
-                    state = State.Idle;
-                }
-                else if (iDoorBlockingPath)
-                {
-                    state = State.HuntOpenDoor;
-                }
+                PatrolUntilArrived(State.Idle);
                 return;
             case State.GotoLight:
                 if (iArrivedAtTargetNode)
@@ -112,16 +102,10 @@ public partial class Monster
                 state = State.Taunt;
                 return;
             case State.PouncePrep:
-                if (stateTimer > pounceAnimTime)
-                {
-                    state = State.JumpScare;
-                }
+                LeapOncePounceAnimated();
                 return;
             case State.JumpScare:
-                if (stateTimer > attackTotalTime)
-                {
-                    state = State.Taunt;
-                }
+                EndJumpScare(State.Taunt);
                 return;
             case State.Found:
                 if (stateTimer > timeNeededToFindPlayer && !pouncing)
@@ -142,7 +126,7 @@ public partial class Monster
         switch (state)
         {
             case State.Taunt:
-                if ((iNodeTimer || iPlayerMoved) && !iDoorBlockingPath)
+                if (ReadyToMoveOn)
                 {
                     state = State.Patrol;
                 }
@@ -154,14 +138,7 @@ public partial class Monster
                 }
                 return;
             case State.Patrol:
-                if (iArrivedAtTargetNode)
-                {
-                    state = State.Taunt;
-                }
-                else if (iDoorBlockingPath)
-                {
-                    state = State.HuntOpenDoor;
-                }
+                PatrolUntilArrived(State.Taunt);
                 return;
         }
     }

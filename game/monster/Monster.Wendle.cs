@@ -12,19 +12,13 @@ public partial class Monster
         switch (state)
         {
             case State.JumpScare:
-                if (stateTimer > attackTotalTime)
-                {
-                    state = State.Idle;
-                }
+                EndJumpScare(State.Idle);
                 return;
             case State.None:
                 state = State.Alerted;
                 return;
             case State.PouncePrep:
-                if (stateTimer > pounceAnimTime)
-                {
-                    state = State.JumpScare;
-                }
+                LeapOncePounceAnimated();
                 return;
             case State.Found when stateTimer > timeNeededToFindPlayer && !pouncing:
                 state = State.PouncePrep;
@@ -110,10 +104,7 @@ public partial class Monster
                 }
                 return;
             case State.RetreatOpenDoor:
-                if (!iDoorBlockingPath)
-                {
-                    state = State.Retreat;
-                }
+                RetreatOnceDoorOpen();
                 return;
         }
         if (iPlayerSeen && !inRange)

@@ -15,33 +15,23 @@ public partial class UIChair
 
     public static void DoDialog1B(string title, string body, Action? action, string label)
     {
-        if (instance is not { } hud || !IsAlive(hud.dialog1b))
+        if (BeginDialog1B(action) is not { } d)
         {
             return;
         }
-        HideAll();
-        var d = hud.dialog1b;
-        d.Clear();
         d.SetTitle(title);
         d.SetBody(body);
-        d.SetButtonAction(action, 0);
         d.SetButtonLabel(label, 0);
-        d.UpdateMapMarkers();
-        d.GameObject.SetActive(true);
+        ShowDialog1B(d);
     }
 
     public static void OpenPauseMenu(Action? reset, Action? retry, string body)
     {
-        if (instance is not { } hud || !IsAlive(hud.pauseMenu))
+        if (BeginPauseMenu(reset, retry) is not { } d)
         {
             return;
         }
-        HideAll();
-        var d = hud.pauseMenu;
-        d.SetButtonAction(reset, 0);
-        d.SetButtonAction(retry, 1);
         d.SetBody(body);
-        d.GameObject.SetActive(true);
-        d.UpdateMapMarkers();
+        ShowPauseMenu(d);
     }
 }

@@ -79,32 +79,62 @@ public partial class UIChair : Behaviour
     /// <summary>The one-button dialog (the introduction): hides the others, fills and shows it.</summary>
     public static void DoDialog1B(ManagedEntryRef title, ManagedEntryRef body, Action? action, ManagedEntryRef label)
     {
-        if (instance is not { } hud || !IsAlive(hud.dialog1b))
+        if (BeginDialog1B(action) is not { } d)
         {
             return;
         }
-        HideAll();
-        var d = hud.dialog1b;
-        d.Clear();
         d.SetTitle(title);
         d.SetBody(body);
-        d.SetButtonAction(action, 0);
         d.SetButtonLabel(label, 0);
-        d.UpdateMapMarkers();
-        d.GameObject.SetActive(true);
+        ShowDialog1B(d);
     }
 
     public static void OpenPauseMenu(Action? reset, Action? retry, ManagedEntryRef body)
     {
-        if (instance is not { } hud || !IsAlive(hud.pauseMenu))
+        if (BeginPauseMenu(reset, retry) is not { } d)
         {
             return;
+        }
+        d.SetBody(body);
+        ShowPauseMenu(d);
+    }
+
+    // Both text forms of a dialog (entries here, plain text in UIChair.Texts.cs) open and show it alike;
+    // only the filling in between differs.
+    private static ChairDialog? BeginDialog1B(Action? action)
+    {
+        if (instance is not { } hud || !IsAlive(hud.dialog1b))
+        {
+            return null;
+        }
+        HideAll();
+        var d = hud.dialog1b;
+        d.Clear();
+        d.SetButtonAction(action, 0);
+        return d;
+    }
+
+    private static void ShowDialog1B(ChairDialog d)
+    {
+        d.UpdateMapMarkers();
+        d.GameObject.SetActive(true);
+    }
+
+    private static ChairDialog? BeginPauseMenu(Action? reset, Action? retry)
+    {
+        if (instance is not { } hud || !IsAlive(hud.pauseMenu))
+        {
+            return null;
         }
         HideAll();
         var d = hud.pauseMenu;
         d.SetButtonAction(reset, 0);
         d.SetButtonAction(retry, 1);
-        d.SetBody(body);
+        return d;
+    }
+
+    private static void ShowPauseMenu(ChairDialog d)
+    {
         d.GameObject.SetActive(true);
         d.UpdateMapMarkers();
     }

@@ -108,15 +108,22 @@ public sealed class MenuControllerTests
         Assert.DoesNotContain(app.Errors, e => e.Contains("LoadLevelWithScreen", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void A_start_during_the_preload_waits_for_it_and_then_activates_the_house()
+    /// <summary>Boots with a house that keeps building until released and starts a level from the menu.</summary>
+    private static LevelLogic StartWhileTheHouseBuilds(AppFixture app)
     {
-        using var app = new AppFixture();
         AppScenes.HouseBuilder = app.SlowHouse;
         app.StartBoot();
         Assert.True(app.RunUntil(() => app.Menu is not null && app.Boot is { OverlayHidden: true }));
         var menu = app.Menu!;
         menu.StartLevel();
+        return menu;
+    }
+
+    [Fact]
+    public void A_start_during_the_preload_waits_for_it_and_then_activates_the_house()
+    {
+        using var app = new AppFixture();
+        var menu = StartWhileTheHouseBuilds(app);
         app.Step(20);
         Assert.True(menu.loading);
         Assert.False(app.InLevel);
@@ -129,11 +136,7 @@ public sealed class MenuControllerTests
     public void A_start_gives_up_after_ninety_seconds_and_the_chapters_return_once_the_house_is_held()
     {
         using var app = new AppFixture();
-        AppScenes.HouseBuilder = app.SlowHouse;
-        app.StartBoot();
-        Assert.True(app.RunUntil(() => app.Menu is not null && app.Boot is { OverlayHidden: true }));
-        var menu = app.Menu!;
-        menu.StartLevel();
+        var menu = StartWhileTheHouseBuilds(app);
         app.Host.RunFrames(89, 1f);
         Assert.True(menu.loading);
         app.Host.RunFrames(2, 1f);

@@ -1,5 +1,6 @@
 using Olvane.SharedCore;
 using Velta.Engine;
+using Velta.Tests.Shared;
 
 namespace Velta.Core.Tests;
 
@@ -30,19 +31,7 @@ internal sealed class CoreFixture : IDisposable
     }
 
     /// <summary>The messages of the error-log wrapper's lines, without the time and calling class.</summary>
-    public List<string> Errors()
-    {
-        var list = new List<string>();
-        foreach (var e in Host.Log!.Entries)
-        {
-            if (e.Level == LogLevel.Error)
-            {
-                var at = e.Message.IndexOf(" - ", StringComparison.Ordinal);
-                list.Add(at < 0 ? e.Message : e.Message[(at + 3)..]);
-            }
-        }
-        return list;
-    }
+    public List<string> Errors() => ErrorLines.Of(Host);
 
     /// <summary>Steps frames until the condition holds, giving background loads real time; false after 10 s.</summary>
     public bool StepUntil(Func<bool> condition)

@@ -3,37 +3,16 @@ using Olvane.Core;
 using Olvane.Core.Generated;
 using Olvane.SharedCore;
 using Velta.Engine;
+using Velta.Tests.Shared;
 using Velta.Tools.WrapperGen;
 
 namespace Velta.Core.Tests;
 
 public sealed class WrapperTests
 {
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Velta.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-        throw new DirectoryNotFoundException("repository root");
-    }
-
     [Fact]
-    public void TheCommittedWrappersAreWhatTheGeneratorWritesNow()
-    {
-        var folder = Path.Combine(RepositoryRoot(), "core", "generated");
-        var expected = WrapperGenerator.Generate(CoreAssembly.Assembly);
-        var committed = Directory.GetFiles(folder, "*" + WrapperGenerator.FileSuffix).Select(Path.GetFileName).Order(StringComparer.Ordinal);
-
-        Assert.Equal(expected.Keys, committed);
-        foreach (var (name, text) in expected)
-        {
-            Assert.True(text == File.ReadAllText(Path.Combine(folder, name)), name + " is stale: run dotnet run --project tools/WrapperGen");
-        }
-    }
+    public void TheCommittedWrappersAreWhatTheGeneratorWritesNow() =>
+        CommittedWrappers.AssertCurrent(CoreAssembly.Assembly, "core/generated", "run dotnet run --project tools/WrapperGen");
 
     public static TheoryData<Type, string, string, string> Names => new()
     {

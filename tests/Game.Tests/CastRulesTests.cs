@@ -1,4 +1,3 @@
-using System.Numerics;
 using Velta.Engine;
 using S = Velta.Game.Monster.State;
 
@@ -20,54 +19,37 @@ public class CastRulesTests
         m.Spawn(f.Nodes["H2"], false);
         // Standing at H2 on a leg from H1, 3.5 m from the player.
         m.lastNode = f.Nodes["H1"];
-        m.state = state;
-        m.stateTimer = timer;
-        m.timeNotSeen = timer;
         m.flatDistanceToPlayer = 3.5f;
-        foreach (var token in inputs.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        RuleRows.Apply(m, state, inputs, timer, token =>
         {
             switch (token)
             {
-                case "pouncing":
-                    Monster.someMonsterPouncing = true;
-                    break;
-                case "close":
-                    m.flatDistanceToPlayer = 0.9f;
-                    break;
                 case "touching":
                     m.flatDistanceToPlayer = 0.4f;
-                    break;
+                    return true;
                 case "far":
                     m.flatDistanceToPlayer = 6f;
-                    break;
+                    return true;
                 case "allPages":
                     c.Collection.CollectOne("page", "p");
-                    break;
+                    return true;
                 case "trapped":
                     // No retreat node: the leg ends where it starts.
                     m.lastNode = m.currentNode;
-                    break;
-                case "away":
-                    m.Transform.Position += new Vector3(1f, 0f, 0f);
-                    break;
+                    return true;
                 default:
-                    typeof(Monster).GetField(token)!.SetValue(m, true);
-                    break;
+                    return false;
             }
-        }
-        m.iReset = false;
+        });
         return m;
     }
 
-    private static void AssertOutcome(Monster m, string expected)
+    private static void Check(Monster.Type type, S state, string inputs, float timer, string expected, Action<Monster> rules)
     {
-        if (expected == "despawn")
-        {
-            Assert.False(m.GameObject.ActiveSelf);
-            return;
-        }
-        Assert.True(m.GameObject.ActiveSelf);
-        Assert.Equal(Enum.Parse<S>(expected), m.state);
+        using var c = new CastFixture();
+        var m = Arrange(c, type, state, inputs, timer);
+        rules(m);
+        RuleRows.AssertOutcome(m, expected);
     }
 
     public static TheoryData<S, string, float, string> DogRows => new()
@@ -100,13 +82,8 @@ public class CastRulesTests
 
     [Theory]
     [MemberData(nameof(DogRows))]
-    public void Dog_rules(S state, string inputs, float timer, string expected)
-    {
-        using var c = new CastFixture();
-        var m = Arrange(c, Monster.Type.Dog, state, inputs, timer);
-        m.EvaluateRulesDog();
-        AssertOutcome(m, expected);
-    }
+    public void Dog_rules(S state, string inputs, float timer, string expected) =>
+        Check(Monster.Type.Dog, state, inputs, timer, expected, m => m.EvaluateRulesDog());
 
     [Fact]
     public void The_dog_idling_at_a_node_sets_off_again_once_the_player_has_kept_still_for_its_idle_time()
@@ -168,13 +145,8 @@ public class CastRulesTests
 
     [Theory]
     [MemberData(nameof(VillainRows))]
-    public void Villain_rules(S state, string inputs, float timer, string expected)
-    {
-        using var c = new CastFixture();
-        var m = Arrange(c, Monster.Type.Wendle, state, inputs, timer);
-        m.EvaluateRulesWendle();
-        AssertOutcome(m, expected);
-    }
+    public void Villain_rules(S state, string inputs, float timer, string expected) =>
+        Check(Monster.Type.Wendle, state, inputs, timer, expected, m => m.EvaluateRulesWendle());
 
     [Fact]
     public void A_trapped_villain_retreats_again_as_soon_as_a_retreat_node_exists()
@@ -228,20 +200,18 @@ public class CastRulesTests
 
     [Theory]
     [MemberData(nameof(GnomeRows))]
-    public void Gnome_rules(Monster.Type type, S state, string inputs, float timer, string expected)
-    {
-        using var c = new CastFixture();
-        var m = Arrange(c, type, state, inputs, timer);
-        if (m.IsRedGnome())
+    public void Gnome_rules(Monster.Type type, S state, string inputs, float timer, string expected) =>
+        Check(type, state, inputs, timer, expected, m =>
         {
-            m.EvalulateRulesKillerGnome();
-        }
-        else
-        {
-            m.EvaluateRulesGnome();
-        }
-        AssertOutcome(m, expected);
-    }
+            if (m.IsRedGnome())
+            {
+                m.EvalulateRulesKillerGnome();
+            }
+            else
+            {
+                m.EvaluateRulesGnome();
+            }
+        });
 
     public static TheoryData<S, string, float, string> ClownRows => new()
     {
@@ -280,13 +250,8 @@ public class CastRulesTests
 
     [Theory]
     [MemberData(nameof(ClownRows))]
-    public void Clown_rules(S state, string inputs, float timer, string expected)
-    {
-        using var c = new CastFixture();
-        var m = Arrange(c, Monster.Type.Clown, state, inputs, timer);
-        m.EvaluateRulesClown();
-        AssertOutcome(m, expected);
-    }
+    public void Clown_rules(S state, string inputs, float timer, string expected) =>
+        Check(Monster.Type.Clown, state, inputs, timer, expected, m => m.EvaluateRulesClown());
 
     [Fact]
     public void A_half_noticed_clown_waiting_to_hop_starts_its_wait_again()

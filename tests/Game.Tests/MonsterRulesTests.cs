@@ -1,4 +1,3 @@
-using System.Numerics;
 using Velta.Engine;
 using S = Velta.Game.Monster.State;
 
@@ -20,50 +19,32 @@ public class MonsterRulesTests
         var m = f.AddMonster(type);
         var node = inputs.Contains("portal") ? "U1" : "H1";
         m.Spawn(f.Nodes[node], false);
-        m.state = state;
-        m.stateTimer = timer;
-        m.timeNotSeen = timer;
         m.flatDistanceToPlayer = 10f;
-        foreach (var token in inputs.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        RuleRows.Apply(m, state, inputs, timer, token =>
         {
             switch (token)
             {
-                case "pouncing":
-                    Monster.someMonsterPouncing = true;
-                    break;
                 case "running":
                     m.running = true;
-                    break;
-                case "close":
-                    m.flatDistanceToPlayer = 0.9f;
-                    break;
-                case "away":
-                    m.Transform.Position += new Vector3(1f, 0f, 0f);
-                    break;
+                    return true;
                 case "seekNode":
                     m.currentNode!.seekNode = true;
-                    break;
+                    return true;
                 case "hiding" or "portal":
-                    break;
+                    return true;
                 default:
-                    typeof(Monster).GetField(token)!.SetValue(m, true);
-                    break;
+                    return false;
             }
-        }
-        // Frame inputs a spawn leaves behind would otherwise decide the first step.
-        m.iReset = false;
+        });
         return m;
     }
 
-    private static void AssertOutcome(Monster m, string expected)
+    private static void Check(Monster.Type type, S state, string inputs, float timer, string expected, Action<Monster> rules)
     {
-        if (expected == "despawn")
-        {
-            Assert.False(m.GameObject.ActiveSelf);
-            return;
-        }
-        Assert.True(m.GameObject.ActiveSelf);
-        Assert.Equal(Enum.Parse<S>(expected), m.state);
+        using var f = new MonsterFixture();
+        var m = Arrange(f, type, state, inputs, timer);
+        rules(m);
+        RuleRows.AssertOutcome(m, expected);
     }
 
     public static TheoryData<Monster.Type, S, string, float, string> HuntRows => new()
@@ -115,7 +96,7 @@ public class MonsterRulesTests
         using var f = new MonsterFixture();
         var m = Arrange(f, type, state, inputs, timer);
         var hunting = m.EvaluateGotoTarget();
-        AssertOutcome(m, expected);
+        RuleRows.AssertOutcome(m, expected);
         Assert.Equal(m.state is S.ReAlert or S.GotoRoom or S.GotoTurn or S.HuntOpenDoor or S.WaitOutsideRoom or S.GoIntoRoom or S.Seek
             or S.GotoFloor or S.WaitAtPortalHunting or S.PortalHopHunting or S.WaitToBeSeen, hunting);
     }
@@ -197,13 +178,8 @@ public class MonsterRulesTests
 
     [Theory]
     [MemberData(nameof(GenericRows))]
-    public void Generic_rules(S state, string inputs, float timer, string expected)
-    {
-        using var f = new MonsterFixture();
-        var m = Arrange(f, Monster.Type.Zombie, state, inputs, timer);
-        m.EvaluateRulesMonster();
-        AssertOutcome(m, expected);
-    }
+    public void Generic_rules(S state, string inputs, float timer, string expected) =>
+        Check(Monster.Type.Zombie, state, inputs, timer, expected, m => m.EvaluateRulesMonster());
 
     [Theory]
     [InlineData(S.PouncePrep, "", 0f, "JumpScare")]
@@ -213,13 +189,8 @@ public class MonsterRulesTests
     [InlineData(S.Seek, "iPlayerSeen,iPlayerInAttackRange,pouncing", 0f, "Seek")]
     [InlineData(S.Seek, "iPlayerSeen", 0f, "Seek")]
     [InlineData(S.Idle, "iSomethingHeard", 0f, "Seek")]
-    public void Robot_rules(S state, string inputs, float timer, string expected)
-    {
-        using var f = new MonsterFixture();
-        var m = Arrange(f, Monster.Type.Robot2, state, inputs, timer);
-        m.EvaluateRulesRobot();
-        AssertOutcome(m, expected);
-    }
+    public void Robot_rules(S state, string inputs, float timer, string expected) =>
+        Check(Monster.Type.Robot2, state, inputs, timer, expected, m => m.EvaluateRulesRobot());
 
     [Theory]
     [InlineData("iReset,iPounce,iPuppet", S.Patrol, S.None)]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Olvane.SharedCore;
 using Velta.Engine;
 using Velta.Game;
+using Velta.Tests.Shared;
 
 namespace Velta.Game.Tests;
 
@@ -152,19 +153,7 @@ internal sealed class NightFixture : IDisposable
     /// <summary>Puts the player on a node at once, as a teleport does.</summary>
     public void Teleport(string node) => Controller.TeleportToNode(this[node]);
 
-    public List<string> Errors()
-    {
-        var list = new List<string>();
-        foreach (var e in Host.Log!.Entries)
-        {
-            if (e.Level == LogLevel.Error)
-            {
-                var at = e.Message.IndexOf(" - ", StringComparison.Ordinal);
-                list.Add(at < 0 ? e.Message : e.Message[(at + 3)..]);
-            }
-        }
-        return list;
-    }
+    public List<string> Errors() => ErrorLines.Of(Host);
 
     public List<string> AnalyticsNames() => Sink.Events.Select(e => e.Name).ToList();
 
@@ -188,18 +177,7 @@ internal sealed class NightFixture : IDisposable
         return m;
     }
 
-    private static GameObject Child(GameObject parent, string name, Vector3 localPosition)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent.Transform, false);
-        go.Transform.LocalPosition = localPosition;
-        return go;
-    }
+    private static GameObject Child(GameObject parent, string name, Vector3 localPosition) => SceneParts.Child(parent, name, localPosition);
 
-    private PlayerNode Node(GameObject room, string name, Vector3 position)
-    {
-        var node = Child(room, name, position).AddComponent<PlayerNode>();
-        _nodes.Add(name, node);
-        return node;
-    }
+    private PlayerNode Node(GameObject room, string name, Vector3 position) => SceneParts.Node(_nodes, room, name, position);
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velta.Engine;
 using Velta.Game;
+using Velta.Tests.Shared;
 
 namespace Velta.Game.Tests;
 
@@ -143,19 +144,7 @@ internal sealed class PlayerFixture : IDisposable
     }
 
     /// <summary>The messages of the error-log wrapper's lines, without the time and calling class.</summary>
-    public List<string> Errors()
-    {
-        var list = new List<string>();
-        foreach (var e in Host.Log!.Entries)
-        {
-            if (e.Level == LogLevel.Error)
-            {
-                var at = e.Message.IndexOf(" - ", StringComparison.Ordinal);
-                list.Add(at < 0 ? e.Message : e.Message[(at + 3)..]);
-            }
-        }
-        return list;
-    }
+    public List<string> Errors() => ErrorLines.Of(Host);
 
     public void Dispose()
     {
@@ -180,18 +169,7 @@ internal sealed class PlayerFixture : IDisposable
         return lid.AddComponent<MeshRenderer>();
     }
 
-    private static GameObject Child(GameObject parent, string name, Vector3 localPosition)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent.Transform, false);
-        go.Transform.LocalPosition = localPosition;
-        return go;
-    }
+    private static GameObject Child(GameObject parent, string name, Vector3 localPosition) => SceneParts.Child(parent, name, localPosition);
 
-    private PlayerNode Node(GameObject room, string name, Vector3 position)
-    {
-        var node = Child(room, name, position).AddComponent<PlayerNode>();
-        _nodes.Add(name, node);
-        return node;
-    }
+    private PlayerNode Node(GameObject room, string name, Vector3 position) => SceneParts.Node(_nodes, room, name, position);
 }

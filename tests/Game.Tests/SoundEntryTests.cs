@@ -2,37 +2,15 @@ using Olvane.Core;
 using Olvane.Generated;
 using Olvane.SharedCore;
 using Velta.Engine;
-using Velta.Tools.WrapperGen;
+using Velta.Tests.Shared;
 
 namespace Velta.Game.Tests;
 
 public sealed class SoundEntryTests
 {
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Velta.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-        throw new DirectoryNotFoundException("repository root");
-    }
-
     [Fact]
-    public void TheCommittedGameWrappersAreWhatTheGeneratorWritesNow()
-    {
-        var folder = Path.Combine(RepositoryRoot(), "game", "generated");
-        var expected = WrapperGenerator.Generate(typeof(SoundEntry).Assembly);
-        var committed = Directory.GetFiles(folder, "*" + WrapperGenerator.FileSuffix).Select(Path.GetFileName).Order(StringComparer.Ordinal);
-
-        Assert.Equal(expected.Keys, committed);
-        foreach (var (name, text) in expected)
-        {
-            Assert.True(text == File.ReadAllText(Path.Combine(folder, name)), name + " is stale: run the generator on the game assembly");
-        }
-    }
+    public void TheCommittedGameWrappersAreWhatTheGeneratorWritesNow() =>
+        CommittedWrappers.AssertCurrent(typeof(SoundEntry).Assembly, "game/generated", "run the generator on the game assembly");
 
     [Fact]
     public void SoundEntriesLiveInNoNamespaceAndTheirWrappersInOlvaneGenerated()

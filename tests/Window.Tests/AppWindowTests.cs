@@ -1,5 +1,4 @@
 using System.Numerics;
-using Raylib_cs;
 using Velta.App;
 using Velta.Desktop.UI;
 using Velta.Engine;
@@ -14,18 +13,7 @@ public class AppWindowTests
     private const int W = 320;
     private const int H = 240;
 
-    private static Color32[] Frame(CanvasRenderer canvases)
-    {
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-        WindowThread.Renderer.RenderCameras();
-        canvases.DrawAll();
-        var pixels = new Color32[W * H * 4];
-        CanvasRenderer.ReadFramebuffer(pixels, out var w, out var h);
-        Assert.Equal((W, H), (w, h));
-        Raylib.EndDrawing();
-        return pixels;
-    }
+    private static Color32[] Frame(CanvasRenderer canvases) => WindowFrame.Capture(canvases, W, H);
 
     private static int Lit(Color32[] p, int x0, int y0, int x1, int y1, int threshold)
     {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Raylib_cs;
 using Velta.Desktop.Demo;
 using Velta.Desktop.UI;
 using Velta.Engine;
@@ -37,18 +36,7 @@ public class BookWindowTests
         Assert.Equal("2/ 5", book.text.text);
     }
 
-    private static Color32[] Frame(CanvasRenderer canvases)
-    {
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-        WindowThread.Renderer.RenderCameras();
-        canvases.DrawAll();
-        var pixels = new Color32[W * H * 4];
-        CanvasRenderer.ReadFramebuffer(pixels, out var w, out var h);
-        Assert.Equal((W, H), (w, h));
-        Raylib.EndDrawing();
-        return pixels;
-    }
+    private static Color32[] Frame(CanvasRenderer canvases) => WindowFrame.Capture(canvases, W, H);
 
     /// <summary>Pixels as bright as paper or the counter's ink in a box, bottom row first.</summary>
     private static int Bright(Color32[] p, int x0, int y0, int x1, int y1)

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Raylib_cs;
 using Velta.Desktop.Demo;
 using Velta.Desktop.UI;
 using Velta.Engine;
@@ -38,18 +37,7 @@ public class LookWindowTests
         rig.activeCamera!.Rotation = MathX.LookRotation(Vector3.Normalize(at - rig.activeCamera.Position));
 
     /// <summary>The 3D view and the canvases drawn into the window, bottom row first.</summary>
-    private static Color32[] Frame(CanvasRenderer canvases)
-    {
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-        WindowThread.Renderer.RenderCameras();
-        canvases.DrawAll();
-        var pixels = new Color32[W * H * 4];
-        CanvasRenderer.ReadFramebuffer(pixels, out var w, out var h);
-        Assert.Equal((W, H), (w, h));
-        Raylib.EndDrawing();
-        return pixels;
-    }
+    private static Color32[] Frame(CanvasRenderer canvases) => WindowFrame.Capture(canvases, W, H);
 
     private static bool Yellow(Color32 c) => c.R > 140 && c.G > 120 && c.B < 110;
 

@@ -30,18 +30,7 @@ public class UiCanvasWindowTests
     }
 
     /// <summary>Draws the 3D view and the canvases into the window and reads it back, bottom row first.</summary>
-    private static Color32[] Frame(CanvasRenderer canvases)
-    {
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-        WindowThread.Renderer.RenderCameras();
-        canvases.DrawAll();
-        var pixels = new Color32[W * H * 4];
-        CanvasRenderer.ReadFramebuffer(pixels, out var w, out var h);
-        Assert.Equal((W, H), (w, h));
-        Raylib.EndDrawing();
-        return pixels;
-    }
+    private static Color32[] Frame(CanvasRenderer canvases) => WindowFrame.Capture(canvases, W, H);
 
     private static Color32 At(Color32[] p, int x, int y) => p[(y * W) + x];
 

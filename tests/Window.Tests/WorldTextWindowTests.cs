@@ -1,7 +1,6 @@
 using System.Numerics;
 using Olvane.Core;
 using Olvane.SharedCore;
-using Raylib_cs;
 using Velta.Desktop.UI;
 using Velta.Engine;
 using Velta.Engine.UI;
@@ -14,18 +13,7 @@ public class WorldTextWindowTests
     private const int W = 320;
     private const int H = 240;
 
-    private static Color32[] Frame(CanvasRenderer canvases)
-    {
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-        WindowThread.Renderer.RenderCameras();
-        canvases.DrawAll();
-        var pixels = new Color32[W * H * 4];
-        CanvasRenderer.ReadFramebuffer(pixels, out var w, out var h);
-        Assert.Equal((W, H), (w, h));
-        Raylib.EndDrawing();
-        return pixels;
-    }
+    private static Color32[] Frame(CanvasRenderer canvases) => WindowFrame.Capture(canvases, W, H);
 
     /// <summary>Count and horizontal extent of the bright glyph pixels.</summary>
     private static (int Count, int Width) Lit(Color32[] p)

@@ -15,14 +15,7 @@ public sealed class KitchenAmbientBoost : Behaviour
     public bool capturedBase;
     public bool applied;
 
-    public static void Bootstrap()
-    {
-        var created = PersistentLightingHelpers.Create(instance, ObjectName);
-        if (created is not null)
-        {
-            instance = created;
-        }
-    }
+    public static void Bootstrap() => PersistentLightingHelpers.Create(ref instance, ObjectName);
 
     protected override void Update()
     {
@@ -44,11 +37,5 @@ public sealed class KitchenAmbientBoost : Behaviour
         applied = false;
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this))
-        {
-            instance = null;
-        }
-    }
+    protected override void OnDestroy() => PersistentLightingHelpers.Forget(ref instance, this);
 }

@@ -22,14 +22,7 @@ public sealed class KitchenTonemappingLock : Behaviour
 
     private readonly List<Tonemapping> _effects = [];
 
-    public static void Bootstrap()
-    {
-        var created = PersistentLightingHelpers.Create(instance, ObjectName);
-        if (created is not null)
-        {
-            instance = created;
-        }
-    }
+    public static void Bootstrap() => PersistentLightingHelpers.Create(ref instance, ObjectName);
 
     protected override void LateUpdate()
     {
@@ -51,13 +44,7 @@ public sealed class KitchenTonemappingLock : Behaviour
         }
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this))
-        {
-            instance = null;
-        }
-    }
+    protected override void OnDestroy() => PersistentLightingHelpers.Forget(ref instance, this);
 
     private void Apply()
     {

@@ -17,19 +17,29 @@ public static class PersistentLightingHelpers
     }
 
     /// <summary>
-    /// The helper's object under its fixed name, kept across loads, with the component; null when a
-    /// helper of that type already exists anywhere, inactive ones included.
+    /// Makes the helper's object under its fixed name, kept across loads, with the component, and makes it
+    /// the instance; does nothing when a helper of that type already exists anywhere, inactive ones included.
     /// </summary>
-    internal static T? Create<T>(T? instance, string objectName)
+    internal static void Create<T>(ref T? instance, string objectName)
         where T : Behaviour, new()
     {
         if (EngineObject.IsAlive(instance) || Scenes.FindFirst<T>(includeInactive: true) is not null)
         {
-            return null;
+            return;
         }
         var go = new GameObject(objectName);
         Scenes.KeepAcrossLoads(go);
-        return go.AddComponent<T>();
+        instance = go.AddComponent<T>();
+    }
+
+    /// <summary>Forgets the instance when it is the helper being destroyed.</summary>
+    internal static void Forget<T>(ref T? instance, T destroyed)
+        where T : Behaviour
+    {
+        if (ReferenceEquals(instance, destroyed))
+        {
+            instance = null;
+        }
     }
 
     /// <summary>The player stands in the kitchen with its light off.</summary>

@@ -21,14 +21,7 @@ public sealed class RuntimeDisableBakeHelperLights : Behaviour
 
     private readonly List<Light> _lights = [];
 
-    public static void Bootstrap()
-    {
-        var created = PersistentLightingHelpers.Create(instance, ObjectName);
-        if (created is not null)
-        {
-            instance = created;
-        }
-    }
+    public static void Bootstrap() => PersistentLightingHelpers.Create(ref instance, ObjectName);
 
     public static bool LooksLikeBakeHelper(string? name)
     {
@@ -57,13 +50,7 @@ public sealed class RuntimeDisableBakeHelperLights : Behaviour
 
     protected override void OnDisable() => Scenes.SceneLoaded -= OnSceneLoaded;
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this))
-        {
-            instance = null;
-        }
-    }
+    protected override void OnDestroy() => PersistentLightingHelpers.Forget(ref instance, this);
 
     private void OnSceneLoaded(Scene scene)
     {

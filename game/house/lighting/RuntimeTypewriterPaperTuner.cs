@@ -50,26 +50,13 @@ public sealed partial class RuntimeTypewriterPaperTuner : Behaviour
     private readonly List<Transform> _transforms = [];
     private readonly List<Renderer> _renderers = [];
 
-    public static void Bootstrap()
-    {
-        var created = PersistentLightingHelpers.Create(instance, ObjectName);
-        if (created is not null)
-        {
-            instance = created;
-        }
-    }
+    public static void Bootstrap() => PersistentLightingHelpers.Create(ref instance, ObjectName);
 
     protected override void OnEnable() => Scenes.SceneLoaded += OnSceneLoaded;
 
     protected override void OnDisable() => Scenes.SceneLoaded -= OnSceneLoaded;
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this))
-        {
-            instance = null;
-        }
-    }
+    protected override void OnDestroy() => PersistentLightingHelpers.Forget(ref instance, this);
 
     private void OnSceneLoaded(Scene scene)
     {
