@@ -17,7 +17,7 @@ public sealed class ShippedNightRunTests
     [InlineData(1)]
     public void The_scripted_player_wins_the_night_from_its_start(int n) => Play(n);
 
-    [Theory(Skip = "Every page of nights 2, 3 and 6 is gathered, but the villain is not captured: it retreats out of view (night 2) or catches the player (3, 6), and this player only taps it when it stands in view; night 4 gathers the 3 pages in play of its goal of 4; night 5 needs the cellar key from the attic before the cellar door, which this player does not fetch")]
+    [Theory(Skip = "Every page of nights 2, 3, 5 and 6 is gathered (the cellar key first on night 5), but the villain is not captured: it retreats out of view (night 2), catches the player (3, 6) or never comes (5), and this player only taps it when it stands in view; night 4 ends at 3 pages of 4, as its fourth is carried in by the blue gnome, which the fixture stands in for without its rules")]
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(4)]
@@ -38,6 +38,16 @@ public sealed class ShippedNightRunTests
         Assert.True(player.WaitUntil(() => level.state == Progression.State.FIRST_ROOM, 2f), "the introduction stayed");
 
         var deadline = f.Host.Clock.Now + MaxSeconds;
+        // Keys first: a locked door on the way to a page opens only with its key.
+        var keys = f.House.Collectibles.Values.Where(c => c.collectibleType != Collectible.PageType && c.activeNights is { } k && k.Contains(n)).ToList();
+        foreach (var key in keys)
+        {
+            for (var tries = 0; tries < 5 && !key.collected && f.Host.Clock.Now < deadline; tries++)
+            {
+                WaitForPlay(player, level);
+                player.Collect(key);
+            }
+        }
         var pages = f.House.Collectibles.Values.Where(c => c.collectibleType == Collectible.PageType && c.activeNights is { } on && on.Contains(n)).ToList();
         while (pages.Any(p => !p.collected) && f.Host.Clock.Now < deadline)
         {
