@@ -212,7 +212,7 @@ public static class NightSoak
         var r = Run(seconds * 60L);
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Format(inv, "soak: {0} frames ({1} s simulated) in {2:0.0} s real", r.Frames, r.Frames / 60, r.RealTime.TotalSeconds));
-        Console.WriteLine(string.Format(inv, "exceptions {0}, error lines {1}, scares {2}, restarts {3}, villain sent in {4} times, walks {5}", r.Exceptions, r.Errors, r.Scares, r.Restarts, r.Spawns, r.Walks));
+        Console.WriteLine(string.Format(inv, "exceptions {0}, error lines {1}, scares {2}, restarts {3}, monsters brought back by the runner {4}, walks {5}", r.Exceptions, r.Errors, r.Scares, r.Restarts, r.Spawns, r.Walks));
         Console.WriteLine(string.Format(inv, "effects left out for want of their template: {0}", r.MissingEffects));
         for (var i = 0; i < r.HeapSamples.Count; i++)
         {
