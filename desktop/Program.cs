@@ -12,7 +12,7 @@ namespace Velta.Desktop;
 
 internal static class Program
 {
-    private const string Usage = "usage: Velta.Desktop [--demo] [--demo-walk] [--monsters] [--developer] [--frames N] [--screenshot PATH.png] [--tour DIR]";
+    private const string Usage = "usage: Velta.Desktop [--demo] [--demo-walk] [--monsters] [--developer] [--chapter N [--summon KIND]] [--frames N] [--screenshot PATH.png] [--tour DIR]";
 
     private static int Main(string[] args)
     {
@@ -75,6 +75,10 @@ internal static class Program
             else
             {
                 Velta.App.AppScenes.Boot();
+                if (mode.Chapter >= 0)
+                {
+                    Velta.App.ChapterAutoStart.Request(mode.Chapter, mode.Summon);
+                }
             }
             renderer.Post.Enabled = true;
             renderer.Post.Exposure = 1.1f;
@@ -149,14 +153,14 @@ internal static class Program
         }
     }
 
-    /// <summary>Which scene starts (the boot scene unless --demo) and whether developer mode is on for the run.</summary>
-    private readonly record struct RunMode(bool Demo, bool Developer);
+    /// <summary>Which scene starts (the boot scene unless --demo), whether developer mode is on, and a chapter to start from the menu (-1: none).</summary>
+    private readonly record struct RunMode(bool Demo, bool Developer, int Chapter = -1, Velta.Game.Monster.Type Summon = Velta.Game.Monster.Type.None);
 
     private static bool TryParse(string[] args, out int frames, out string? screenshot, out RunMode mode, out string? error)
     {
         frames = -1;
         screenshot = null;
-        mode = default;
+        mode = new RunMode(false, false);
         error = null;
         for (var i = 0; i < args.Length; i++)
         {
@@ -164,6 +168,22 @@ internal static class Program
             {
                 case "--demo":
                     mode = mode with { Demo = true };
+                    break;
+                case "--chapter" when i + 1 < args.Length:
+                    if (!int.TryParse(args[++i], NumberStyles.None, CultureInfo.InvariantCulture, out var chapter) || chapter > Velta.Game.GameConstants.TotalNights)
+                    {
+                        error = "--chapter needs a chapter number from 0 to " + Velta.Game.GameConstants.TotalNights + ", got '" + args[i] + "'.";
+                        return false;
+                    }
+                    mode = mode with { Chapter = chapter };
+                    break;
+                case "--summon" when i + 1 < args.Length:
+                    if (!Enum.TryParse<Velta.Game.Monster.Type>(args[++i], ignoreCase: false, out var kind) || kind == Velta.Game.Monster.Type.None || int.TryParse(args[i], out _))
+                    {
+                        error = "--summon needs a monster kind such as Werewolf or Zombie, got '" + args[i] + "'.";
+                        return false;
+                    }
+                    mode = mode with { Summon = kind };
                     break;
                 case "--developer":
                     mode = mode with { Developer = true };
@@ -197,6 +217,11 @@ internal static class Program
                     error = "Unknown or incomplete option '" + args[i] + "'.";
                     return false;
             }
+        }
+        if (mode.Summon != Velta.Game.Monster.Type.None && (mode.Chapter < 0 || !mode.Developer))
+        {
+            error = "--summon brings a monster into a chapter started with --chapter, in developer mode (--developer).";
+            return false;
         }
         return true;
     }

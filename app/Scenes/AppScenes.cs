@@ -6,8 +6,8 @@ namespace Velta.App;
 
 /// <summary>
 /// The program's scenes, registered in build order: the loading entry, "Core", the menu and the one
-/// gameplay scene. The gameplay scene's content is filled in through <see cref="HouseBuilder"/>; until
-/// content sets it, a small placeholder room with a level controller stands in.
+/// gameplay scene. The gameplay scene is the house with its level (<see cref="LevelSceneFactory"/>) unless
+/// <see cref="HouseBuilder"/> replaces it (tests use small stand-ins).
 /// </summary>
 public static class AppScenes
 {
@@ -43,5 +43,15 @@ public static class AppScenes
         SceneLoader.LoadScene(LoadingEntrySceneName, LoadSceneMode.Single);
     }
 
-    private static IEnumerable BuildHouse(Scene scene) => (HouseBuilder ?? PlaceholderHouseScene.Build)(scene);
+    private static IEnumerable BuildHouse(Scene scene) => (HouseBuilder ?? BuildLevel)(scene);
+
+    /// <summary>The shipped gameplay scene; its pause menu's third button goes back to the menu.</summary>
+    public static IEnumerable BuildLevel(Scene scene) =>
+        LevelSceneFactory.BuildSteps(scene, new LevelBuildOptions { ConnectBackToMenu = ConnectBackToMenu });
+
+    private static void ConnectBackToMenu(GameObject button)
+    {
+        var back = button.AddComponent<BackToMain>();
+        button.GetComponent<Velta.Engine.UI.Button>()!.OnClick.AddPersistentListener(back, nameof(BackToMain.ButtonClicked), PersistentArgument.Void);
+    }
 }

@@ -27,7 +27,7 @@ public partial class Progression
         typewriter = GameTypewriter.instance;
         if (uiPrefab.IsValid)
         {
-            uiRef = PoolObject.Spawn(uiPrefab, System.Numerics.Vector3.Zero, default, null, null, null);
+            uiRef = PoolObject.Spawn(uiPrefab, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, null, null, null);
         }
         if (uiRef.gameObject is not { } ui)
         {

@@ -15,5 +15,7 @@ internal static class EntryWrapperRegistration
     {
         global::Velta.Engine.DataTypes.Register<global::Olvane.Core.UI.Generated._ListInitializerData_SingleWrapper>();
         global::Velta.Engine.DataTypes.Register<global::Olvane.Core.UI.Generated._ListInitializerData_CollectionWrapper>();
+        global::Velta.Engine.DataTypes.Register<global::Olvane.Core.UI.Generated._UIGenerationSettings_SingleWrapper>();
+        global::Velta.Engine.DataTypes.Register<global::Olvane.Core.UI.Generated._UIGenerationSettings_CollectionWrapper>();
     }
 }

@@ -88,4 +88,15 @@ public sealed class TransformCleanChildrenTests
         Assert.Equal(new Vector3(0, -2, 0), children[7].Position);
         Assert.Equal(new Vector3(0, 5 - 4999, 0), children[4999].Position);
     }
+
+    [Fact]
+    public void A_default_rotation_reads_as_none_instead_of_not_a_number()
+    {
+        using var host = new HeadlessHost();
+        var parent = Make("Parent", null, new Vector3(1, 2, 3));
+        parent.Rotation = default;
+        var child = Make("Child", parent, new Vector3(0, 0, 1));
+        Assert.Equal(Quaternion.Identity, parent.Rotation);
+        Assert.Equal(new Vector3(1, 2, 4), child.Position);
+    }
 }

@@ -1,0 +1,165 @@
+using System.Numerics;
+using Olvane.Core.UI;
+using Olvane.SharedCore;
+using Velta.Engine;
+using Velta.Engine.UI;
+
+namespace Velta.Game;
+
+/// <summary>
+/// The HUD: a world-space canvas that travels with the eye (drawn by the HUD camera), with the subtitle
+/// panel, the introduction dialog, the pause menu, the win screen, two empty dialogs no code opens and
+/// the hint line.
+/// </summary>
+internal sealed partial class LevelConstruction
+{
+    internal static readonly Font HudFont = new("DejaVuSerif");
+
+    private static readonly Color Ink = new(0.93f, 0.88f, 0.78f);
+    private static readonly Color PanelColor = new(0.04f, 0.035f, 0.05f, 0.86f);
+    private static readonly Color ButtonColor = new(0.2f, 0.16f, 0.13f, 0.95f);
+
+    /// <summary>Canvas units: 1600 × 900 spread over 1.44 m at 1.2 m before the eye.</summary>
+    private const float CanvasDistance = 1.2f;
+    private const float CanvasScale = 0.0016f;
+
+    internal sealed record HudParts(UIChair Chair, ChairDialog Intro, ChairDialog Pause, UIText HintLine);
+
+    private HudParts BuildHud(GameObject rigRoot, Camera hudCamera)
+    {
+        CurrentObject = "HUD";
+        var layer = HouseLayers.Of(HouseLayers.Hud);
+        // Beside the single camera under the rig, so the active camera's local pose is the chair's frame.
+        var root = Child(rigRoot, "HUD", Vector3.Zero, layer);
+        root.SetActive(false);
+        var chair = root.AddComponent<UIChair>();
+        var canvasGo = Child(root, "Canvas", new Vector3(0f, 0f, CanvasDistance), layer);
+        var canvas = canvasGo.AddComponent<Canvas>();
+        canvas.RenderMode = RenderMode.WorldSpace;
+        canvas.WorldCamera = hudCamera;
+        var rect = canvasGo.GetOrAddComponent<RectTransform>();
+        rect.SizeDelta = new Vector2(1600f, 900f);
+        rect.Pivot = new Vector2(0.5f, 0.5f);
+        canvasGo.Transform.LocalScale = new Vector3(CanvasScale);
+        canvasGo.AddComponent<GraphicRaycaster>();
+
+        var subtitle = Subtitle(canvasGo.Transform);
+        var hint = Label("Hint", canvasGo.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 175f), new Vector2(1300f, 50f), 30, TextAnchor.MiddleCenter);
+        hint.Color = new Color(0.85f, 0.8f, 0.95f, 0.9f);
+        var intro = Dialog("Dialog1B", canvasGo.Transform, 1, new Vector2(1100f, 700f));
+        var two = Dialog("Dialog2B", canvasGo.Transform, 2, new Vector2(900f, 500f));
+        var typewriterDialog = Dialog("DialogTypewriter", canvasGo.Transform, 1, new Vector2(900f, 500f));
+        var pause = Dialog("PauseMenu", canvasGo.Transform, 3, new Vector2(1100f, 760f));
+        SetLabel(pause.labels[2], 2003, "txt_pause_menu");
+        pause.GameObject.AddComponent<PauseMenu>();
+        options.ConnectBackToMenu?.Invoke(pause.buttons[2].GameObject);
+        var win = WinScreen(canvasGo.Transform);
+
+        chair.defautHUDCam = hudCamera;
+        chair.vrHUDCam = DisabledCamera(rigRoot);
+        chair.dialog1b = intro;
+        chair.dialog2b = two;
+        chair.dialogTypewriter = typewriterDialog;
+        chair.pauseMenu = pause;
+        chair.winScreen = win;
+        chair.subtitlePanel = subtitle;
+        root.SetActive(true);
+        return new HudParts(chair, intro, pause, hint);
+    }
+
+    private static Camera DisabledCamera(GameObject rigRoot)
+    {
+        var go = Child(rigRoot, "VRHudCam", Vector3.Zero);
+        var cam = go.AddComponent<Camera>();
+        cam.CullingMask = new LayerMask(1 << HouseLayers.Of(HouseLayers.Hud));
+        cam.ClearFlags = CameraClearFlags.Depth;
+        cam.Enabled = false;
+        go.SetActive(false);
+        return cam;
+    }
+
+    private static TextPanel Subtitle(Transform canvas)
+    {
+        var panelRect = UiBuild.Rect("Subtitle", canvas, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(1360f, 130f));
+        UiBuild.Image(panelRect, new Color(0f, 0f, 0f, 0.55f), false);
+        var panel = panelRect.GameObject.AddComponent<TextPanel>();
+        var text = UiBuild.Rect("SubtitleText", panelRect.Transform, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, new Vector2(-40f, -16f));
+        var label = HudText(text, 34, TextAnchor.MiddleCenter);
+        var reveal = text.GameObject.AddComponent<TypewriterShader>();
+        reveal.charactersPerSecond = 20f;
+        reveal.maxLinesDisplayed = 3;
+        panel.uiText = label;
+        panel.typing = reveal;
+        panelRect.GameObject.SetActive(false);
+        return panel;
+    }
+
+    private static ChairDialog Dialog(string name, Transform canvas, int buttons, Vector2 size)
+    {
+        var rect = UiBuild.Rect(name, canvas, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, size);
+        UiBuild.Image(rect, PanelColor, true);
+        var d = rect.GameObject.AddComponent<ChairDialog>();
+        d.title = Label("Title", rect.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(size.X - 80f, 70f), 48, TextAnchor.MiddleCenter);
+        // The body leaves the right-hand side to the page map.
+        var bodySize = new Vector2(size.X - 120f - MapSize.X - 30f, size.Y - 330f);
+        d.body = Label("Body", rect.Transform, new Vector2(0f, 1f), new Vector2(60f + (bodySize.X * 0.5f), -150f - (bodySize.Y * 0.5f)), bodySize, 30, TextAnchor.UpperLeft);
+        d.buttons = new Button[buttons];
+        d.labels = new UIText[buttons];
+        var width = Math.Min(320f, (size.X - 80f - ((buttons - 1) * 30f)) / buttons);
+        for (var i = 0; i < buttons; i++)
+        {
+            var x = (i - ((buttons - 1) * 0.5f)) * (width + 30f);
+            var b = UiBuild.Rect("Button" + i, rect.Transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(x, 50f), new Vector2(width, 84f));
+            var image = UiBuild.Image(b, ButtonColor, true);
+            var button = b.GameObject.AddComponent<Button>();
+            button.TargetGraphic = image;
+            d.buttons[i] = button;
+            var labelRect = UiBuild.Stretch("Label", b.Transform);
+            d.labels[i] = HudText(labelRect, 30, TextAnchor.MiddleCenter);
+        }
+        rect.GameObject.SetActive(false);
+        return d;
+    }
+
+    private static TypewriterScreen WinScreen(Transform canvas)
+    {
+        var rect = UiBuild.Rect("WinScreen", canvas, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(1300f, 760f));
+        UiBuild.Image(rect, PanelColor, false);
+        rect.GameObject.AddComponent<CanvasGroup>();
+        var fader = rect.GameObject.AddComponent<Fader>();
+        var screen = rect.GameObject.AddComponent<TypewriterScreen>();
+        screen.title = Label("Title", rect.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(1200f, 80f), 54, TextAnchor.MiddleCenter);
+        screen.typewriterTexts = new TypewriterShader[3];
+        for (var i = 0; i < 3; i++)
+        {
+            // Slots start at the top of the text area; the screen stacks each below the ones before it.
+            var slot = UiBuild.Rect("Paragraph" + i, rect.Transform, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(1160f, 170f));
+            HudText(slot, 30, TextAnchor.UpperLeft);
+            var reveal = slot.GameObject.AddComponent<TypewriterShader>();
+            reveal.charactersPerSecond = 30f;
+            reveal.maxLinesDisplayed = 6;
+            screen.typewriterTexts[i] = reveal;
+            slot.GameObject.SetActive(false);
+        }
+        screen.delayBetweenTyping = 2f;
+        screen.fader = fader;
+        rect.GameObject.SetActive(false);
+        return screen;
+    }
+
+    private static UIText Label(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, int fontSize, TextAnchor alignment)
+    {
+        var rect = UiBuild.Rect(name, parent, anchor, anchor, new Vector2(0.5f), position, size);
+        return HudText(rect, fontSize, alignment);
+    }
+
+    private static UIText HudText(RectTransform rect, int fontSize, TextAnchor alignment)
+    {
+        rect.GameObject.Layer = HouseLayers.Of(HouseLayers.Hud);
+        var t = UiBuild.Text<UIText>(rect, "", fontSize, Ink, alignment, HudFont);
+        t.useStyle = false;
+        return t;
+    }
+
+    private static void SetLabel(UIText label, int id, string name) => label.localizedString = new ManagedEntryRef(id, name);
+}
