@@ -23,7 +23,8 @@ public sealed class NightThreeScene : IDisposable
     {
         Host = new HeadlessHost(captureLog);
         Settings.Store = new MemorySettingsStore();
-        Analytics.Sink = new CapturingAnalyticsSink();
+        // The desktop writes analytics to a file; kept in memory they would grow the heap over a long run.
+        Analytics.Sink = new DiscardingSink();
         Monster.monsters.Clear();
         Monster.summonVolume = 0f;
         Monster.someMonsterPouncing = false;
@@ -118,5 +119,12 @@ public sealed class NightThreeScene : IDisposable
         Monster.summonVolume = 0f;
         PlayerNodeController.timeSinceMoved = 0f;
         Host.Dispose();
+    }
+
+    private sealed class DiscardingSink : IAnalyticsSink
+    {
+        public void Write(DateTime utc, string eventName, IReadOnlyList<KeyValuePair<string, object>> data)
+        {
+        }
     }
 }
