@@ -3,10 +3,9 @@ using Velta.Engine;
 
 namespace Velta.Game.Tests;
 
-/// <summary>Night 3 of the shipped house over thousands of frames: nothing thrown, nothing kept, nothing allocated.</summary>
+/// <summary>Night 3 of the gameplay scene over thousands of frames: nothing thrown, nothing kept, nothing allocated.</summary>
 public sealed class NightSoakTests
 {
-
     [Fact]
     public void A_few_thousand_frames_of_play_with_scares_and_restarts_throw_nothing_and_keep_no_memory()
     {
