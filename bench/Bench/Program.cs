@@ -14,6 +14,14 @@ internal static class Program
         {
             return HouseRenderComparison.Run(args[1..]);
         }
+        if (args.Length > 0 && args[0] == NightSoak.Flag)
+        {
+            return NightSoak.RunCommand(args[1..]);
+        }
+        if (args.Length > 0 && args[0] == NightSteadyFrames.Flag)
+        {
+            return NightSteadyFrames.Run(args[1..]);
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

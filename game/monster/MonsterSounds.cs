@@ -1,4 +1,3 @@
-using System.Collections;
 using Velta.Engine;
 
 namespace Velta.Game;
@@ -28,10 +27,12 @@ public sealed class MonsterSounds : Behaviour
     public string redEyesOnSoundGroup = "";
     public Monster? monster;
     public Monster.State lastFrameState = Monster.State.Puppet;
-    public Routine? patrolCoro;
-    public Routine? huntingCoro;
-    public Routine? seekingCoro;
-    public Routine? retreatCoro;
+
+    // The repeating loops, made once: starting or stopping one as the state changes allocates nothing.
+    private readonly SoundLoop _patrolLoop = new();
+    private readonly SoundLoop _huntingLoop = new();
+    private readonly SoundLoop _seekingLoop = new();
+    private readonly SoundLoop _retreatLoop = new();
 
     // The group the running hunting loop plays: the villain's full-book group replaces the ordinary one.
     private string _huntingGroupPlaying = "";
@@ -52,11 +53,11 @@ public sealed class MonsterSounds : Behaviour
         {
             if (m.Patrolling(s) && !m.Patrolling(l))
             {
-                patrolCoro = Restart(patrolCoro, patrolSoundGroup, timeBetweenPatrolSounds);
+                _patrolLoop.Start(patrolSoundGroup, timeBetweenPatrolSounds);
             }
             else if (!m.Patrolling(s) && m.Patrolling(l))
             {
-                patrolCoro = Stop(patrolCoro);
+                _patrolLoop.Stop();
                 AudioPackage.StopGroupOnTransform(patrolSoundGroup, t);
             }
         }
@@ -66,17 +67,17 @@ public sealed class MonsterSounds : Behaviour
             if (m.type == Monster.Type.Wendle && Progression.IsAllPagesCollected() && !string.IsNullOrEmpty(wendleHuntingWithFullBookSoundGroup))
             {
                 _huntingGroupPlaying = wendleHuntingWithFullBookSoundGroup;
-                huntingCoro = Restart(huntingCoro, wendleHuntingWithFullBookSoundGroup, timeBetweenWendleFullBookHuntingSounds);
+                _huntingLoop.Start(wendleHuntingWithFullBookSoundGroup, timeBetweenWendleFullBookHuntingSounds);
             }
             else if (!string.IsNullOrEmpty(huntingSoundGroup))
             {
                 _huntingGroupPlaying = huntingSoundGroup;
-                huntingCoro = Restart(huntingCoro, huntingSoundGroup, timeBetweenHuntingSounds);
+                _huntingLoop.Start(huntingSoundGroup, timeBetweenHuntingSounds);
             }
         }
         else if (!m.Hunting(s) && m.Hunting(l))
         {
-            huntingCoro = Stop(huntingCoro);
+            _huntingLoop.Stop();
             if (!string.IsNullOrEmpty(_huntingGroupPlaying))
             {
                 AudioPackage.StopGroupOnTransform(_huntingGroupPlaying, t);
@@ -90,7 +91,7 @@ public sealed class MonsterSounds : Behaviour
             {
                 if (timeBetweenSeekingSounds > 0f)
                 {
-                    seekingCoro = Restart(seekingCoro, seekingSoundGroup, timeBetweenSeekingSounds);
+                    _seekingLoop.Start(seekingSoundGroup, timeBetweenSeekingSounds);
                 }
                 else
                 {
@@ -101,7 +102,7 @@ public sealed class MonsterSounds : Behaviour
             {
                 if (timeBetweenSeekingSounds > 0f)
                 {
-                    seekingCoro = Stop(seekingCoro);
+                    _seekingLoop.Stop();
                 }
                 AudioPackage.StopGroupOnTransform(seekingSoundGroup, source);
             }
@@ -117,12 +118,12 @@ public sealed class MonsterSounds : Behaviour
             PlayOnce(giveUpSoundGroup, t);
             if (!string.IsNullOrEmpty(retreatingSoundGroup))
             {
-                retreatCoro = Restart(retreatCoro, retreatingSoundGroup, timeBetweenRetreatingSounds);
+                _retreatLoop.Start(retreatingSoundGroup, timeBetweenRetreatingSounds);
             }
         }
         else if (!m.Retreating(s) && m.Retreating(l) && !string.IsNullOrEmpty(retreatingSoundGroup))
         {
-            retreatCoro = Stop(retreatCoro);
+            _retreatLoop.Stop();
             AudioPackage.StopGroupOnTransform(retreatingSoundGroup, t);
         }
 
@@ -146,6 +147,10 @@ public sealed class MonsterSounds : Behaviour
         }
 
         lastFrameState = s;
+        _patrolLoop.Tick(m);
+        _huntingLoop.Tick(m);
+        _seekingLoop.Tick(m);
+        _retreatLoop.Tick(m);
     }
 
     protected override void OnDisable()
@@ -161,8 +166,11 @@ public sealed class MonsterSounds : Behaviour
             AudioPackage.StopGroupOnTransform(wendleHuntingWithFullBookSoundGroup, t);
             AudioPackage.StopGroupOnTransform(redEyesOnSoundGroup, t);
         }
-        // The engine ends the routines with the object; forgetting them lets the next spawn start afresh.
-        patrolCoro = huntingCoro = seekingCoro = retreatCoro = null;
+        // The next spawn starts its loops afresh.
+        _patrolLoop.Stop();
+        _huntingLoop.Stop();
+        _seekingLoop.Stop();
+        _retreatLoop.Stop();
     }
 
     private static bool IsAlerted(Monster.State s) => s is Monster.State.Alerted or Monster.State.ReAlert;
@@ -175,36 +183,58 @@ public sealed class MonsterSounds : Behaviour
         }
     }
 
-    private Routine? Restart(Routine? running, string group, float timeBetweenSounds)
+    /// <summary>
+    /// One repeating group: wait the interval, play the group at the monster (volume damped as the house audio does),
+    /// let it end, and again. Runs on engine time, ticked by the monster's sounds each frame.
+    /// </summary>
+    private sealed class SoundLoop
     {
-        Stop(running);
-        return StartRoutine(KeepPlayingGroup(group, timeBetweenSounds));
-    }
+        private string _group = "";
+        private float _interval;
+        private double _due;
+        private Voice? _voice;
+        private bool _running;
 
-    private Routine? Stop(Routine? running)
-    {
-        if (running is not null && !running.IsDone)
+        public void Start(string group, float interval)
         {
-            StopRoutine(running);
+            _group = group;
+            _interval = interval;
+            _due = Time.ScaledTime + interval;
+            _voice = null;
+            _running = true;
         }
-        return null;
-    }
 
-    /// <summary>Forever: wait the interval, then play the group at the monster (volume damped as the house audio does) and wait for it to end.</summary>
-    public IEnumerator KeepPlayingGroup(string group, float timeBetweenSounds)
-    {
-        var wait = new WaitForSeconds(timeBetweenSounds);
-        while (true)
+        public void Stop()
         {
-            yield return wait;
-            // The house audio's play-and-wait, inlined so a repetition makes no iterator of its own.
-            Voice? voice = null;
-            if (HouseAudio.instance is { } audio && monster is { } m)
+            _running = false;
+            _voice = null;
+        }
+
+        public void Tick(Monster m)
+        {
+            if (!_running)
+            {
+                return;
+            }
+            if (_voice is { } playing)
+            {
+                if (playing.IsPlaying)
+                {
+                    return;
+                }
+                _voice = null;
+                _due = Time.ScaledTime + _interval;
+            }
+            if (Time.ScaledTime < _due)
+            {
+                return;
+            }
+            _due = Time.ScaledTime + _interval;
+            if (HouseAudio.instance is { } audio)
             {
                 audio.CheckOcclusionUsingMonsterNodes(m.Transform, out var volume, out _);
-                voice = AudioPackage.Play3DAtTransform(group, m.Transform, volume);
+                _voice = AudioPackage.Play3DAtTransform(_group, m.Transform, volume);
             }
-            yield return voice;
         }
     }
 }

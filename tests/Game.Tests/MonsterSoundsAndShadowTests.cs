@@ -81,7 +81,9 @@ public class MonsterSoundsAndShadowTests
         Assert.Equal(1, CastFixture.LiveVoices("retreat"));
         sounds.Enabled = false;
         Assert.Equal(0, CastFixture.LiveVoices("retreat"));
-        Assert.Null(sounds.retreatCoro);
+        // Woken again in the same state, the ended loop stays ended: nothing repeats until the state is entered anew.
+        sounds.Enabled = true;
+        Assert.Equal("", Heard(c));
     }
 
     [Fact]
