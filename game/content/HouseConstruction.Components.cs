@@ -65,28 +65,53 @@ internal sealed partial class HouseConstruction
         players.onNodeChanged.AddPersistentListener(manager, nameof(PlayerNodeManager.CullRoomsByTwoNode));
     }
 
-    /// <summary>Node targets seen through a doorway fail while its door is closed and they lie in another room.</summary>
+    /// <summary>
+    /// A node target seen from another room through a doorway fails while that door is closed. The door's check only
+    /// compares rooms, so it is connected only where every such view passes that one door: a target seen through two
+    /// doors (the hall from the study and from the kitchen) would be refused by either door when only the other one
+    /// stands between; there the closed leaf's collider blocks the look instead. Stairs nodes are left out as
+    /// viewers: the player is carried on past them and never looks from there.
+    /// </summary>
     private void ConnectDoorChecks()
     {
-        foreach (var n in plan.playerNodes)
+        var through = new List<DoorPlan>();
+        foreach (var target in plan.playerNodes)
         {
-            foreach (var t in n.adjacent)
+            if (!_targets.TryGetValue(target.name, out var loo))
             {
-                if (!_players.TryGetValue(t, out var target) || target.GetComponentInParent<Room>() == _rooms[n.room])
+                continue;
+            }
+            through.Clear();
+            var first = true;
+            foreach (var n in plan.playerNodes)
+            {
+                if (n.room == target.room || n.teleportNode.Length > 0 || !n.adjacent.Contains(target.name) || LevelOf(n) != LevelOf(target))
                 {
                     continue;
                 }
-                var other = plan.playerNodes.Find(p => p.name == t)!;
+                var crossed = new List<DoorPlan>();
                 foreach (var d in plan.doors)
                 {
-                    if (LevelOf(n) == _floorPlans[_roomPlans[d.room].floor].level && LevelOf(other) == LevelOf(n) && Crosses(n.at, other.at, d))
+                    if (LevelOf(n) == _floorPlans[_roomPlans[d.room].floor].level && Crosses(n.at, target.at, d))
                     {
-                        var loo = _targets[t];
-                        if (!HasCall(loo, _doors[d.name]))
-                        {
-                            loo.onFailCheck.AddPersistentListener(_doors[d.name], nameof(Door.OnLookyLooFailCheck));
-                        }
+                        crossed.Add(d);
                     }
+                }
+                if (first)
+                {
+                    through.AddRange(crossed);
+                    first = false;
+                }
+                else
+                {
+                    through.RemoveAll(d => !crossed.Contains(d));
+                }
+            }
+            foreach (var d in through)
+            {
+                if (!HasCall(loo, _doors[d.name]))
+                {
+                    loo.onFailCheck.AddPersistentListener(_doors[d.name], nameof(Door.OnLookyLooFailCheck));
                 }
             }
         }

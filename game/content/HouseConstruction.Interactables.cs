@@ -10,19 +10,28 @@ internal sealed partial class HouseConstruction
     public const float DoorHeight = 2.1f;
     public const float DoorThickness = 0.04f;
 
+    /// <summary>The child of a door that swings: its leaf and collider.</summary>
+    public const string DoorHinge = "Hinge";
+
+    /// <summary>Degrees an open door stands from its frame.</summary>
+    public const float DoorOpenAngle = 95f;
+
     private void BuildDoors()
     {
         foreach (var d in plan.doors)
         {
             CurrentObject = d.name;
             var alongX = DoorRunsAlongX(d);
-            var at = At(d.room, d.at, 0f);
-            // The hinge stands at one jamb; the closed leaf spans the doorway, the collider crossing the edge between the two nodes.
-            var hingeOffset = alongX ? new Vector3(-DoorWidth * 0.5f, 0f, 0f) : new Vector3(0f, 0f, -DoorWidth * 0.5f);
-            var go = HouseBuilder.Child(_rooms[d.room].GameObject, d.name, at + hingeOffset);
-            go.Transform.Rotation = MathX.Euler(0f, alongX ? 0f : -90f, 0f);
+            // The door's own object stands in the middle of the doorway, where the player looks and taps and where its
+            // sounds come from; the leaf swings on a child at one jamb, the collider crossing the edge between the two nodes.
+            var go = HouseBuilder.Child(_rooms[d.room].GameObject, d.name, At(d.room, d.at, DoorHeight * 0.5f));
+            var (yaw, swing) = DoorSwing(d, alongX);
+            go.Transform.Rotation = MathX.Euler(0f, yaw, 0f);
             go.Layer = HouseLayers.Of(HouseLayers.Door);
-            var box = go.AddComponent<BoxCollider>();
+            var hinge = new GameObject(DoorHinge) { Layer = go.Layer };
+            hinge.Transform.SetParent(go.Transform, false);
+            hinge.Transform.LocalPosition = new Vector3(-DoorWidth * 0.5f, -DoorHeight * 0.5f, 0f);
+            var box = hinge.AddComponent<BoxCollider>();
             box.Center = new Vector3(DoorWidth * 0.5f, DoorHeight * 0.5f, 0f);
             box.Size = new Vector3(DoorWidth, DoorHeight, 0.1f);
             go.AddComponent<VolumeOccluder>().occlusionPercentage = 0.5f;
@@ -32,9 +41,9 @@ internal sealed partial class HouseConstruction
             leaf.Box("PanelTop", new Vector3(DoorWidth * 0.5f, DoorHeight * 0.72f, 0f), new Vector3(DoorWidth * 0.6f, DoorHeight * 0.3f, DoorThickness + 0.02f), _materials["wood"]);
             leaf.Box("PanelLow", new Vector3(DoorWidth * 0.5f, DoorHeight * 0.28f, 0f), new Vector3(DoorWidth * 0.6f, DoorHeight * 0.3f, DoorThickness + 0.02f), _materials["wood"]);
             leaf.Box("Knob", new Vector3(DoorWidth - 0.1f, 1.0f, 0f), new Vector3(0.06f, 0.06f, 0.14f), _materials["brass"]);
-            leaf.Emit(go, options.MergeStatic, HouseLayers.Door);
+            leaf.Emit(hinge, options.MergeStatic, HouseLayers.Door);
             var animator = go.AddComponent<Animator>();
-            animator.Controller = ProceduralRigs.Door("", 95f, 0.8f, d.openSound, d.closeSound);
+            animator.Controller = ProceduralRigs.Door(DoorHinge, swing, 0.8f, d.openSound, d.closeSound);
             go.AddComponent<SoundEvent>();
             var door = go.AddComponent<Door>();
             ConfigureDoor(door, animator, d);
@@ -49,6 +58,63 @@ internal sealed partial class HouseConstruction
                         e.door = door;
                     }
                 }
+            }
+        }
+    }
+
+    /// <summary>
+    /// The door's turn and swing: the first jamb and swing side whose open leaf stays out of every walk through the
+    /// doorway, so an opened door never hides the footprints beyond it.
+    /// </summary>
+    private (float Yaw, float Swing) DoorSwing(DoorPlan d, bool alongX)
+    {
+        var baseYaw = alongX ? 0f : -90f;
+        (float, float)[] choices = [(baseYaw, DoorOpenAngle), (baseYaw, -DoorOpenAngle), (baseYaw + 180f, DoorOpenAngle), (baseYaw + 180f, -DoorOpenAngle)];
+        foreach (var (yaw, swing) in choices)
+        {
+            var hinge = d.at + Flat(Vector3.Transform(new Vector3(-DoorWidth * 0.5f, 0f, 0f), MathX.Euler(0f, yaw, 0f)));
+            // A little longer than the leaf: a look that grazes its edge is blocked as well.
+            var tip = hinge + Flat(Vector3.Transform(new Vector3(DoorWidth + 0.25f, 0f, 0f), MathX.Euler(0f, yaw + swing, 0f)));
+            if (!LeafCrossesAWalk(d, hinge, tip))
+            {
+                return (yaw, swing);
+            }
+        }
+        return choices[0];
+    }
+
+    private static System.Numerics.Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+
+    private bool LeafCrossesAWalk(DoorPlan d, System.Numerics.Vector2 hinge, System.Numerics.Vector2 tip)
+    {
+        foreach (var n in plan.playerNodes)
+        {
+            foreach (var t in n.adjacent)
+            {
+                var other = plan.playerNodes.Find(p => p.name == t);
+                if (other is not null && LevelOf(other) == LevelOf(n) && Crosses(n.at, other.at, d) && SegmentsCross(n.at, other.at, hinge, tip))
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
+    }
+
+    private static readonly Vector3 DrawerCenter = new(0f, -0.01f, 0.18f);
+    private static readonly Vector3 DrawerSize = new(0.5f, 0.16f, 0.46f);
+    private readonly List<(Transform Prop, Transform Moving)> _drawers = [];
+
+    /// <summary>An item placed inside a drawer goes with it: opening the drawer brings it out to be seen and taken.</summary>
+    private void RideInDrawer(GameObject item)
+    {
+        foreach (var (prop, moving) in _drawers)
+        {
+            var local = prop.InverseTransformPoint(item.Transform.Position) - DrawerCenter;
+            if (MathF.Abs(local.X) <= DrawerSize.X * 0.5f && MathF.Abs(local.Y) <= DrawerSize.Y * 0.5f && MathF.Abs(local.Z) <= DrawerSize.Z * 0.5f)
+            {
+                item.Transform.SetParent(moving, worldPositionStays: true);
+                return;
             }
         }
     }
@@ -97,8 +163,18 @@ internal sealed partial class HouseConstruction
             var (travel, turn) = PropShape(parts, p.kind);
             parts.Emit(moving, merge: true, HouseLayers.Dynamic);
             var box = go.AddComponent<BoxCollider>();
-            box.Center = new Vector3(0f, 0.4f, 0f);
-            box.Size = new Vector3(0.7f, 0.8f, 0.7f);
+            if (p.kind == "drawer")
+            {
+                // Only the closed drawer itself: what lies in it, once pulled out, stays in sight above the front.
+                box.Center = DrawerCenter;
+                box.Size = DrawerSize;
+                _drawers.Add((go.Transform, moving.Transform));
+            }
+            else
+            {
+                box.Center = new Vector3(0f, 0.4f, 0f);
+                box.Size = new Vector3(0.7f, 0.8f, 0.7f);
+            }
             go.Layer = HouseLayers.Of(HouseLayers.Dynamic);
             var animator = go.AddComponent<Animator>();
             animator.Controller = p.animBoolInput.Length > 0
@@ -214,6 +290,7 @@ internal sealed partial class HouseConstruction
             }
             parts.Emit(go, merge: true);
             go.AddComponent<SphereCollider>().Radius = 0.25f;
+            RideInDrawer(go);
             var c = go.AddComponent<Collectible>();
             ConfigureCollectible(c, k);
             _collectibles[k.name] = c;

@@ -18,12 +18,19 @@ public class MultiCollider : Behaviour
         GameObject.GetComponentsInChildren(rends, includeInactive: true);
         foreach (var r in rends)
         {
-            if (r.Transform == Transform || r.GetComponent<ParticleEmitter>() is not null)
+            // An item held inside the prop (a bottle in a drawer) is a target of its own, not part of the prop's shape.
+            if (r.Transform == Transform || r.GetComponent<ParticleEmitter>() is not null || HeldByAnotherTarget(r.Transform))
             {
                 continue;
             }
             colliders.Add(r.GetComponent<Collider>() ?? FittedBox(r));
         }
+    }
+
+    private bool HeldByAnotherTarget(Transform t)
+    {
+        var own = GetComponent<LookyLoo>();
+        return own is not null && t.GameObject.GetComponentInParent<LookyLoo>(includeInactive: true) is { } held && !ReferenceEquals(held, own);
     }
 
     // A box around what the renderer draws, in the renderer's own space.

@@ -227,9 +227,13 @@ public sealed class HouseBuilderTests
     {
         using var f = new HousePlanFixture();
         var house = f.Build();
-        Assert.Contains(house.Targets["P_Hall"].onFailCheck.PersistentCalls, c => ReferenceEquals(c.Target, house.Doors["D_Study"]));
         Assert.Contains(house.Targets["P_Kitchen"].onFailCheck.PersistentCalls, c => ReferenceEquals(c.Target, house.Doors["D_Kitchen"]));
         Assert.Contains(house.Targets["P_CellarTop"].onFailCheck.PersistentCalls, c => ReferenceEquals(c.Target, house.Doors["D_Cellar"]));
+        // Only the door every cross-room view passes: the cellar stairs carry the player on, so they never look
+        // back through the cellar door; the hall is seen through two doors and the bedroom also from the nook.
+        Assert.DoesNotContain(house.Targets["P_Kitchen"].onFailCheck.PersistentCalls, c => ReferenceEquals(c.Target, house.Doors["D_Cellar"]));
+        Assert.Empty(house.Targets["P_Hall"].onFailCheck.PersistentCalls);
+        Assert.Empty(house.Targets["P_Bedroom"].onFailCheck.PersistentCalls);
         Assert.Empty(house.Targets["P_HallEast"].onFailCheck.PersistentCalls);
         string[] arrived = [nameof(LookyLooTracker.ActivateRelevantNodes), nameof(Player.OnNodeArrival), nameof(PlayerNodeManager.CullRoomsByPlayerNode)];
         foreach (var m in arrived)

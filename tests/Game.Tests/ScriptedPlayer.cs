@@ -96,6 +96,22 @@ internal sealed class ScriptedPlayer
 
     // ---- tapping ----
 
+    /// <summary>Steps until the view stops turning (at most half a second).</summary>
+    public void Settle()
+    {
+        var last = Eye.Rotation;
+        for (var i = 0; i < 30; i++)
+        {
+            _host.Step();
+            var now = Eye.Rotation;
+            if (MathF.Abs(Quaternion.Dot(now, last)) > 0.9999999f)
+            {
+                return;
+            }
+            last = now;
+        }
+    }
+
     /// <summary>A short click at a screen point (bottom-left origin).</summary>
     public void TapAt(Vector2 screen)
     {
@@ -109,8 +125,12 @@ internal sealed class ScriptedPlayer
     /// <summary>Turns toward a world point and taps it.</summary>
     public bool Tap(Vector3 point)
     {
-        // Near enough to the middle will do: a tap lands where the point is on the screen.
+        // Near enough to the middle will do: a tap lands where the point is on the screen. The view eases on a
+        // little after a drag ends, so the point is faced again once it has come to rest.
         LookAt(point);
+        Settle();
+        LookAt(point);
+        Settle();
         var s = View.WorldToScreenPoint(point);
         var margin = Input.ScreenHeight * 0.25f;
         if (s.Z <= 0f || MathF.Abs(s.X - (Input.ScreenWidth * 0.5f)) > margin || MathF.Abs(s.Y - (Input.ScreenHeight * 0.5f)) > margin)
@@ -128,6 +148,9 @@ internal sealed class ScriptedPlayer
     public bool Tap(LookyLoo target)
     {
         WaitUntil(() => !LookyLoo.UniversalLockHeld, 2f);
+        // A node's footprints answer the look by changing shape, so the part to tap is found again once faced.
+        LookAt(AimPoint(target));
+        Settle();
         return Tap(AimPoint(target));
     }
 

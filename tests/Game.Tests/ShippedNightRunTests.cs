@@ -13,14 +13,19 @@ public sealed class ShippedNightRunTests
     /// <summary>Game time a run may take, scares and restarts included.</summary>
     private const float MaxSeconds = 600f;
 
-    [Theory(Skip = "Blocked in the shipped house: a node target carries the check of every door any node sees it through (P_Kitchen also D_Cellar's), so from the Hall the kitchen is refused while the cellar door is shut; walks in the hall toward the bedroom are refused at times (P_HallEast to P_HallNorth, D_Bed from P_HallNorth), cause not yet isolated; and the villain has no rule set yet (it stands where it spawns), so it never comes to be captured")]
+    [Theory]
     [InlineData(1)]
+    public void The_scripted_player_wins_the_night_from_its_start(int n) => Play(n);
+
+    [Theory(Skip = "Every page of nights 2, 3, 5 and 6 is gathered (the cellar key first on night 5), but the villain is not captured: it retreats out of view (night 2), catches the player (3, 6) or never comes (5), and this player only taps it when it stands in view; night 4 ends at 3 pages of 4, as its fourth is carried in by the blue gnome, which the fixture stands in for without its rules")]
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(4)]
     [InlineData(5)]
     [InlineData(6)]
-    public void The_scripted_player_wins_the_night_from_its_start(int n)
+    public void The_scripted_player_wins_a_later_night_from_its_start(int n) => Play(n);
+
+    private static void Play(int n)
     {
         using var f = new ShippedLevelFixture(n);
         var player = new ScriptedPlayer(f.Host);
@@ -33,6 +38,16 @@ public sealed class ShippedNightRunTests
         Assert.True(player.WaitUntil(() => level.state == Progression.State.FIRST_ROOM, 2f), "the introduction stayed");
 
         var deadline = f.Host.Clock.Now + MaxSeconds;
+        // Keys first: a locked door on the way to a page opens only with its key.
+        var keys = f.House.Collectibles.Values.Where(c => c.collectibleType != Collectible.PageType && c.activeNights is { } k && k.Contains(n)).ToList();
+        foreach (var key in keys)
+        {
+            for (var tries = 0; tries < 5 && !key.collected && f.Host.Clock.Now < deadline; tries++)
+            {
+                WaitForPlay(player, level);
+                player.Collect(key);
+            }
+        }
         var pages = f.House.Collectibles.Values.Where(c => c.collectibleType == Collectible.PageType && c.activeNights is { } on && on.Contains(n)).ToList();
         while (pages.Any(p => !p.collected) && f.Host.Clock.Now < deadline)
         {
@@ -47,7 +62,9 @@ public sealed class ShippedNightRunTests
                 player.Wait(1f);
             }
         }
-        Assert.True(Progression.IsAllPagesCollected(), "pages " + f.Collections().GetNumCollected(Collectible.PageType) + " of " + Progression.GetPagesToWin() + "; " + string.Join(" | ", log.TakeLast(3)));
+        // The last page is counted once it has flown into the book.
+        player.WaitUntil(Progression.IsAllPagesCollected, 5f);
+        Assert.True(Progression.IsAllPagesCollected(), "pages " + f.Collections().GetNumCollected(Collectible.PageType) + " of " + Progression.GetPagesToWin() + "; " + string.Join(" | ", log.Take(2).Concat(log.TakeLast(2))));
 
         // The villain comes for its book: face it and tap it, again after every scare, until it is captured.
         while (level.state is not (Progression.State.CAPTURING or Progression.State.VICTORY) && f.Host.Clock.Now < deadline)
@@ -60,7 +77,7 @@ public sealed class ShippedNightRunTests
             }
             player.Wait(0.2f);
         }
-        Assert.True(player.WaitUntil(() => level.state == Progression.State.VICTORY, 20f), "no victory; level " + level.state);
+        Assert.True(player.WaitUntil(() => level.state == Progression.State.VICTORY, 20f), "no victory; level " + level.state + "; villain active " + f.Wendle.GameObject.ActiveInHierarchy + " at " + f.Wendle.Transform.Position + " state " + f.Wendle.state + " target " + (f.Wendle.ll is { } wl ? ScriptedPlayer.Describe(wl) : "none"));
         Assert.True(player.WaitUntil(() => level.night == n + 1, 110f), "the night did not move on");
         // After the last night the level returns to the menu and the next start is the tutorial's.
         Assert.Equal(n < GameConstants.TotalNights ? n + 1 : 0, Settings.GetInt(Progression.CurrentLevelKey, -1));

@@ -14,7 +14,7 @@ public sealed class TutorialRunTests
         Play(f.Script(), f.Sink);
     }
 
-    [Fact(Skip = "The shipped house hides C_Ink behind M_InkDrawer: from P_StudyTypewriter the look ray meets the open drawer's collider (2.9 m) before the ink (3.4 m), so the ink is never seen and the tutorial stops at WAIT_FOR_INK")]
+    [Fact(Skip = "In the shipped house the ink now slides out with the drawer and is seen from P_StudyTypewriter, but a tap on it reaches the open drawer, which closes, so C_Ink is never collected and the tutorial stops at WAIT_FOR_INK")]
     public void The_scripted_player_goes_through_the_tutorial_in_the_shipped_house()
     {
         using var f = new ShippedLevelFixture(0);
