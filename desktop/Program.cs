@@ -12,7 +12,7 @@ namespace Velta.Desktop;
 
 internal static class Program
 {
-    private const string Usage = "usage: Velta.Desktop [--demo] [--demo-walk] [--monsters] [--developer] [--chapter N [--summon KIND]] [--frames N] [--screenshot PATH.png] [--tour DIR]";
+    private const string Usage = "usage: Velta.Desktop [--demo] [--demo-walk] [--monsters] [--developer] [--chapter N [--summon KIND] [--win-at SECONDS]] [--frames N [--fixed-step]] [--screenshot PATH.png] [--tour DIR]";
 
     private static int Main(string[] args)
     {
@@ -40,7 +40,9 @@ internal static class Program
         using (window)
         {
             using var renderer = new DesktopRenderer();
-            World.Clock = new SystemClock();
+            // A fixed-step capture counts every frame as 1/60 s, so a frame number always shows the same moment.
+            var fixedClock = mode.FixedStep ? new ManualClock() : null;
+            World.Clock = fixedClock ?? (IClock)new SystemClock();
             World.AddModule(new InputModule(new RaylibInput()));
             World.AddModule(renderer);
             Screen.Device = window;
@@ -77,7 +79,7 @@ internal static class Program
                 Velta.App.AppScenes.Boot();
                 if (mode.Chapter >= 0)
                 {
-                    Velta.App.ChapterAutoStart.Request(mode.Chapter, mode.Summon);
+                    Velta.App.ChapterAutoStart.Request(mode.Chapter, mode.Summon, mode.WinAt);
                 }
             }
             renderer.Post.Enabled = true;
@@ -103,6 +105,7 @@ internal static class Program
                 {
                     renderer.RequestScreenshot(screenshot);
                 }
+                fixedClock?.Advance(FixedStepSeconds);
                 World.RunFrame();
             }
             if (screenshot is not null && frame > 0)
@@ -154,7 +157,9 @@ internal static class Program
     }
 
     /// <summary>Which scene starts (the boot scene unless --demo), whether developer mode is on, and a chapter to start from the menu (-1: none).</summary>
-    private readonly record struct RunMode(bool Demo, bool Developer, int Chapter = -1, Velta.Game.Monster.Type Summon = Velta.Game.Monster.Type.None);
+    private readonly record struct RunMode(bool Demo, bool Developer, int Chapter = -1, Velta.Game.Monster.Type Summon = Velta.Game.Monster.Type.None, bool FixedStep = false, float WinAt = -1f);
+
+    private const double FixedStepSeconds = 1.0 / 60.0;
 
     private static bool TryParse(string[] args, out int frames, out string? screenshot, out RunMode mode, out string? error)
     {
@@ -184,6 +189,17 @@ internal static class Program
                         return false;
                     }
                     mode = mode with { Summon = kind };
+                    break;
+                case "--win-at" when i + 1 < args.Length:
+                    if (!float.TryParse(args[++i], NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var winAt) || !float.IsFinite(winAt))
+                    {
+                        error = "--win-at needs a number of seconds such as 5 or 2.5, got '" + args[i] + "'.";
+                        return false;
+                    }
+                    mode = mode with { WinAt = winAt };
+                    break;
+                case "--fixed-step":
+                    mode = mode with { FixedStep = true };
                     break;
                 case "--developer":
                     mode = mode with { Developer = true };
@@ -221,6 +237,16 @@ internal static class Program
         if (mode.Summon != Velta.Game.Monster.Type.None && (mode.Chapter < 0 || !mode.Developer))
         {
             error = "--summon brings a monster into a chapter started with --chapter, in developer mode (--developer).";
+            return false;
+        }
+        if (mode.WinAt >= 0f && (mode.Chapter < 0 || !mode.Developer))
+        {
+            error = "--win-at wins a chapter started with --chapter, in developer mode (--developer).";
+            return false;
+        }
+        if (mode.FixedStep && frames < 0)
+        {
+            error = "--fixed-step is for captures and needs --frames N.";
             return false;
         }
         return true;

@@ -7,6 +7,8 @@ namespace Velta.App;
 /// Starts a chapter without a click, for captures and checks: once the menu's chapters are usable it
 /// presses that chapter's button, so the chapter starts through the menu's own flow; when the night
 /// opens with its introduction, it presses the dialog's button after <see cref="IntroductionSeconds"/>.
+/// Once the night plays it logs the level's state changes with their frame numbers.
+/// Times are read from the world's clock: the wall clock normally, the fixed-step clock of a capture run.
 /// </summary>
 public sealed class ChapterAutoStart : Behaviour
 {
@@ -17,17 +19,24 @@ public sealed class ChapterAutoStart : Behaviour
     /// <summary>With developer mode on: a monster of this kind is brought in to hunt once the night plays.</summary>
     public Monster.Type summon = Monster.Type.None;
 
+    /// <summary>With developer mode on: seconds after the night starts playing at which the developer win key's capture of the villain is done (negative: never).</summary>
+    public float winAt = -1f;
+
     private bool _started;
-    private long _introductionSeen;
+    private double _introductionSeen = double.NaN;
+    private double _playSince = double.NaN;
+    private bool _winPending;
+    private Progression.State _loggedState;
 
     /// <summary>Presses chapter <paramref name="n"/>'s button as soon as the menu allows it.</summary>
-    public static void Request(int n, Monster.Type summon = Monster.Type.None)
+    public static void Request(int n, Monster.Type summon = Monster.Type.None, float winAt = -1f)
     {
         var go = new GameObject("ChapterAutoStart");
         Scenes.KeepAcrossLoads(go);
         var start = go.AddComponent<ChapterAutoStart>();
         start.chapter = n;
         start.summon = summon;
+        start.winAt = winAt;
     }
 
     protected override void Update()
@@ -41,33 +50,74 @@ public sealed class ChapterAutoStart : Behaviour
         {
             return;
         }
+        if (!double.IsNaN(_playSince))
+        {
+            LogStateChange(level.state);
+            if (_winPending)
+            {
+                WinWhenDue();
+            }
+            return;
+        }
         if (level.state is Progression.State.PLAY or Progression.State.FIRST_ROOM)
         {
-            EngineLog.Info("Chapter " + chapter + " is in play.");
+            EngineLog.Info("Chapter " + chapter + " is in play at frame " + Time.FrameCount + ".");
+            _loggedState = level.state;
             if (summon != Monster.Type.None && DeveloperMode.Enabled && level.activeNight is { } night)
             {
                 // The developer panel's spawn: beside the player's area, hunting.
                 EngineLog.Info("A " + summon + " is brought in to hunt (developer mode).");
                 night.Fire(NightAction.HunterNear(summon));
             }
-            Destroy(GameObject);
+            _winPending = winAt >= 0f && DeveloperMode.Enabled;
+            _playSince = World.Clock.Now;
             return;
         }
         if (level.state != Progression.State.INTRODUCTION)
         {
             return;
         }
-        // Wall-clock time: the frame that activates the level is long and would count as seconds of dialog.
-        if (_introductionSeen == 0)
+        // The world's clock, not the frame's delta: the frame that activates the level is long and, capped, would still count as dialog time.
+        if (double.IsNaN(_introductionSeen))
         {
-            _introductionSeen = System.Diagnostics.Stopwatch.GetTimestamp();
+            _introductionSeen = World.Clock.Now;
         }
-        if (_introductionSeen != long.MaxValue && System.Diagnostics.Stopwatch.GetElapsedTime(_introductionSeen).TotalSeconds >= IntroductionSeconds && UIChair.instance is { dialog1b: { } intro } && intro.buttons.Length > 0)
+        if (!double.IsPositiveInfinity(_introductionSeen) && World.Clock.Now - _introductionSeen >= IntroductionSeconds && UIChair.instance is { dialog1b: { } intro } && intro.buttons.Length > 0)
         {
-            EngineLog.Info("The introduction of chapter " + chapter + " closed from the command line.");
+            EngineLog.Info("The introduction of chapter " + chapter + " closed from the command line at frame " + Time.FrameCount + ".");
             intro.buttons[0].OnClick.Invoke();
-            _introductionSeen = long.MaxValue;
+            _introductionSeen = double.PositiveInfinity;
         }
+    }
+
+    // The level's states with their frames, so a capture can name the frame of a pounce, a scare or the win.
+    private void LogStateChange(Progression.State state)
+    {
+        if (state == _loggedState)
+        {
+            return;
+        }
+        _loggedState = state;
+        EngineLog.Info("Chapter " + chapter + ": " + state + " at frame " + Time.FrameCount + ".");
+    }
+
+    // Exactly the developer win key (W+I+N): the villain is captured, and the night's own rules bring the win.
+    private void WinWhenDue()
+    {
+        if (World.Clock.Now - _playSince < winAt || !DeveloperMode.Enabled || !Progression.IsPlaying() || PlayerNodeController.instance is not { currentNode: not null })
+        {
+            return;
+        }
+        EngineLog.Info("The villain is captured from the command line " + winAt.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture) + " s into chapter " + chapter + " at frame " + Time.FrameCount + " (developer mode).");
+        if (Monster.GetMonster(Monster.Type.Wendle) is { } villain)
+        {
+            villain.GetCaptured();
+        }
+        else
+        {
+            EngineLog.Warning("Chapter " + chapter + " has no villain to capture.");
+        }
+        _winPending = false;
     }
 
     private void PressChapter()
