@@ -30,9 +30,13 @@ public sealed class FileSettingsStore : MemorySettingsStore
         Folder = Path.GetFullPath(folder);
         FilePath = Path.Combine(Folder, fileName);
         BackupPath = FilePath + ".bak";
-        TempPath = FilePath + ".tmp";
+        // A temporary file of its own, so two stores on one file (two running copies of the game) never
+        // write into each other's half-written file.
+        TempPath = FilePath + "." + Environment.ProcessId + "-" + Interlocked.Increment(ref s_instances) + ".tmp";
         Load();
     }
+
+    private static int s_instances;
 
     public string Folder { get; }
 
@@ -336,7 +340,7 @@ public sealed class FileSettingsStore : MemorySettingsStore
         {
             return;
         }
-        var backupTemp = BackupPath + ".tmp";
+        var backupTemp = TempPath + ".bak";
         WriteDurably(backupTemp, current);
         File.Move(backupTemp, BackupPath, overwrite: true);
     }

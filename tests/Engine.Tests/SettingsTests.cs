@@ -117,6 +117,23 @@ public sealed class SettingsTests
     }
 
     [Fact]
+    public void TwoStoresOnOneFileSaveWhileTheOtherIsMidWrite()
+    {
+        using var host = new HeadlessHost();
+        using var folder = new TempFolder();
+        var first = new FileSettingsStore(folder.Root);
+        var second = new FileSettingsStore(folder.Root);
+        first.SetInt("CurrentLevel", 1);
+        // The first copy of the game is half-way through writing its temporary file.
+        using (new FileStream(first.TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            second.SetInt("CurrentLevel", 2);
+        }
+        Assert.Equal(2, new FileSettingsStore(folder.Root).GetInt("CurrentLevel", 0));
+        Assert.Empty(host.Log!.Entries);
+    }
+
+    [Fact]
     public void AWriteInterruptedBeforeTheRenameLeavesTheOldFileIntact()
     {
         using var host = new HeadlessHost();
