@@ -31,7 +31,6 @@ public static class DemoLook
     public const float FootprintHeight = 0.02f;
 
     private static Mesh? s_footprints;
-    private static Sprite? s_ring;
 
     /// <summary>
     /// Adds the look targets to the inactive rig and house, so every node and the player find them when they wake.
@@ -154,85 +153,8 @@ public static class DemoLook
         return book.AddComponent<LookyLoo>();
     }
 
-    /// <summary>
-    /// The dwell reticle, a thin ring one metre in front of the camera that fills clockwise from the top:
-    /// centred in the gaze mode, under the pointer while it is held in the touch mode.
-    /// </summary>
-    public static ReticleFiller AddReticle(Camera camera)
-    {
-        var reticle = new GameObject("Reticle");
-        reticle.SetActive(false);
-        reticle.Transform.SetParent(camera.Transform, false);
-        var cursor = new GameObject("Cursor");
-        cursor.Transform.SetParent(reticle.Transform, false);
-        cursor.Transform.LocalPosition = new Vector3(0f, 0f, 1f);
-
-        var canvasGo = new GameObject("Reticle Canvas");
-        canvasGo.Transform.SetParent(cursor.Transform, false);
-        var canvas = canvasGo.AddComponent<Canvas>();
-        canvas.RenderMode = RenderMode.WorldSpace;
-        canvas.WorldCamera = camera;
-        var rect = canvasGo.GetComponent<RectTransform>() ?? canvasGo.AddComponent<RectTransform>();
-        rect.SizeDelta = new Vector2(64f, 64f);
-        rect.Pivot = new Vector2(0.5f, 0.5f);
-        // 64 units span 6.4 cm at one metre: a ring of about 36 px at 720 lines.
-        canvasGo.Transform.LocalScale = new Vector3(0.001f);
-        canvasGo.AddComponent<CanvasGroup>();
-        var fader = canvasGo.AddComponent<Fader>();
-
-        var empty = Ring(canvasGo, "Empty", new EngineColor(1f, 1f, 1f, 0.3f), clockwise: false);
-        var fill = Ring(canvasGo, "Fill", EngineColor.White, clockwise: true);
-        fill.FillAmount = 0f;
-
-        var filler = reticle.AddComponent<ReticleFiller>();
-        filler.fillImage = fill;
-        filler.emptyImage = empty;
-        filler.fader = fader;
-        filler.decayRate = 1f;
-        filler.zoomTime = 0.25f;
-        reticle.SetActive(true);
-        return filler;
-    }
-
-    private static Image Ring(GameObject canvas, string name, EngineColor color, bool clockwise)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(canvas.Transform, false);
-        var rt = go.AddComponent<RectTransform>();
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.One;
-        rt.SizeDelta = Vector2.Zero;
-        rt.AnchoredPosition = Vector2.Zero;
-        var image = go.AddComponent<Image>();
-        image.Sprite = s_ring ??= RingSprite();
-        image.Type = Image.ImageType.Filled;
-        image.Method = Image.FillMethod.Radial360;
-        image.FillOrigin = (int)Image.Origin360.Top;
-        image.FillClockwise = clockwise;
-        image.Color = color;
-        image.RaycastTarget = false;
-        return image;
-    }
-
-    /// <summary>A white ring with soft edges on a clear square.</summary>
-    private static Sprite RingSprite()
-    {
-        const int Size = 128;
-        const float Outer = 61f;
-        const float Inner = 51f;
-        var texture = new Texture2D(Size, Size, "Reticle Ring");
-        for (var y = 0; y < Size; y++)
-        {
-            for (var x = 0; x < Size; x++)
-            {
-                var d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(Size / 2f));
-                var a = Math.Clamp(Outer - d, 0f, 1f) * Math.Clamp(d - Inner, 0f, 1f);
-                texture.SetPixel32(x, y, new Color32(255, 255, 255, (byte)(a * 255f)));
-            }
-        }
-        texture.Apply();
-        return Sprite.Create("Reticle Ring", texture);
-    }
+    /// <summary>The dwell reticle of the gameplay scene, in front of the demo's camera.</summary>
+    public static ReticleFiller AddReticle(Camera camera) => ReticleBuild.Build(camera);
 }
 
 /// <summary>

@@ -1,4 +1,5 @@
 using Velta.Engine;
+using Velta.Engine.UI;
 
 namespace Velta.Game.Tests;
 
@@ -37,6 +38,20 @@ internal sealed class InteractionFixture : IDisposable
         Monster.summonVolume = 0f;
         return v;
     }
+
+    /// <summary>A magic book with an animated model, a page counter and a hidden glow, opening in 0.2 s.</summary>
+    public static MagicBook Book(string name = "MagicBook") =>
+        Make<MagicBook>(name, b =>
+        {
+            var model = Child("Model", b.Transform);
+            AnimatorOn(model, triggers: [MagicBook.OpenUpTrigger, MagicBook.OpenForwardTrigger, MagicBook.ResetTrigger]);
+            var counter = Child("Counter", b.Transform);
+            counter.AddComponent<RectTransform>();
+            counter.AddComponent<Text>();
+            b.completedBookGlow = Child("Glow", b.Transform);
+            b.completedBookGlow.SetActive(false);
+            b.openingTime = 0.2f;
+        });
 
     public static T Make<T>(string name, Action<T>? setup = null, Transform? parent = null)
         where T : Behaviour, new()

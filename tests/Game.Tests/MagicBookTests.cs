@@ -12,17 +12,7 @@ public sealed class MagicBookTests
         {
             F = f;
             f.Progression.activeNight = InteractionFixture.Make<Night>("Night1", n => n.pagesToWin = pagesToWin, f.Progression.Transform);
-            B = InteractionFixture.Make<MagicBook>("Book", b =>
-            {
-                var model = InteractionFixture.Child("Model", b.Transform);
-                InteractionFixture.AnimatorOn(model, triggers: [MagicBook.OpenUpTrigger, MagicBook.OpenForwardTrigger, MagicBook.ResetTrigger]);
-                var canvas = InteractionFixture.Child("Counter", b.Transform);
-                canvas.AddComponent<RectTransform>();
-                canvas.AddComponent<Text>();
-                b.completedBookGlow = InteractionFixture.Child("Glow", b.Transform);
-                b.completedBookGlow.SetActive(false);
-                b.openingTime = 0.2f;
-            });
+            B = InteractionFixture.Book("Book");
         }
 
         public InteractionFixture F { get; }

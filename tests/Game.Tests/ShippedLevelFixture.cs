@@ -30,17 +30,7 @@ internal sealed class ShippedLevelFixture : IDisposable
         Level.night = night;
         Level.totalNights = GameConstants.TotalNights;
 
-        Book = InteractionFixture.Make<MagicBook>("MagicBook", b =>
-        {
-            var model = InteractionFixture.Child("Model", b.Transform);
-            InteractionFixture.AnimatorOn(model, triggers: [MagicBook.OpenUpTrigger, MagicBook.OpenForwardTrigger, MagicBook.ResetTrigger]);
-            var counter = InteractionFixture.Child("Counter", b.Transform);
-            counter.AddComponent<RectTransform>();
-            counter.AddComponent<Text>();
-            b.completedBookGlow = InteractionFixture.Child("Glow", b.Transform);
-            b.completedBookGlow.SetActive(false);
-            b.openingTime = 0.2f;
-        });
+        Book = InteractionFixture.Book("MagicBook");
         new GameObject("Reticle").AddComponent<ReticleFiller>();
         var canvas = new GameObject("Canvas").AddComponent<Canvas>();
         var stick = new GameObject("Peek Stick");

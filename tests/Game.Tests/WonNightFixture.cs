@@ -42,17 +42,7 @@ internal sealed class WonNightFixture : IDisposable
         Night = nightObject.AddComponent<Night>();
 
         Collections = new GameObject("Collectibles").AddComponent<CollectionManager>();
-        Book = InteractionFixture.Make<MagicBook>("MagicBook", b =>
-        {
-            var model = InteractionFixture.Child("Model", b.Transform);
-            InteractionFixture.AnimatorOn(model, triggers: [MagicBook.OpenUpTrigger, MagicBook.OpenForwardTrigger, MagicBook.ResetTrigger]);
-            var counter = InteractionFixture.Child("Counter", b.Transform);
-            counter.AddComponent<RectTransform>();
-            counter.AddComponent<Text>();
-            b.completedBookGlow = InteractionFixture.Child("Glow", b.Transform);
-            b.completedBookGlow.SetActive(false);
-            b.openingTime = 0.2f;
-        });
+        Book = InteractionFixture.Book("MagicBook");
 
         var rig = new GameObject("CameraRig");
         rig.SetActive(false);
