@@ -14,7 +14,7 @@ public sealed class TutorialRunTests
         Play(f.Script(), f.Sink);
     }
 
-    [Fact(Skip = "In the shipped house the ink now slides out with the drawer and is seen from P_StudyTypewriter, but a tap on it reaches the open drawer, which closes, so C_Ink is never collected and the tutorial stops at WAIT_FOR_INK")]
+    [Fact]
     public void The_scripted_player_goes_through_the_tutorial_in_the_shipped_house()
     {
         using var f = new ShippedLevelFixture(0);
@@ -40,7 +40,8 @@ public sealed class TutorialRunTests
         void Use(string target)
         {
             player.WaitUntil(() => !LookyLoo.UniversalLockHeld, 2f);
-            Assert.True(player.Tap(f.Target(target)), "could not face " + target);
+            var loo = f.Target(target);
+            Assert.True(loo.multiCollider is not null ? player.TapProp(loo) : player.Tap(loo), "could not face " + target);
         }
         void Take(string item) => Assert.True(player.Collect(f.Get<Collectible>(item)), item + " was not collected: " + string.Join(" ", steps) + "; " + ScriptedPlayer.Describe(f.Target(item)));
 
