@@ -14,11 +14,15 @@ public sealed class TutorialRunTests
         Play(f.Script(), f.Sink);
     }
 
-    [Fact]
-    public void The_scripted_player_goes_through_the_tutorial_in_the_shipped_house()
+    // A few seeds for the villain's and the rooms' random choices: the run must not hang on one lucky draw.
+    [Theory]
+    [InlineData(ScriptedPlayer.DefaultSeed)]
+    [InlineData(1)]
+    [InlineData(1234)]
+    public void The_scripted_player_goes_through_the_tutorial_in_the_shipped_house(int seed)
     {
         using var f = new ShippedLevelFixture(0);
-        Play(f.Script(), f.Sink);
+        Play(f.Script(), f.Sink, seed);
     }
 
     public enum InkTaking
@@ -90,9 +94,9 @@ public sealed class TutorialRunTests
     }
 
     /// <summary>The tutorial's script, step by step, as a player who follows every prompt.</summary>
-    internal static void Play(TutorialLevel f, CapturingAnalyticsSink sink)
+    internal static void Play(TutorialLevel f, CapturingAnalyticsSink sink, int seed = ScriptedPlayer.DefaultSeed)
     {
-        var player = new ScriptedPlayer(f.Host);
+        var player = new ScriptedPlayer(f.Host, seed);
         var steps = new List<Step>();
         bool At(Step s)
         {
