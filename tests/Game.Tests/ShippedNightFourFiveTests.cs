@@ -96,6 +96,58 @@ public sealed class ShippedNightFourFiveTests
         Assert.Equal(4, f.Collections().GetNumCollected(Collectible.PageType));
     }
 
+    [Fact]
+    public void On_night_five_the_villain_comes_for_the_full_book_wherever_the_player_waits_and_again_after_a_scare()
+    {
+        using var f = new ShippedLevelFixture(5);
+        var player = new ScriptedPlayer(f.Host);
+        var log = new List<string>();
+        StartNight(f, player);
+        var deadline = f.Host.Clock.Now + MaxSeconds;
+
+        // The cellar key first: the cellar's page lies behind the locked door.
+        var keys = f.House.Collectibles.Values.Where(c => c.collectibleType != Collectible.PageType && c.activeNights is { } k && k.Contains(5)).ToList();
+        CollectAll(f, player, keys, deadline, log);
+        CollectAll(f, player, ScenePages(f, 5), deadline, log);
+        Assert.True(player.WaitUntil(Progression.IsAllPagesCollected, 5f), "pages " + f.Collections().GetNumCollected(Collectible.PageType) + " of " + Progression.GetPagesToWin());
+        var waitingAt = PlayerNodeController.instance!.currentNode!;
+
+        // The player stays where the book was completed. The villain comes in and closes in, or takes the player.
+        AssertVillainComes(f, player, "the player waits at " + waitingAt.Name + " in " + waitingAt.room?.Name);
+
+        // Left to do as it likes, it takes the player; every monster leaves with the scare, and after the restart
+        // (the book kept) the villain must come again, or the night could no longer be won.
+        Assert.True(player.WaitUntil(() => f.Level.killedByMonsterType == Monster.Type.Wendle, ComeSeconds), "the villain did not take the waiting player; " + Describe(f, f.Wendle));
+        WaitForPlay(player);
+        Assert.True(Progression.IsAllPagesCollected());
+        AssertVillainComes(f, player, "after the scare, at " + PlayerNodeController.instance!.currentNode!.Name);
+    }
+
+    /// <summary>The villain spawns and closes in on the player (or takes the player) within a fair time.</summary>
+    private static void AssertVillainComes(ShippedLevelFixture f, ScriptedPlayer player, string where)
+    {
+        var w = f.Wendle;
+        var spawned = false;
+        var nearest = float.MaxValue;
+        player.WaitUntil(() =>
+        {
+            if (w.IsSpawned)
+            {
+                spawned = true;
+                if (w.currentNode?.floor == PlayerNodeController.instance!.currentNode?.floor)
+                {
+                    nearest = MathF.Min(nearest, w.flatDistanceToPlayer);
+                }
+            }
+            return nearest < 4f || f.Level.killedByMonsterType == Monster.Type.Wendle;
+        }, ComeSeconds);
+        Assert.True(spawned, "the villain never came; " + where);
+        Assert.True(nearest < 4f || f.Level.killedByMonsterType == Monster.Type.Wendle, "the villain did not come for the player (nearest " + nearest + " m); " + where + "; " + Describe(f, w));
+    }
+
+    /// <summary>Game time within which the villain must come for a full book.</summary>
+    private const float ComeSeconds = 60f;
+
     // ---- helpers ----
 
     private static List<Collectible> ScenePages(ShippedLevelFixture f, int n) =>
