@@ -94,6 +94,7 @@ public sealed class ShippedNightFourFiveTests
         Assert.True(dropped.collected, "the dropped page was not collected: " + ScriptedPlayer.Describe(dropped.GetComponent<LookyLoo>()!));
         Assert.True(player.WaitUntil(Progression.IsAllPagesCollected, 5f), "pages " + f.Collections().GetNumCollected(Collectible.PageType) + " of " + Progression.GetPagesToWin());
         Assert.Equal(4, f.Collections().GetNumCollected(Collectible.PageType));
+        AssertVillainComes(f, player, "after the gnome's page, at " + PlayerNodeController.instance!.currentNode!.Name);
     }
 
     [Fact]
