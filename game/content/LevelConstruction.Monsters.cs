@@ -42,8 +42,9 @@ internal sealed partial class LevelConstruction
         var go = Child(parent, kind.ToString(), new Vector3(0f, -30f, 0f), monsterLayer);
         var figure = MonsterFigures.Build(kind, go.Transform);
         var height = figure.Height;
-        // Named apart from the figure's "Body", which the animator drives.
-        var hitbox = Child(go, "Hitbox", new Vector3(0f, height * 0.5f, 0f), monsterLayer);
+        // Named apart from the figure's "Body", which the animator drives. On the look-target layer: the look
+        // targets inside it test the way to them against the "Monster" layer, and their own body must not hide them.
+        var hitbox = Child(go, "Hitbox", new Vector3(0f, height * 0.5f, 0f), HouseLayers.Of(HouseLayers.LookyLoo));
         hitbox.AddComponent<BoxCollider>().Size = new Vector3(0.6f, height, 0.6f);
 
         var detector = go.AddComponent<PlayerDetector>();
@@ -121,8 +122,8 @@ internal sealed partial class LevelConstruction
     /// <summary>The villain's look target: usable from anywhere once the player holds the night's pages.</summary>
     private static void AddCaptureTarget(GameObject monster, float height)
     {
+        // No collider of its own: one would stand in the way of the rays that tell whether the player sees the villain.
         var target = Child(monster, "CaptureTarget", new Vector3(0f, height * 0.55f, 0f), HouseLayers.Of(HouseLayers.Dynamic));
-        target.AddComponent<BoxCollider>().Size = new Vector3(0.8f, height, 0.8f);
         var gate = target.AddComponent<InventoryGate>();
         gate.thingName = Collectible.PageType;
         gate.objectToTrigger = monster;
