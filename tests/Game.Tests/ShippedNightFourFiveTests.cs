@@ -1,0 +1,223 @@
+using System.Globalization;
+using Olvane.Core;
+using Olvane.SharedCore;
+using Velta.Engine;
+
+namespace Velta.Game.Tests;
+
+/// <summary>
+/// Nights 4 and 5 in the shipped house with the monsters the gameplay scene builds, played by the scripted player:
+/// night 4's fourth page comes in with the blue gnome and is dropped when the player kills it; on night 5 the villain
+/// comes for the full book.
+/// </summary>
+public sealed class ShippedNightFourFiveTests
+{
+    /// <summary>Game time a part of a run may take.</summary>
+    private const float MaxSeconds = 240f;
+
+    [Fact]
+    public void Night_four_offers_exactly_its_goal_and_the_gnomes_page_is_one_of_them()
+    {
+        using var f = new ShippedLevelFixture(4);
+        var night = f.Level.GameObject.GetComponentsInChildren<Night>(true).Single(x => x.night == 4);
+        var blue = f.MonsterOf(Monster.Type.GnomeBlue1);
+        var carriers = night.nightEvents.SelectMany(e => e.actions).Where(a => a.type == NightAction.Type.MONSTER_SPAWN_WITH_PAGE).ToList();
+
+        // One carrier, once: a gnome that came back with another page would break the exact count.
+        var carrier = Assert.Single(carriers);
+        Assert.Equal(Monster.Type.GnomeBlue1, carrier.monster);
+        Assert.Single(night.nightEvents, e => e.actions.Contains(carrier) && !e.repeats);
+        // What it drops is a page that shows on this night.
+        Assert.True(blue.dropPrefab.IsValid);
+        var template = AssetManager.instance.Get<PoolObject>(blue.dropPrefab, false)!.GetComponentInChildren<Collectible>(true)!;
+        Assert.Equal(Collectible.PageType, template.collectibleType);
+        Assert.Contains(4, template.activeNights!);
+
+        Assert.Equal(night.pagesToWin, ScenePages(f, 4).Count + carriers.Count);
+    }
+
+    [Fact]
+    public void On_night_four_the_blue_gnome_brings_the_fourth_page_and_killing_it_leaves_the_page_to_collect()
+    {
+        using var f = new ShippedLevelFixture(4);
+        var player = new ScriptedPlayer(f.Host);
+        var blue = f.MonsterOf(Monster.Type.GnomeBlue1);
+        var log = new List<string>();
+        StartNight(f, player);
+        var deadline = f.Host.Clock.Now + MaxSeconds;
+
+        CollectAll(f, player, ScenePages(f, 4), deadline, log);
+        Assert.Equal(3, f.Collections().GetNumCollected(Collectible.PageType));
+        Assert.False(Progression.IsAllPagesCollected());
+
+        // It comes in out of sight, on the player's floor in a room not drawn from here: the attic, a single room,
+        // has none, so the player goes back down to look for it.
+        WaitForPlay(player);
+        Assert.True(player.WalkRoute(f.House.PlayerNodes["P_Hall"]), "no way back to the hall");
+        Assert.True(player.WaitUntil(() => blue.GameObject.ActiveInHierarchy, 60f), "the blue gnome never came");
+        Assert.True(blue.iPage, "the blue gnome came without its page");
+
+        // Hunt it down: walk toward it and tap it once it is in sight. It keeps away from the player.
+        while (blue.IsSpawned && f.Host.Clock.Now < deadline)
+        {
+            WaitForPlay(player);
+            if (blue.ll is { Enabled: true } loo)
+            {
+                player.Tap(loo);
+                player.Wait(0.1f);
+                if (!blue.IsSpawned)
+                {
+                    break;
+                }
+                log.Add("tapped " + Describe(f, blue));
+            }
+            if (!WalkToward(player, blue))
+            {
+                player.Wait(0.5f);
+            }
+        }
+        Assert.False(blue.IsSpawned, "the gnome was not killed; " + Describe(f, blue) + "; " + string.Join(" | ", log.TakeLast(3)));
+        Assert.Contains(Monster.Type.GnomeBlue1, Progression.GetNight()!.monstersCaptured);
+
+        // Its page lies where it died, free-standing, and counts toward the goal once taken.
+        var dropped = Scenes.FindAll<Collectible>().SingleOrDefault(c => c.collectibleType == Collectible.PageType && !c.collected && c.GameObject.ActiveInHierarchy
+            && !f.House.Collectibles.ContainsValue(c));
+        Assert.NotNull(dropped);
+        for (var tries = 0; tries < 5 && !dropped.collected && f.Host.Clock.Now < deadline; tries++)
+        {
+            WaitForPlay(player);
+            if (!player.Collect(dropped))
+            {
+                WalkNear(player, dropped.Transform.Position);
+            }
+        }
+        Assert.True(dropped.collected, "the dropped page was not collected: " + ScriptedPlayer.Describe(dropped.GetComponent<LookyLoo>()!));
+        Assert.True(player.WaitUntil(Progression.IsAllPagesCollected, 5f), "pages " + f.Collections().GetNumCollected(Collectible.PageType) + " of " + Progression.GetPagesToWin());
+        Assert.Equal(4, f.Collections().GetNumCollected(Collectible.PageType));
+        AssertVillainComes(f, player, "after the gnome's page, at " + PlayerNodeController.instance!.currentNode!.Name);
+    }
+
+    [Fact]
+    public void On_night_five_the_villain_comes_for_the_full_book_wherever_the_player_waits_and_again_after_a_scare()
+    {
+        using var f = new ShippedLevelFixture(5);
+        var player = new ScriptedPlayer(f.Host);
+        var log = new List<string>();
+        StartNight(f, player);
+        var deadline = f.Host.Clock.Now + MaxSeconds;
+
+        // The cellar key first: the cellar's page lies behind the locked door.
+        var keys = f.House.Collectibles.Values.Where(c => c.collectibleType != Collectible.PageType && c.activeNights is { } k && k.Contains(5)).ToList();
+        CollectAll(f, player, keys, deadline, log);
+        CollectAll(f, player, ScenePages(f, 5), deadline, log);
+        Assert.True(player.WaitUntil(Progression.IsAllPagesCollected, 5f), "pages " + f.Collections().GetNumCollected(Collectible.PageType) + " of " + Progression.GetPagesToWin());
+        var waitingAt = PlayerNodeController.instance!.currentNode!;
+
+        // The player stays where the book was completed. The villain comes in and closes in, or takes the player.
+        AssertVillainComes(f, player, "the player waits at " + waitingAt.Name + " in " + waitingAt.room?.Name);
+
+        // Left to do as it likes, it takes the player; every monster leaves with the scare, and after the restart
+        // (the book kept) the villain must come again, or the night could no longer be won.
+        Assert.True(player.WaitUntil(() => f.Level.killedByMonsterType == Monster.Type.Wendle, ComeSeconds), "the villain did not take the waiting player; " + Describe(f, f.Wendle));
+        WaitForPlay(player);
+        Assert.True(Progression.IsAllPagesCollected());
+        AssertVillainComes(f, player, "after the scare, at " + PlayerNodeController.instance!.currentNode!.Name);
+    }
+
+    /// <summary>The villain spawns and closes in on the player (or takes the player) within a fair time.</summary>
+    private static void AssertVillainComes(ShippedLevelFixture f, ScriptedPlayer player, string where)
+    {
+        var w = f.Wendle;
+        var spawned = false;
+        var nearest = float.MaxValue;
+        player.WaitUntil(() =>
+        {
+            if (w.IsSpawned)
+            {
+                spawned = true;
+                if (w.currentNode?.floor == PlayerNodeController.instance!.currentNode?.floor)
+                {
+                    nearest = MathF.Min(nearest, w.flatDistanceToPlayer);
+                }
+            }
+            return nearest < 4f || f.Level.killedByMonsterType == Monster.Type.Wendle;
+        }, ComeSeconds);
+        Assert.True(spawned, "the villain never came; " + where);
+        Assert.True(nearest < 4f || f.Level.killedByMonsterType == Monster.Type.Wendle, "the villain did not come for the player (nearest " + nearest + " m); " + where + "; " + Describe(f, w));
+    }
+
+    /// <summary>Game time within which the villain must come for a full book.</summary>
+    private const float ComeSeconds = 60f;
+
+    // ---- helpers ----
+
+    private static List<Collectible> ScenePages(ShippedLevelFixture f, int n) =>
+        [.. f.House.Collectibles.Values.Where(c => c.collectibleType == Collectible.PageType && c.activeNights is { } on && on.Contains(n))];
+
+    private static void StartNight(ShippedLevelFixture f, ScriptedPlayer player)
+    {
+        var level = f.Level;
+        Assert.True(player.WaitUntil(() => level.state == Progression.State.INTRODUCTION, 2f), "no introduction; level " + level.state);
+        player.Wait(0.5f);
+        player.TapAt(new System.Numerics.Vector2(640, 360));
+        Assert.True(player.WaitUntil(() => level.state == Progression.State.FIRST_ROOM, 2f), "the introduction stayed");
+    }
+
+    /// <summary>Collects every item, nearest first, starting over after a scare.</summary>
+    private static void CollectAll(ShippedLevelFixture f, ScriptedPlayer player, List<Collectible> items, double deadline, List<string> log)
+    {
+        while (items.Any(p => !p.collected) && f.Host.Clock.Now < deadline)
+        {
+            WaitForPlay(player);
+            var next = items.Where(p => !p.collected).OrderBy(Hops).First();
+            if (!player.Collect(next))
+            {
+                log.Add("missed " + next.Name + " at " + f.Host.Clock.Now.ToString("0", CultureInfo.InvariantCulture) + " s: " + ScriptedPlayer.Describe(next.GetComponent<LookyLoo>()!));
+                player.Wait(1f);
+            }
+        }
+        Assert.True(items.All(p => p.collected), "not collected: " + string.Join(", ", items.Where(p => !p.collected).Select(p => p.Name)) + "; " + string.Join(" | ", log.TakeLast(2)));
+    }
+
+    private static int Hops(Collectible item)
+    {
+        var here = PlayerNodeController.instance!.currentNode!;
+        var loo = item.GetComponent<LookyLoo>()!;
+        var best = int.MaxValue;
+        foreach (var node in Scenes.FindAll<PlayerNode>())
+        {
+            if (node.adjacentNodes.Contains(loo) && ScriptedPlayer.Route(here, node) is { } r)
+            {
+                best = Math.Min(best, r.Count);
+            }
+        }
+        return best;
+    }
+
+    /// <summary>One hop toward the player node nearest the monster (on its floor); false when no hop was made.</summary>
+    private static bool WalkToward(ScriptedPlayer player, Monster m) => m.currentNode is { } node && WalkNear(player, node.Transform.Position, 1);
+
+    /// <summary>Walks toward the player node nearest <paramref name="point"/>, at most <paramref name="hops"/> hops.</summary>
+    private static bool WalkNear(ScriptedPlayer player, System.Numerics.Vector3 point, int hops = int.MaxValue)
+    {
+        var here = PlayerNodeController.instance!.currentNode!;
+        var goal = Scenes.FindAll<PlayerNode>().Where(n => !n.hidingPlace && n.teleportNode is null && ScriptedPlayer.Route(here, n) is not null)
+            .OrderBy(n => System.Numerics.Vector3.DistanceSquared(n.Transform.Position, point)).FirstOrDefault();
+        if (goal is null || goal == here)
+        {
+            return false;
+        }
+        var route = ScriptedPlayer.Route(here, goal)!;
+        return route.Count <= hops ? player.WalkRoute(goal) : player.WalkRoute(Landing(route[hops - 1]));
+    }
+
+    private static PlayerNode Landing(PlayerNode node) => node.teleportNode ?? node;
+
+    private static string Describe(ShippedLevelFixture f, Monster m) =>
+        m.type + " " + m.state + " at " + m.currentNode?.Name + " player " + PlayerNodeController.instance?.currentNode?.Name
+        + " target " + (m.ll is { } l ? ScriptedPlayer.Describe(l) : "none") + " t " + f.Host.Clock.Now.ToString("0", CultureInfo.InvariantCulture);
+
+    /// <summary>Rides out a scare and its restart.</summary>
+    private static void WaitForPlay(ScriptedPlayer player) =>
+        player.WaitUntil(() => Progression.IsPlaying() && !PlayerNodeController.instance!.isMoving, 30f);
+}
