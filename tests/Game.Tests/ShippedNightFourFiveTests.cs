@@ -36,11 +36,12 @@ public sealed class ShippedNightFourFiveTests
         Assert.Equal(night.pagesToWin, ScenePages(f, 4).Count + carriers.Count);
     }
 
+    /// <summary>The gnome's page last (the book completes on the ground floor), or the attic's (the villain then comes by the stairs).</summary>
     [Theory]
-    [InlineData(25)]
-    [InlineData(26)]
-    [InlineData(27)]
-    public void On_night_four_the_blue_gnome_brings_the_fourth_page_and_killing_it_leaves_the_page_to_collect(int seed)
+    [InlineData(25, null)]
+    [InlineData(26, null)]
+    [InlineData(27, "PG_AtticFar")]
+    public void On_night_four_the_blue_gnome_brings_the_fourth_page_and_killing_it_leaves_the_page_to_collect(int seed, string? lastPage)
     {
         using var f = new ShippedLevelFixture(4);
         var player = new ScriptedPlayer(f.Host, seed);
@@ -49,9 +50,10 @@ public sealed class ShippedNightFourFiveTests
         StartNight(f, player);
         var deadline = f.Host.Clock.Now + MaxSeconds;
 
-        CollectAll(f, player, ScenePages(f, 4), deadline, log);
-        Assert.Equal(3, f.Collections().GetNumCollected(Collectible.PageType));
-        Assert.False(Progression.IsAllPagesCollected());
+        var scenePages = ScenePages(f, 4);
+        var last = lastPage is null ? null : f.House.Collectibles[lastPage];
+        CollectAll(f, player, [.. scenePages.Where(p => p != last)], deadline, log);
+        Assert.Equal(scenePages.Count - (last is null ? 0 : 1), f.Collections().GetNumCollected(Collectible.PageType));
 
         // Out of sight, on the player's floor: the player goes back down to the hall to meet it.
         var before = new HashSet<Collectible>(Scenes.FindAll<Collectible>());
@@ -69,9 +71,14 @@ public sealed class ShippedNightFourFiveTests
         Assert.NotNull(dropped);
         Assert.Equal(Collectible.PageType, dropped.collectibleType);
         Assert.True(taken, "the dropped page was not collected: " + ScriptedPlayer.Describe(dropped.GetComponent<LookyLoo>()!));
+        if (last is not null)
+        {
+            Assert.False(Progression.IsAllPagesCollected());
+            CollectAll(f, player, [last], deadline, log);
+        }
         Assert.True(player.WaitUntil(Progression.IsAllPagesCollected, 5f), "pages " + f.Collections().GetNumCollected(Collectible.PageType) + " of " + Progression.GetPagesToWin());
         Assert.Equal(4, f.Collections().GetNumCollected(Collectible.PageType));
-        AssertVillainComes(f, player, "after the gnome's page, at " + PlayerNodeController.instance!.currentNode!.Name);
+        AssertVillainComes(f, player, "the book completed at " + PlayerNodeController.instance!.currentNode!.Name);
     }
 
     /// <summary>The book completed in the cellar, in the attic (neither has a hidden room to come in from) and in the hall.</summary>
