@@ -379,6 +379,20 @@ internal sealed partial class ScriptedPlayer
             }
             var aim = VillainAim(villain);
             var (yaw, pitch) = AnglesTo(aim);
+            if (villain.state == Monster.State.WaitAtPortalHunting)
+            {
+                // It will not come up or down the stairs while the player watches where it comes out: look away
+                // and listen for it.
+                if (MathF.Abs(yaw) < 120f)
+                {
+                    TurnBy(yaw >= 0f ? yaw - 180f : yaw + 180f, -pitch);
+                }
+                else
+                {
+                    _host.Step();
+                }
+                continue;
+            }
             if (MathF.Abs(yaw) > 8f || MathF.Abs(pitch) > 8f)
             {
                 TurnToward(aim);
@@ -393,6 +407,60 @@ internal sealed partial class ScriptedPlayer
             _host.Step();
         }
         return captured();
+    }
+
+    /// <summary>
+    /// Hunts a monster that dies by a look (a gnome): taps it whenever it is offered, else goes one hop toward the
+    /// footprint nearest it. True once it is gone.
+    /// </summary>
+    public bool Kill(Monster prey, float maxSeconds)
+    {
+        var controller = PlayerNodeController.instance ?? throw new InvalidOperationException("no movement controller");
+        var deadline = _host.Clock.Now + maxSeconds;
+        while (prey.IsSpawned && _host.Clock.Now < deadline)
+        {
+            if (!Progression.IsPlaying() || controller.isMoving || controller.currentNode is not { } here)
+            {
+                _host.Step();
+                continue;
+            }
+            if (prey.ll is { Enabled: true } loo && Vector3.Distance(Eye.Position, VillainAim(prey)) <= TapMonsterReach)
+            {
+                Tap(loo);
+                Wait(0.1f);
+                if (!prey.IsSpawned)
+                {
+                    break;
+                }
+            }
+            if (!WalkNear(here, prey.Transform.Position, 1))
+            {
+                Wait(0.5f);
+            }
+        }
+        return !prey.IsSpawned;
+    }
+
+    /// <summary>Walks at most <paramref name="hops"/> hops toward the footprint nearest <paramref name="point"/>; false when no hop was made.</summary>
+    public bool WalkNear(PlayerNode here, Vector3 point, int hops = int.MaxValue)
+    {
+        PlayerNode? goal = null;
+        var best = float.MaxValue;
+        foreach (var n in Scenes.FindAll<PlayerNode>())
+        {
+            var d = Vector3.DistanceSquared(n.Transform.Position, point);
+            if (!n.hidingPlace && n.teleportNode is null && d < best && Route(here, n) is not null)
+            {
+                best = d;
+                goal = n;
+            }
+        }
+        if (goal is null || goal == here)
+        {
+            return false;
+        }
+        var route = Route(here, goal)!;
+        return WalkRoute(route.Count <= hops ? goal : Landing(route[hops - 1]));
     }
 
     /// <summary>Where to look at a monster: the middle of the body a tap hits.</summary>
@@ -426,6 +494,12 @@ internal sealed partial class ScriptedPlayer
     private void TurnToward(Vector3 point)
     {
         var (yaw, pitch) = AnglesTo(point);
+        TurnBy(yaw, pitch);
+    }
+
+    /// <summary>One drag that turns the view by up to a quarter turn right and up to 45 degrees up.</summary>
+    private void TurnBy(float yaw, float pitch)
+    {
         var perPixel = Rig.touchToTurnSpeed / Olvane.Core.Util.dpi;
         var sign = Rig.reverseControls ? -1f : 1f;
         Drag(new Vector2(Math.Clamp(yaw, -90f, 90f), Math.Clamp(pitch, -45f, 45f)) * (sign / perPixel));
@@ -455,7 +529,7 @@ internal sealed partial class ScriptedPlayer
     private static float Flat(Vector3 v) => MathF.Sqrt((v.X * v.X) + (v.Z * v.Z));
 
     /// <summary>Seconds the player waits for the villain before going to look for it elsewhere.</summary>
-    private const float VillainWaitSeconds = 6f;
+    private const float VillainWaitSeconds = 20f;
 
     /// <summary>The nearest node, by hops, in a lit room that is no hiding place; on another floor when <paramref name="elsewhere"/>.</summary>
     private static PlayerNode? NearestLitNode(PlayerNode here, bool elsewhere)

@@ -25,6 +25,12 @@ public sealed class ShippedNightRunTests
     [InlineData(3, 25)]
     [InlineData(3, 26)]
     [InlineData(3, 27)]
+    [InlineData(4, 25)]
+    [InlineData(4, 26)]
+    [InlineData(4, 27)]
+    [InlineData(5, 25)]
+    [InlineData(5, 26)]
+    [InlineData(5, 27)]
     [InlineData(6, 25)]
     [InlineData(6, 26)]
     [InlineData(6, 27)]
@@ -32,15 +38,6 @@ public sealed class ShippedNightRunTests
     {
         using var scene = new LevelSceneRunFixture(n);
         Play(new Run(n, seed, scene.Host, scene.Level, scene.House, scene.Wendle));
-    }
-
-    [Theory(Skip = "pending")]
-    [InlineData(4)]
-    [InlineData(5)]
-    public void The_scripted_player_wins_a_later_night_from_its_start(int n)
-    {
-        using var scene = new LevelSceneRunFixture(n);
-        Play(new Run(n, ScriptedPlayer.DefaultSeed, scene.Host, scene.Level, scene.House, scene.Wendle));
     }
 
     [Fact]
@@ -85,6 +82,32 @@ public sealed class ShippedNightRunTests
             {
                 log.Add("missed " + next.Name + " at " + f.Host.Clock.Now.ToString("0", CultureInfo.InvariantCulture) + " s: " + ScriptedPlayer.Describe(next.GetComponent<LookyLoo>()!));
                 player.Wait(1f);
+            }
+        }
+        // A page carried in by a monster (the blue gnome) is dropped where it dies: wait for it, hunt it, take the page.
+        var carriers = level.activeNight!.nightEvents.SelectMany(e => e.actions).Where(a => a.type == NightAction.Type.MONSTER_SPAWN_WITH_PAGE)
+            .Select(a => Monster.GetMonster(a.monster)!).ToList();
+        foreach (var carrier in carriers)
+        {
+            var taken = false;
+            while (!taken && !Progression.IsAllPagesCollected() && f.Host.Clock.Now < deadline)
+            {
+                WaitForPlay(player);
+                var here = PlayerNodeController.instance!.currentNode!;
+                var dropped = Scenes.FindAll<Collectible>().FirstOrDefault(c => c.collectibleType == Collectible.PageType && !c.collected && c.GameObject.ActiveInHierarchy && !f.House.Collectibles.ContainsValue(c));
+                if (dropped is not null)
+                {
+                    taken = player.Collect(dropped) || (player.WalkNear(here, dropped.Transform.Position) && player.Collect(dropped));
+                }
+                else if (carrier.IsSpawned)
+                {
+                    player.Kill(carrier, 30f);
+                }
+                else if (here == level.activeNight.startingPlayerNode || !player.WalkRoute(level.activeNight.startingPlayerNode!))
+                {
+                    // It comes in out of sight on the player's floor; the night's first room is on the ground floor.
+                    player.Wait(1f);
+                }
             }
         }
         // The last page is counted once it has flown into the book.
