@@ -50,48 +50,22 @@ public sealed class ShippedNightFourFiveTests
         Assert.Equal(3, f.Collections().GetNumCollected(Collectible.PageType));
         Assert.False(Progression.IsAllPagesCollected());
 
-        // It comes in out of sight, on the player's floor in a room not drawn from here: the attic, a single room,
-        // has none, so the player goes back down to look for it.
-        WaitForPlay(player);
-        Assert.True(player.WalkRoute(f.House.PlayerNodes["P_Hall"]), "no way back to the hall");
-        Assert.True(player.WaitUntil(() => blue.GameObject.ActiveInHierarchy, 60f), "the blue gnome never came");
+        // Out of sight, on the player's floor: the player goes back down to the hall to meet it.
+        var before = new HashSet<Collectible>(Scenes.FindAll<Collectible>());
+        var hall = f.House.PlayerNodes["P_Hall"];
+        player.WaitUntil(() => Progression.IsPlaying() && !PlayerNodeController.instance!.isMoving, 30f);
+        Assert.True(player.WalkRoute(hall), "no way back to the hall");
+        Assert.True(player.WaitUntil(() => blue.IsSpawned, 60f), "the blue gnome never came");
         Assert.True(blue.iPage, "the blue gnome came without its page");
 
-        // Hunt it down: walk toward it and tap it once it is in sight. It keeps away from the player.
-        while (blue.IsSpawned && f.Host.Clock.Now < deadline)
-        {
-            WaitForPlay(player);
-            if (blue.ll is { Enabled: true } loo)
-            {
-                player.Tap(loo);
-                player.Wait(0.1f);
-                if (!blue.IsSpawned)
-                {
-                    break;
-                }
-                log.Add("tapped " + Describe(f, blue));
-            }
-            if (!WalkToward(player, blue))
-            {
-                player.Wait(0.5f);
-            }
-        }
-        Assert.False(blue.IsSpawned, "the gnome was not killed; " + Describe(f, blue) + "; " + string.Join(" | ", log.TakeLast(3)));
+        var taken = player.TakeCarriedPage(blue, hall, MaxSeconds);
+        Assert.False(blue.IsSpawned, "the gnome was not killed; " + Describe(f, blue));
         Assert.Contains(Monster.Type.GnomeBlue1, Progression.GetNight()!.monstersCaptured);
-
-        // Its page lies where it died, free-standing, and counts toward the goal once taken.
-        var dropped = Scenes.FindAll<Collectible>().SingleOrDefault(c => c.collectibleType == Collectible.PageType && !c.collected && c.GameObject.ActiveInHierarchy
-            && !f.House.Collectibles.ContainsValue(c));
+        // Its page lay where it died, free-standing, and counts toward the goal once taken.
+        var dropped = Scenes.FindAll<Collectible>().SingleOrDefault(c => !before.Contains(c));
         Assert.NotNull(dropped);
-        for (var tries = 0; tries < 5 && !dropped.collected && f.Host.Clock.Now < deadline; tries++)
-        {
-            WaitForPlay(player);
-            if (!player.Collect(dropped))
-            {
-                WalkNear(player, dropped.Transform.Position);
-            }
-        }
-        Assert.True(dropped.collected, "the dropped page was not collected: " + ScriptedPlayer.Describe(dropped.GetComponent<LookyLoo>()!));
+        Assert.Equal(Collectible.PageType, dropped.collectibleType);
+        Assert.True(taken, "the dropped page was not collected: " + ScriptedPlayer.Describe(dropped.GetComponent<LookyLoo>()!));
         Assert.True(player.WaitUntil(Progression.IsAllPagesCollected, 5f), "pages " + f.Collections().GetNumCollected(Collectible.PageType) + " of " + Progression.GetPagesToWin());
         Assert.Equal(4, f.Collections().GetNumCollected(Collectible.PageType));
         AssertVillainComes(f, player, "after the gnome's page, at " + PlayerNodeController.instance!.currentNode!.Name);
@@ -193,25 +167,6 @@ public sealed class ShippedNightFourFiveTests
         }
         return best;
     }
-
-    /// <summary>One hop toward the player node nearest the monster (on its floor); false when no hop was made.</summary>
-    private static bool WalkToward(ScriptedPlayer player, Monster m) => m.currentNode is { } node && WalkNear(player, node.Transform.Position, 1);
-
-    /// <summary>Walks toward the player node nearest <paramref name="point"/>, at most <paramref name="hops"/> hops.</summary>
-    private static bool WalkNear(ScriptedPlayer player, System.Numerics.Vector3 point, int hops = int.MaxValue)
-    {
-        var here = PlayerNodeController.instance!.currentNode!;
-        var goal = Scenes.FindAll<PlayerNode>().Where(n => !n.hidingPlace && n.teleportNode is null && ScriptedPlayer.Route(here, n) is not null)
-            .OrderBy(n => System.Numerics.Vector3.DistanceSquared(n.Transform.Position, point)).FirstOrDefault();
-        if (goal is null || goal == here)
-        {
-            return false;
-        }
-        var route = ScriptedPlayer.Route(here, goal)!;
-        return route.Count <= hops ? player.WalkRoute(goal) : player.WalkRoute(Landing(route[hops - 1]));
-    }
-
-    private static PlayerNode Landing(PlayerNode node) => node.teleportNode ?? node;
 
     private static string Describe(ShippedLevelFixture f, Monster m) =>
         m.type + " " + m.state + " at " + m.currentNode?.Name + " player " + PlayerNodeController.instance?.currentNode?.Name
