@@ -409,60 +409,6 @@ internal sealed partial class ScriptedPlayer
         return captured();
     }
 
-    /// <summary>
-    /// Hunts a monster that dies by a look (a gnome): taps it whenever it is offered, else goes one hop toward the
-    /// footprint nearest it. True once it is gone.
-    /// </summary>
-    public bool Kill(Monster prey, float maxSeconds)
-    {
-        var controller = PlayerNodeController.instance ?? throw new InvalidOperationException("no movement controller");
-        var deadline = _host.Clock.Now + maxSeconds;
-        while (prey.IsSpawned && _host.Clock.Now < deadline)
-        {
-            if (!Progression.IsPlaying() || controller.isMoving || controller.currentNode is not { } here)
-            {
-                _host.Step();
-                continue;
-            }
-            if (prey.ll is { Enabled: true } loo && Vector3.Distance(Eye.Position, VillainAim(prey)) <= TapMonsterReach)
-            {
-                Tap(loo);
-                Wait(0.1f);
-                if (!prey.IsSpawned)
-                {
-                    break;
-                }
-            }
-            if (!WalkNear(here, prey.Transform.Position, 1))
-            {
-                Wait(0.5f);
-            }
-        }
-        return !prey.IsSpawned;
-    }
-
-    /// <summary>Walks at most <paramref name="hops"/> hops toward the footprint nearest <paramref name="point"/>; false when no hop was made.</summary>
-    public bool WalkNear(PlayerNode here, Vector3 point, int hops = int.MaxValue)
-    {
-        PlayerNode? goal = null;
-        var best = float.MaxValue;
-        foreach (var n in Scenes.FindAll<PlayerNode>())
-        {
-            var d = Vector3.DistanceSquared(n.Transform.Position, point);
-            if (!n.hidingPlace && n.teleportNode is null && d < best && Route(here, n) is not null)
-            {
-                best = d;
-                goal = n;
-            }
-        }
-        if (goal is null || goal == here)
-        {
-            return false;
-        }
-        var route = Route(here, goal)!;
-        return WalkRoute(route.Count <= hops ? goal : Landing(route[hops - 1]));
-    }
-
     /// <summary>Where to look at a monster: the middle of the body a tap hits.</summary>
     private static Vector3 VillainAim(Monster m) => m.childCollider is { } body ? body.Bounds.Center : m.Transform.Position;
 

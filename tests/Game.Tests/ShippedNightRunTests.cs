@@ -89,25 +89,11 @@ public sealed class ShippedNightRunTests
             .Select(a => Monster.GetMonster(a.monster)!).ToList();
         foreach (var carrier in carriers)
         {
-            var taken = false;
-            while (!taken && !Progression.IsAllPagesCollected() && f.Host.Clock.Now < deadline)
+            // It comes in out of sight on the player's floor; the night's first room is on the ground floor.
+            while (!Progression.IsAllPagesCollected() && f.Host.Clock.Now < deadline &&
+                !player.TakeCarriedPage(carrier, level.activeNight.startingPlayerNode!, (float)(deadline - f.Host.Clock.Now)))
             {
-                WaitForPlay(player);
-                var here = PlayerNodeController.instance!.currentNode!;
-                var dropped = Scenes.FindAll<Collectible>().FirstOrDefault(c => c.collectibleType == Collectible.PageType && !c.collected && c.GameObject.ActiveInHierarchy && !f.House.Collectibles.ContainsValue(c));
-                if (dropped is not null)
-                {
-                    taken = player.Collect(dropped) || (player.WalkNear(here, dropped.Transform.Position) && player.Collect(dropped));
-                }
-                else if (carrier.IsSpawned)
-                {
-                    player.Kill(carrier, 30f);
-                }
-                else if (here == level.activeNight.startingPlayerNode || !player.WalkRoute(level.activeNight.startingPlayerNode!))
-                {
-                    // It comes in out of sight on the player's floor; the night's first room is on the ground floor.
-                    player.Wait(1f);
-                }
+                player.Wait(1f);
             }
         }
         // The last page is counted once it has flown into the book.
