@@ -379,6 +379,20 @@ internal sealed partial class ScriptedPlayer
             }
             var aim = VillainAim(villain);
             var (yaw, pitch) = AnglesTo(aim);
+            if (villain.state == Monster.State.WaitAtPortalHunting)
+            {
+                // It will not come up or down the stairs while the player watches where it comes out: look away
+                // and listen for it.
+                if (MathF.Abs(yaw) < 120f)
+                {
+                    TurnBy(yaw >= 0f ? yaw - 180f : yaw + 180f, -pitch);
+                }
+                else
+                {
+                    _host.Step();
+                }
+                continue;
+            }
             if (MathF.Abs(yaw) > 8f || MathF.Abs(pitch) > 8f)
             {
                 TurnToward(aim);
@@ -426,6 +440,12 @@ internal sealed partial class ScriptedPlayer
     private void TurnToward(Vector3 point)
     {
         var (yaw, pitch) = AnglesTo(point);
+        TurnBy(yaw, pitch);
+    }
+
+    /// <summary>One drag that turns the view by up to a quarter turn right and up to 45 degrees up.</summary>
+    private void TurnBy(float yaw, float pitch)
+    {
         var perPixel = Rig.touchToTurnSpeed / Olvane.Core.Util.dpi;
         var sign = Rig.reverseControls ? -1f : 1f;
         Drag(new Vector2(Math.Clamp(yaw, -90f, 90f), Math.Clamp(pitch, -45f, 45f)) * (sign / perPixel));
@@ -455,7 +475,7 @@ internal sealed partial class ScriptedPlayer
     private static float Flat(Vector3 v) => MathF.Sqrt((v.X * v.X) + (v.Z * v.Z));
 
     /// <summary>Seconds the player waits for the villain before going to look for it elsewhere.</summary>
-    private const float VillainWaitSeconds = 6f;
+    private const float VillainWaitSeconds = 20f;
 
     /// <summary>The nearest node, by hops, in a lit room that is no hiding place; on another floor when <paramref name="elsewhere"/>.</summary>
     private static PlayerNode? NearestLitNode(PlayerNode here, bool elsewhere)

@@ -25,6 +25,12 @@ public sealed class ShippedNightRunTests
     [InlineData(3, 25)]
     [InlineData(3, 26)]
     [InlineData(3, 27)]
+    [InlineData(4, 25)]
+    [InlineData(4, 26)]
+    [InlineData(4, 27)]
+    [InlineData(5, 25)]
+    [InlineData(5, 26)]
+    [InlineData(5, 27)]
     [InlineData(6, 25)]
     [InlineData(6, 26)]
     [InlineData(6, 27)]
@@ -32,15 +38,6 @@ public sealed class ShippedNightRunTests
     {
         using var scene = new LevelSceneRunFixture(n);
         Play(new Run(n, seed, scene.Host, scene.Level, scene.House, scene.Wendle));
-    }
-
-    [Theory(Skip = "pending")]
-    [InlineData(4)]
-    [InlineData(5)]
-    public void The_scripted_player_wins_a_later_night_from_its_start(int n)
-    {
-        using var scene = new LevelSceneRunFixture(n);
-        Play(new Run(n, ScriptedPlayer.DefaultSeed, scene.Host, scene.Level, scene.House, scene.Wendle));
     }
 
     [Fact]
@@ -84,6 +81,18 @@ public sealed class ShippedNightRunTests
             if (!player.Collect(next))
             {
                 log.Add("missed " + next.Name + " at " + f.Host.Clock.Now.ToString("0", CultureInfo.InvariantCulture) + " s: " + ScriptedPlayer.Describe(next.GetComponent<LookyLoo>()!));
+                player.Wait(1f);
+            }
+        }
+        // A page carried in by a monster (the blue gnome) is dropped where it dies: wait for it, hunt it, take the page.
+        var carriers = level.activeNight!.nightEvents.SelectMany(e => e.actions).Where(a => a.type == NightAction.Type.MONSTER_SPAWN_WITH_PAGE)
+            .Select(a => Monster.GetMonster(a.monster)!).ToList();
+        foreach (var carrier in carriers)
+        {
+            // It comes in out of sight on the player's floor; the night's first room is on the ground floor.
+            while (!Progression.IsAllPagesCollected() && f.Host.Clock.Now < deadline &&
+                !player.TakeCarriedPage(carrier, level.activeNight.startingPlayerNode!, (float)(deadline - f.Host.Clock.Now)))
+            {
                 player.Wait(1f);
             }
         }
