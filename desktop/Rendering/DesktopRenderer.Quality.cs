@@ -13,16 +13,22 @@ public sealed partial class DesktopRenderer
 {
     private int _pixelLightLimit = LitProgram.MaxLights;
     private bool? _appliedAnisotropic;
-    private int _appliedVSync = -1;
+    // The window opens with its own vsync choice; the setting takes over from its first change after that.
+    private int _appliedVSync = QualitySettings.VSyncCount > 0 ? 1 : 0;
     private int _appliedFrameCap = -1;
     private int _seenAntiAliasing = QualitySettings.AntiAliasing;
-    private bool _vsyncSeeded;
 
     /// <summary>Point and spot lights one draw is shaded by: the quality setting within what the program takes.</summary>
     public int PixelLightLimit => _pixelLightLimit;
 
     /// <summary>The level material textures are filtered at now: 1 is off (also where the driver lacks it).</summary>
     public int TextureAnisotropy => _gpu.Anisotropy;
+
+    /// <summary>Frames per second raylib is capped at now; 0 is no cap.</summary>
+    internal int FrameCap => _appliedFrameCap;
+
+    /// <summary>The GPU name of a texture's copy, loading it when needed.</summary>
+    internal uint GpuTextureId(Velta.Engine.Texture2D texture) => _gpu.GetTexture(texture).Id;
 
     private void ApplyQuality()
     {
@@ -38,14 +44,8 @@ public sealed partial class DesktopRenderer
             }
         }
 
-        // The window opens with its own vsync choice; the setting takes over from its first change.
         var vsync = QualitySettings.VSyncCount > 0 ? 1 : 0;
-        if (!_vsyncSeeded)
-        {
-            _vsyncSeeded = true;
-            _appliedVSync = vsync;
-        }
-        else if (vsync != _appliedVSync)
+        if (vsync != _appliedVSync)
         {
             _appliedVSync = vsync;
             if (vsync == 1)
