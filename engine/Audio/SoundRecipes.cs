@@ -19,6 +19,18 @@ public sealed class SoundLibrary
     private readonly List<string> _errors = [];
     private readonly List<ClipRecipe> _pending = [];
     private readonly HashSet<string> _pendingNames = new(StringComparer.Ordinal);
+    private readonly SoundClipCache? _cache;
+
+    public SoundLibrary()
+    {
+    }
+
+    /// <summary>A library that takes clips already generated from the same recipe out of <paramref name="cache"/>.</summary>
+    public SoundLibrary(SoundClipCache cache)
+    {
+        ArgumentNullException.ThrowIfNull(cache);
+        _cache = cache;
+    }
 
     public IReadOnlyDictionary<string, AudioClip> Clips => _clips;
 
@@ -36,19 +48,28 @@ public sealed class SoundLibrary
     }
 
     /// <summary>Loads every *.json of a folder, in name order, into one library.</summary>
-    public static SoundLibrary LoadFolder(string folder)
+    public static SoundLibrary LoadFolder(string folder) => LoadFolderInto(new SoundLibrary(), folder);
+
+    /// <summary>As <see cref="LoadFolder(string)"/>, generating only the clips <paramref name="cache"/> does not hold yet.</summary>
+    public static SoundLibrary LoadFolder(string folder, SoundClipCache cache) => LoadFolderInto(new SoundLibrary(cache), folder);
+
+    private static SoundLibrary LoadFolderInto(SoundLibrary lib, string folder)
     {
-        var lib = new SoundLibrary();
         if (!Directory.Exists(folder))
         {
             lib._errors.Add(folder + ": sound recipe folder does not exist");
             return lib;
         }
+        var stamp = lib._cache == SoundClipCache.Shared ? GeneratedClips.Stamp(folder) : null;
         var files = Directory.GetFiles(folder, "*.json");
         Array.Sort(files, StringComparer.Ordinal);
         foreach (var f in files)
         {
             lib.ParseFile(f);
+        }
+        if (stamp is not null)
+        {
+            GeneratedClips.Remember(stamp, lib);
         }
         return lib;
     }
@@ -316,6 +337,7 @@ public sealed class SoundLibrary
         var recipe = new ClipRecipe
         {
             Name = name,
+            Key = _cache is null ? "" : SoundClipCache.KeyOf(rate, c),
             SampleRate = rate,
             Duration = r.Number(c, "duration", 0f, 0.01f, MaxClipSeconds, required: true),
             Gain = r.Number(c, "gain", 1f, 0f, 4f),
@@ -439,12 +461,23 @@ public sealed class SoundLibrary
     /// <summary>Clips render in parallel: each has its own seeded generator, so the result does not depend on order.</summary>
     private void RenderPending()
     {
+        var cached = new AudioClip?[_pending.Count];
+        for (var i = 0; i < _pending.Count; i++)
+        {
+            cached[i] = _cache?.Find(_pending[i].Key);
+        }
         var samples = new float[_pending.Count][];
-        Parallel.For(0, _pending.Count, i => samples[i] = SoundSynth.Render(_pending[i]));
+        Parallel.For(0, _pending.Count, i => samples[i] = cached[i] is null ? SoundSynth.Render(_pending[i]) : []);
         for (var i = 0; i < _pending.Count; i++)
         {
             var r = _pending[i];
-            _clips[r.Name] = new AudioClip(r.Name, samples[i], 1, r.SampleRate);
+            var clip = cached[i];
+            if (clip is null)
+            {
+                clip = new AudioClip(r.Name, samples[i], 1, r.SampleRate);
+                _cache?.Add(r.Key, clip);
+            }
+            _clips[r.Name] = clip;
         }
         _pending.Clear();
         _pendingNames.Clear();

@@ -32,6 +32,9 @@ internal enum FilterKind
 internal sealed class ClipRecipe
 {
     public string Name = "";
+
+    /// <summary>What the clip is made of, for <see cref="SoundClipCache"/>; empty without a cache.</summary>
+    public string Key = "";
     public int SampleRate = SoundLibrary.DefaultSampleRate;
     public float Duration;
     public float Gain = 1f;
