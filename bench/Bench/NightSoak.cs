@@ -87,7 +87,7 @@ public static class NightSoak
     }
 
     /// <summary>Plays <paramref name="frames"/> frames, sampling the heap every <paramref name="sampleFrames"/>.</summary>
-    public static Result Run(long frames, int sampleFrames = FramesPerMinute, int seed = ScriptedPlayer.DefaultSeed, bool captureLog = false)
+    public static Result Run(long frames, int sampleFrames = FramesPerMinute, int seed = ScriptedPlayer.DefaultSeed, bool captureLog = false, Action<int>? afterSample = null)
     {
         var result = new Result();
         var watch = Stopwatch.StartNew();
@@ -129,6 +129,7 @@ public static class NightSoak
                 process.Refresh();
                 result.PeakWorkingSet = Math.Max(result.PeakWorkingSet, process.WorkingSet64);
                 nextSample += sampleFrames;
+                afterSample?.Invoke(result.HeapSamples.Count - 1);
             }
             Watch();
             if (level.state == Progression.State.INTRODUCTION)
@@ -203,6 +204,48 @@ public static class NightSoak
             }
         }
         return others.Count == 0 ? null : others[random.Next(others.Count)];
+    }
+
+    public const string CensusFlag = "--soak-census";
+
+    /// <summary>
+    /// The runner behind --soak-census SECONDS FROM TO: a soak that takes a census of what our statics reach at
+    /// minute FROM and minute TO and prints what grew in between, with the scares and restarts seen.
+    /// </summary>
+    public static int RunCensus(string[] args)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var seconds = int.Parse(args[0], inv);
+        var from = int.Parse(args[1], inv);
+        var to = int.Parse(args[2], inv);
+        HeapCensus? first = null;
+        HeapCensus? second = null;
+        var r = Run(seconds * 60L, afterSample: i =>
+        {
+            if (i == from)
+            {
+                first = HeapCensus.Take();
+            }
+            else if (i == to)
+            {
+                second = HeapCensus.Take();
+            }
+        });
+        Console.WriteLine(string.Format(inv, "soak: {0} frames, scares {1}, restarts {2}, spawns {3}", r.Frames, r.Scares, r.Restarts, r.Spawns));
+        for (var i = 0; i < r.HeapSamples.Count; i++)
+        {
+            Console.WriteLine(string.Format(inv, "minute {0,3}: heap {1,9} B", i, r.HeapSamples[i]));
+        }
+        if (first is null || second is null)
+        {
+            Console.WriteLine("the run ended before both censuses");
+            return 1;
+        }
+        foreach (var line in second.Growth(first).Concat(second.NewObjects(first)))
+        {
+            Console.WriteLine(line);
+        }
+        return 0;
     }
 
     /// <summary>The runner behind --soak SECONDS: one simulated night of that length at 60 frames a second.</summary>
