@@ -9,7 +9,8 @@ namespace Velta.Bench;
 /// <summary>
 /// A long stretch of night 3 played by the scripted player through the real input path: walking from node to node,
 /// tapping what is offered, waiting. The night's events spawn its monsters; the villain is sent in again every
-/// simulated minute, so the player is caught, scared and restarted over and over. Counts frames, error and exception
+/// simulated minute, so the player is caught, scared and restarted over and over. The game's sound groups are
+/// registered, so every cue plays through the mixer on the silent device. Counts frames, error and exception
 /// lines, scares and restarts, and samples the managed heap (after a full collection) and the working set.
 /// </summary>
 public static class NightSoak
@@ -87,11 +88,16 @@ public static class NightSoak
     }
 
     /// <summary>Plays <paramref name="frames"/> frames, sampling the heap every <paramref name="sampleFrames"/>.</summary>
-    public static Result Run(long frames, int sampleFrames = FramesPerMinute, int seed = ScriptedPlayer.DefaultSeed, bool captureLog = false, Action<int>? afterSample = null)
+    public static Result Run(long frames, int sampleFrames = FramesPerMinute, int seed = ScriptedPlayer.DefaultSeed, bool captureLog = false, Action<int>? afterSample = null, bool withSounds = true)
     {
         var result = new Result();
         var watch = Stopwatch.StartNew();
         using var scene = new NightThreeScene(captureLog);
+        if (withSounds)
+        {
+            // As in the game: every group registered, so each cue starts a voice in the (silent) mixer.
+            SoundLibrary.LoadFolder(Path.Combine(Resources.ContentRoot, "sounds"), SoundClipCache.Shared).RegisterAll();
+        }
         EngineLog.AddSink(new ProblemSink(result));
         var player = new ScriptedPlayer(scene.Host, seed);
         var random = new Random(seed);
@@ -204,48 +210,6 @@ public static class NightSoak
             }
         }
         return others.Count == 0 ? null : others[random.Next(others.Count)];
-    }
-
-    public const string CensusFlag = "--soak-census";
-
-    /// <summary>
-    /// The runner behind --soak-census SECONDS FROM TO: a soak that takes a census of what our statics reach at
-    /// minute FROM and minute TO and prints what grew in between, with the scares and restarts seen.
-    /// </summary>
-    public static int RunCensus(string[] args)
-    {
-        var inv = CultureInfo.InvariantCulture;
-        var seconds = int.Parse(args[0], inv);
-        var from = int.Parse(args[1], inv);
-        var to = int.Parse(args[2], inv);
-        HeapCensus? first = null;
-        HeapCensus? second = null;
-        var r = Run(seconds * 60L, afterSample: i =>
-        {
-            if (i == from)
-            {
-                first = HeapCensus.Take();
-            }
-            else if (i == to)
-            {
-                second = HeapCensus.Take();
-            }
-        });
-        Console.WriteLine(string.Format(inv, "soak: {0} frames, scares {1}, restarts {2}, spawns {3}", r.Frames, r.Scares, r.Restarts, r.Spawns));
-        for (var i = 0; i < r.HeapSamples.Count; i++)
-        {
-            Console.WriteLine(string.Format(inv, "minute {0,3}: heap {1,9} B", i, r.HeapSamples[i]));
-        }
-        if (first is null || second is null)
-        {
-            Console.WriteLine("the run ended before both censuses");
-            return 1;
-        }
-        foreach (var line in second.Growth(first).Concat(second.NewObjects(first)))
-        {
-            Console.WriteLine(line);
-        }
-        return 0;
     }
 
     /// <summary>The runner behind --soak SECONDS: one simulated night of that length at 60 frames a second.</summary>

@@ -18,9 +18,9 @@ internal static class Program
         {
             return NightSoak.RunCommand(args[1..]);
         }
-        if (args.Length > 0 && args[0] == NightSoak.CensusFlag)
+        if (args.Length > 0 && args[0] == NightSoakCensus.Flag)
         {
-            return NightSoak.RunCensus(args[1..]);
+            return NightSoakCensus.Run(args[1..]);
         }
         if (args.Length > 0 && args[0] == NightSteadyFrames.Flag)
         {

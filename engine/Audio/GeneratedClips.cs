@@ -3,7 +3,9 @@ namespace Velta.Engine;
 /// <summary>
 /// Clips are generated from the recipes under the content's "sounds" folder, not stored as files; as a
 /// resource, such a clip is "sounds/&lt;clip name&gt;", so data can refer to it like any other asset.
-/// The folder is read again only when one of its recipe files changes.
+/// The folder is read again only when one of its recipe files changes. A clip found this way gets its
+/// samples at its first use (or when a library that generates at load takes it), so data that only names
+/// clips costs no sound generation.
 /// </summary>
 internal static class GeneratedClips
 {
@@ -43,7 +45,7 @@ internal static class GeneratedClips
                 return s_library;
             }
         }
-        return SoundLibrary.LoadFolder(folder, SoundClipCache.Shared);
+        return SoundLibrary.LoadFolderDeferred(folder, SoundClipCache.Shared);
     }
 
     /// <summary>A library loaded through the shared cache answers later lookups while its folder stays as it was.</summary>

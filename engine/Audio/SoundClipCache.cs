@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
 using System.Text.Json;
 
 namespace Velta.Engine;
@@ -26,8 +28,9 @@ public sealed class SoundClipCache
         }
     }
 
+    /// <summary>The rate and a digest of the recipe's text: the text itself would hold every recipe twice.</summary>
     internal static string KeyOf(int sampleRate, JsonElement recipe) =>
-        sampleRate.ToString(CultureInfo.InvariantCulture) + "|" + recipe.GetRawText();
+        sampleRate.ToString(CultureInfo.InvariantCulture) + "|" + Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(recipe.GetRawText())));
 
     internal AudioClip? Find(string key)
     {

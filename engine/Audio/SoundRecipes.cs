@@ -20,16 +20,23 @@ public sealed class SoundLibrary
     private readonly List<ClipRecipe> _pending = [];
     private readonly HashSet<string> _pendingNames = new(StringComparer.Ordinal);
     private readonly SoundClipCache? _cache;
+    private readonly bool _deferred;
 
     public SoundLibrary()
     {
     }
 
     /// <summary>A library that takes clips already generated from the same recipe out of <paramref name="cache"/>.</summary>
-    public SoundLibrary(SoundClipCache cache)
+    public SoundLibrary(SoundClipCache cache) : this(cache, deferred: false)
+    {
+    }
+
+    /// <summary>Deferred: new clips get their samples at their first use, not at load.</summary>
+    private SoundLibrary(SoundClipCache cache, bool deferred)
     {
         ArgumentNullException.ThrowIfNull(cache);
         _cache = cache;
+        _deferred = deferred;
     }
 
     public IReadOnlyDictionary<string, AudioClip> Clips => _clips;
@@ -52,6 +59,9 @@ public sealed class SoundLibrary
 
     /// <summary>As <see cref="LoadFolder(string)"/>, generating only the clips <paramref name="cache"/> does not hold yet.</summary>
     public static SoundLibrary LoadFolder(string folder, SoundClipCache cache) => LoadFolderInto(new SoundLibrary(cache), folder);
+
+    /// <summary>The recipes read, their clips' samples generated only when a clip is first played or read.</summary>
+    internal static SoundLibrary LoadFolderDeferred(string folder, SoundClipCache cache) => LoadFolderInto(new SoundLibrary(cache, deferred: true), folder);
 
     private static SoundLibrary LoadFolderInto(SoundLibrary lib, string folder)
     {
@@ -467,14 +477,20 @@ public sealed class SoundLibrary
             cached[i] = _cache?.Find(_pending[i].Key);
         }
         var samples = new float[_pending.Count][];
-        Parallel.For(0, _pending.Count, i => samples[i] = cached[i] is null ? SoundSynth.Render(_pending[i]) : []);
+        if (!_deferred)
+        {
+            // A clip another library left for later is generated now, with the rest.
+            Parallel.For(0, _pending.Count, i => samples[i] = cached[i] is { } c ? c.Data : SoundSynth.Render(_pending[i]));
+        }
         for (var i = 0; i < _pending.Count; i++)
         {
             var r = _pending[i];
             var clip = cached[i];
             if (clip is null)
             {
-                clip = new AudioClip(r.Name, samples[i], 1, r.SampleRate);
+                clip = _deferred
+                    ? new AudioClip(r.Name, SoundSynth.FrameCount(r), r.SampleRate, () => SoundSynth.Render(r))
+                    : new AudioClip(r.Name, samples[i], 1, r.SampleRate);
                 _cache?.Add(r.Key, clip);
             }
             _clips[r.Name] = clip;

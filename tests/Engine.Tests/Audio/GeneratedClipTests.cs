@@ -24,6 +24,8 @@ public sealed class GeneratedClipTests
 
         var holder = Resources.LoadRequired<ClipHolder>("Holder");
         Assert.Equal(0.25f, holder.clip!.Length, 4);
+        // Named, not yet generated: data that only refers to clips costs no sound generation.
+        Assert.False(holder.clip.IsGenerated);
         Assert.Equal("sounds/tick", Resources.PathOf(holder.clip));
         Assert.Same(holder.clip, Resources.Load<AudioClip>("sounds/tick"));
         Assert.Null(Resources.Load<AudioClip>("sounds/tock"));
@@ -35,6 +37,8 @@ public sealed class GeneratedClipTests
         // The libraries loaded through the shared cache play the same clip instead of generating it again.
         var library = SoundLibrary.LoadFolder(content.PathOf("content/sounds"), SoundClipCache.Shared);
         Assert.Same(holder.clip, library.Groups[0].Variations[0].Clip);
+        Assert.True(holder.clip.IsGenerated);
+        Assert.Equal(SoundLibrary.LoadFolder(content.PathOf("content/sounds")).Clips["tick"].Data, holder.clip.Data);
         Assert.NotSame(holder.clip, SoundLibrary.LoadFolder(content.PathOf("content/sounds")).Clips["tick"]);
     }
 
@@ -57,6 +61,7 @@ public sealed class GeneratedClipTests
             var second = Resources.LoadRequired<AudioClip>("sounds/tick");
             Assert.NotSame(first, second);
             Assert.Equal(0.5f, second.Length, 4);
+            Assert.Equal(8000, second.Data.Length);
         }
     }
 }
