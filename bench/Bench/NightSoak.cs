@@ -37,6 +37,10 @@ public static class NightSoak
         public List<string> FirstProblems { get; } = [];
         public List<long> HeapSamples { get; } = [];
         public long PeakWorkingSet { get; set; }
+
+        /// <summary>The most voices in the mixer at a sample, and the most looping voices doubled on one transform.</summary>
+        public int PeakVoices { get; set; }
+        public int PeakDoubledLoops { get; set; }
         public TimeSpan RealTime { get; set; }
 
         /// <summary>Least-squares slope of the heap samples from <paramref name="from"/> on, in bytes per sample.</summary>
@@ -106,6 +110,7 @@ public static class NightSoak
         var nextSample = 0L;
         var nextVillain = (long)FramesPerMinute;
         using var process = Process.GetCurrentProcess();
+        var loops = new HashSet<(string, Transform)>();
 
         long Now() => World.FrameCount;
         var start = Now();
@@ -135,6 +140,7 @@ public static class NightSoak
                 process.Refresh();
                 result.PeakWorkingSet = Math.Max(result.PeakWorkingSet, process.WorkingSet64);
                 nextSample += sampleFrames;
+                CountVoices(result, loops);
                 afterSample?.Invoke(result.HeapSamples.Count - 1);
             }
             Watch();
@@ -174,6 +180,29 @@ public static class NightSoak
         result.PeakWorkingSet = Math.Max(result.PeakWorkingSet, process.WorkingSet64);
         result.RealTime = watch.Elapsed;
         return result;
+    }
+
+    private static void CountVoices(Result result, HashSet<(string, Transform)> loops)
+    {
+        var voices = AudioSystem.Mixer.Voices;
+        var live = 0;
+        var doubled = 0;
+        loops.Clear();
+        for (var i = 0; i < voices.Count; i++)
+        {
+            var v = voices[i];
+            if (v.IsDone)
+            {
+                continue;
+            }
+            live++;
+            if (v.Loop && v.FollowedTransform is { } t && !loops.Add((v.GroupName, t)))
+            {
+                doubled++;
+            }
+        }
+        result.PeakVoices = Math.Max(result.PeakVoices, live);
+        result.PeakDoubledLoops = Math.Max(result.PeakDoubledLoops, doubled);
     }
 
     private static PlayerNode? PickNode(PlayerNode here, Random random)
@@ -227,6 +256,7 @@ public static class NightSoak
         }
         Console.WriteLine(string.Format(inv, "heap slope: {0:0} B per simulated minute (all samples), {1:0} B per minute (last half)", r.HeapSlope(), r.HeapSlope(r.HeapSamples.Count / 2)));
         Console.WriteLine(string.Format(inv, "peak working set: {0:0.0} MB", r.PeakWorkingSet / 1048576.0));
+        Console.WriteLine(string.Format(inv, "voices at a sample: at most {0}, looping voices doubled on one transform: at most {1}", r.PeakVoices, r.PeakDoubledLoops));
         foreach (var p in r.FirstProblems)
         {
             Console.WriteLine("problem: " + p);

@@ -125,7 +125,8 @@ public sealed class RoomTests
             f.House.StartOver();
             f.Hall.Trigger();
         }
-        Assert.Equal(1, f.LiveVoices("amb_lit") + f.LiveVoices("amb_dark") - (f.Hall.Lit ? f.LiveVoices("amb_dark") : f.LiveVoices("amb_lit")));
+        Assert.Equal(1, f.LiveVoices(f.Hall.Lit ? "amb_lit" : "amb_dark"));
+        // The other state's loop may still play (a reset leaves the lit loop), but never more than once.
         Assert.True(f.LiveVoices("amb_lit") <= 1 && f.LiveVoices("amb_dark") <= 1, "lit " + f.LiveVoices("amb_lit") + ", dark " + f.LiveVoices("amb_dark"));
         // A loop stopped by the light is played again when the state comes back.
         f.Hall.Trigger();
