@@ -36,19 +36,24 @@ public sealed class ShippedNightFourFiveTests
         Assert.Equal(night.pagesToWin, ScenePages(f, 4).Count + carriers.Count);
     }
 
-    [Fact]
-    public void On_night_four_the_blue_gnome_brings_the_fourth_page_and_killing_it_leaves_the_page_to_collect()
+    /// <summary>The gnome's page last (the book completes on the ground floor), or the attic's (the villain then comes by the stairs).</summary>
+    [Theory]
+    [InlineData(25, null)]
+    [InlineData(26, null)]
+    [InlineData(27, "PG_AtticFar")]
+    public void On_night_four_the_blue_gnome_brings_the_fourth_page_and_killing_it_leaves_the_page_to_collect(int seed, string? lastPage)
     {
         using var f = new ShippedLevelFixture(4);
-        var player = new ScriptedPlayer(f.Host);
+        var player = new ScriptedPlayer(f.Host, seed);
         var blue = f.MonsterOf(Monster.Type.GnomeBlue1);
         var log = new List<string>();
         StartNight(f, player);
         var deadline = f.Host.Clock.Now + MaxSeconds;
 
-        CollectAll(f, player, ScenePages(f, 4), deadline, log);
-        Assert.Equal(3, f.Collections().GetNumCollected(Collectible.PageType));
-        Assert.False(Progression.IsAllPagesCollected());
+        var scenePages = ScenePages(f, 4);
+        var last = lastPage is null ? null : f.House.Collectibles[lastPage];
+        CollectAll(f, player, [.. scenePages.Where(p => p != last)], deadline, log);
+        Assert.Equal(scenePages.Count - (last is null ? 0 : 1), f.Collections().GetNumCollected(Collectible.PageType));
 
         // Out of sight, on the player's floor: the player goes back down to the hall to meet it.
         var before = new HashSet<Collectible>(Scenes.FindAll<Collectible>());
@@ -66,16 +71,25 @@ public sealed class ShippedNightFourFiveTests
         Assert.NotNull(dropped);
         Assert.Equal(Collectible.PageType, dropped.collectibleType);
         Assert.True(taken, "the dropped page was not collected: " + ScriptedPlayer.Describe(dropped.GetComponent<LookyLoo>()!));
+        if (last is not null)
+        {
+            Assert.False(Progression.IsAllPagesCollected());
+            CollectAll(f, player, [last], deadline, log);
+        }
         Assert.True(player.WaitUntil(Progression.IsAllPagesCollected, 5f), "pages " + f.Collections().GetNumCollected(Collectible.PageType) + " of " + Progression.GetPagesToWin());
         Assert.Equal(4, f.Collections().GetNumCollected(Collectible.PageType));
-        AssertVillainComes(f, player, "after the gnome's page, at " + PlayerNodeController.instance!.currentNode!.Name);
+        AssertVillainComes(f, player, "the book completed at " + PlayerNodeController.instance!.currentNode!.Name);
     }
 
-    [Fact]
-    public void On_night_five_the_villain_comes_for_the_full_book_wherever_the_player_waits_and_again_after_a_scare()
+    /// <summary>The book completed in the cellar, in the attic (neither has a hidden room to come in from) and in the hall.</summary>
+    [Theory]
+    [InlineData(25, "PG_Basement")]
+    [InlineData(26, "PG_Attic")]
+    [InlineData(27, "PG_Hall")]
+    public void On_night_five_the_villain_comes_for_the_full_book_wherever_the_player_waits_and_again_after_a_scare(int seed, string lastPage)
     {
         using var f = new ShippedLevelFixture(5);
-        var player = new ScriptedPlayer(f.Host);
+        var player = new ScriptedPlayer(f.Host, seed);
         var log = new List<string>();
         StartNight(f, player);
         var deadline = f.Host.Clock.Now + MaxSeconds;
@@ -83,16 +97,19 @@ public sealed class ShippedNightFourFiveTests
         // The cellar key first: the cellar's page lies behind the locked door.
         var keys = f.House.Collectibles.Values.Where(c => c.collectibleType != Collectible.PageType && c.activeNights is { } k && k.Contains(5)).ToList();
         CollectAll(f, player, keys, deadline, log);
-        CollectAll(f, player, ScenePages(f, 5), deadline, log);
+        var last = f.House.Collectibles[lastPage];
+        CollectAll(f, player, [.. ScenePages(f, 5).Where(p => p != last)], deadline, log);
+        CollectAll(f, player, [last], deadline, log);
         Assert.True(player.WaitUntil(Progression.IsAllPagesCollected, 5f), "pages " + f.Collections().GetNumCollected(Collectible.PageType) + " of " + Progression.GetPagesToWin());
         var waitingAt = PlayerNodeController.instance!.currentNode!;
 
         // The player stays where the book was completed. The villain comes in and closes in, or takes the player.
         AssertVillainComes(f, player, "the player waits at " + waitingAt.Name + " in " + waitingAt.room?.Name);
 
-        // Left to do as it likes, it takes the player; every monster leaves with the scare, and after the restart
-        // (the book kept) the villain must come again, or the night could no longer be won.
-        Assert.True(player.WaitUntil(() => f.Level.killedByMonsterType == Monster.Type.Wendle, ComeSeconds), "the villain did not take the waiting player; " + Describe(f, f.Wendle));
+        // The player waits on until a monster takes it (the villain, or the Werewolf that comes every 60 to 90 s).
+        // Every monster leaves with the scare; after the restart (the book kept) the villain must come again, or
+        // the night could no longer be won.
+        Assert.True(player.WaitUntil(() => f.Level.state == Progression.State.JUMP_SCARE, 3 * ComeSeconds), "nothing took the waiting player; " + Describe(f, f.Wendle));
         WaitForPlay(player);
         Assert.True(Progression.IsAllPagesCollected());
         AssertVillainComes(f, player, "after the scare, at " + PlayerNodeController.instance!.currentNode!.Name);
