@@ -6,7 +6,9 @@ namespace Velta.Engine;
 /// </summary>
 public sealed class AudioClip : EngineObject
 {
-    private readonly float[] _data;
+    private readonly Lock _gate = new();
+    private float[]? _data;
+    private Func<float[]>? _generate;
 
     public AudioClip(string name, float[] samples, int channels, int frequency) : base(name)
     {
@@ -26,6 +28,17 @@ public sealed class AudioClip : EngineObject
         _data = samples;
         Channels = channels;
         Frequency = frequency;
+        Samples = samples.Length / channels;
+    }
+
+    /// <summary>A mono clip of a known length whose samples are generated when first needed.</summary>
+    internal AudioClip(string name, int frames, int frequency, Func<float[]> generate) : base(name)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(frames);
+        Channels = 1;
+        Frequency = frequency;
+        Samples = frames;
+        _generate = generate ?? throw new ArgumentNullException(nameof(generate));
     }
 
     public int Channels { get; }
@@ -33,7 +46,7 @@ public sealed class AudioClip : EngineObject
     public int Frequency { get; }
 
     /// <summary>Frames (samples per channel).</summary>
-    public int Samples => _data.Length / Channels;
+    public int Samples { get; }
 
     public int Frames => Samples;
 
@@ -42,7 +55,28 @@ public sealed class AudioClip : EngineObject
 
     public double LengthSeconds => (double)Samples / Frequency;
 
-    internal float[] Data => _data;
+    internal float[] Data => _data ?? Generate();
+
+    /// <summary>Whether the samples exist yet (a clip made from a recipe may wait for its first use).</summary>
+    internal bool IsGenerated => _data is not null;
+
+    private float[] Generate()
+    {
+        lock (_gate)
+        {
+            if (_data is null)
+            {
+                var samples = _generate!();
+                if (samples.Length != Samples)
+                {
+                    throw new InvalidOperationException("Clip '" + Name + "': generated " + samples.Length + " samples, expected " + Samples + ".");
+                }
+                _data = samples;
+                _generate = null;
+            }
+            return _data;
+        }
+    }
 
     /// <summary>Copies interleaved samples starting at frame <paramref name="offsetFrames"/>; false when out of range.</summary>
     public bool GetData(float[] data, int offsetFrames)
@@ -53,8 +87,9 @@ public sealed class AudioClip : EngineObject
             return false;
         }
         var start = offsetFrames * Channels;
-        var n = Math.Min(data.Length, _data.Length - start);
-        Array.Copy(_data, start, data, 0, n);
+        var samples = Data;
+        var n = Math.Min(data.Length, samples.Length - start);
+        Array.Copy(samples, start, data, 0, n);
         return true;
     }
 }

@@ -256,6 +256,16 @@ internal sealed partial class ScriptedPlayer
         return controller.currentNode == goal;
     }
 
+    /// <summary>Walks the first hop of the way to <paramref name="goal"/>, opening a closed door when it will not start; false when no hop was made.</summary>
+    public bool HopToward(PlayerNode goal)
+    {
+        if (PlayerNodeController.instance?.currentNode is not { } start || Route(start, goal) is not [var hop, ..])
+        {
+            return false;
+        }
+        return WalkTo(hop) || (OpenDoorToward(hop) && WalkTo(hop));
+    }
+
     /// <summary>Taps the nearest closed door offered at the current node between the player and the next footprint.</summary>
     private bool OpenDoorToward(PlayerNode hop)
     {
@@ -351,7 +361,8 @@ internal sealed partial class ScriptedPlayer
             }
             var active = villain.GameObject.ActiveInHierarchy;
             var far = !active || Vector3.Distance(Eye.Position, villain.Transform.Position) > 8f;
-            if (far && !(here.room?.IsLightOn(false) ?? false) && NearestLitNode(here, false) is { } lit && WalkRoute(lit))
+            // One hop at a time, so that the villain coming in on the way is met at once.
+            if (far && !(here.room?.IsLightOn(false) ?? false) && NearestLitNode(here, false) is { } lit && HopToward(lit))
             {
                 continue;
             }
@@ -361,8 +372,7 @@ internal sealed partial class ScriptedPlayer
             }
             else
             {
-                // It comes from rooms the player cannot see on the player's own floor; where there are none it
-                // cannot come, so after a while the player goes to a lit room elsewhere.
+                // A player who has waited long with no sign of it goes to wait in a lit room on another floor.
                 if (_host.Clock.Now - absentSince > VillainWaitSeconds && NearestLitNode(here, true) is { } elsewhere)
                 {
                     WalkRoute(elsewhere);
