@@ -10,7 +10,7 @@ namespace Velta.Game.Tests;
 /// dragging (touch 0), a short click taps what lies under it, and a press that begins on the peek stick hides.
 /// Nothing is set on the game's state directly. The game's random sources get a fixed seed, so a run repeats.
 /// </summary>
-internal sealed class ScriptedPlayer
+internal sealed partial class ScriptedPlayer
 {
     public const int DefaultSeed = 25;
 
