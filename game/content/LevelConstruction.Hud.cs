@@ -122,7 +122,7 @@ internal sealed partial class LevelConstruction
     }
 
     /// <summary>How long the win screen takes to fade in each time it opens; its typing waits for it.</summary>
-    internal const float WinScreenFadeIn = 1f;
+    private const float WinScreenFadeIn = 1f;
 
     private static TypewriterScreen WinScreen(Transform canvas)
     {
