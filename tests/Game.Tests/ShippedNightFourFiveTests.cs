@@ -7,8 +7,8 @@ namespace Velta.Game.Tests;
 
 /// <summary>
 /// Nights 4 and 5 in the shipped house with the monsters the gameplay scene builds, played by the scripted player:
-/// night 4's fourth page comes in with the blue gnome and is dropped when the player kills it; on night 5 the villain
-/// comes for the full book.
+/// night 4's fourth page comes in with the blue gnome and is dropped when the player kills it, and comes in again
+/// when a scare took the gnome or the dropped page away; on night 5 the villain comes for the full book.
 /// </summary>
 public sealed class ShippedNightFourFiveTests
 {
@@ -93,6 +93,19 @@ public sealed class ShippedNightFourFiveTests
         AssertVillainComes(f, player, "the book completed at " + PlayerNodeController.instance!.currentNode!.Name);
     }
 
+    [Fact]
+    public void The_gameplay_scene_counts_the_gnomes_page_once_toward_night_fours_goal_and_not_at_all_without_it()
+    {
+        using var scene = new LevelSceneRunFixture(4);
+        var night = scene.Scene.Nights.Single(n => n.night == 4);
+        Assert.Empty(scene.Scene.NightErrors);
+        Assert.Equal(night.pagesToWin, LevelChecks.PagesOffered(scene.Scene, night));
+        // A carrier with nothing to drop brings no page, and the night would be reported as unwinnable.
+        var blue = scene.Scene.Monsters.Single(m => m.type == Monster.Type.GnomeBlue1);
+        blue.dropObject = null;
+        Assert.Equal(night.pagesToWin - 1, LevelChecks.PagesOffered(scene.Scene, night));
+    }
+
     /// <summary>
     /// Every scare puts every monster away and takes a dropped page out of play. Caught while the blue gnome carries
     /// its page, or after it dropped the page but before the page was taken, the player sees the gnome bring that
@@ -135,6 +148,8 @@ public sealed class ShippedNightFourFiveTests
             if (afterDrop)
             {
                 Assert.Same(page, player.KillCarrier(blue, hall, MaxSeconds));
+                // Its flight to the book starts where it lies, not where it was laid out in the house.
+                Assert.True(System.Numerics.Vector3.Distance(page.originalPos, page.Transform.Position) < 0.01f, "the page would fly from " + page.originalPos);
             }
             // Eyes off the gnome and its page: a resting gaze would kill it or take the page.
             player.LookAt(ScriptedPlayer.Eye.Position + new System.Numerics.Vector3(0f, 10f, 0.5f), 30f);
