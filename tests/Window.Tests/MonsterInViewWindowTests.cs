@@ -12,19 +12,7 @@ public class MonsterInViewWindowTests
     private const int W = 320;
     private const int H = 240;
 
-    private static Color32[] Capture(CanvasRenderer canvases, string shot)
-    {
-        Raylib_cs.Raylib.BeginDrawing();
-        Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-        WindowThread.Renderer.RenderCameras();
-        canvases.DrawAll();
-        var pixels = new Color32[W * H];
-        CanvasRenderer.ReadFramebuffer(pixels, out var w, out var h);
-        DesktopRenderer.CaptureScreen(shot);
-        Raylib_cs.Raylib.EndDrawing();
-        Assert.Equal((W, H), (w, h));
-        return pixels;
-    }
+    private static Color32[] Capture(CanvasRenderer canvases, string shot) => WindowFrame.Capture(canvases, W, H, shot);
 
     [WindowFact]
     public void The_summoned_werewolf_is_drawn_in_the_view_before_its_pounce() => WindowThread.Run(() =>

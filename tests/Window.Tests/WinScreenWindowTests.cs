@@ -49,20 +49,7 @@ public class WinScreenWindowTests
         return n;
     }
 
-    /// <summary>The 3D view and the canvases, read back bottom row first and written to <paramref name="shot"/>.</summary>
-    private static Color32[] Capture(CanvasRenderer canvases, string shot)
-    {
-        Raylib_cs.Raylib.BeginDrawing();
-        Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-        WindowThread.Renderer.RenderCameras();
-        canvases.DrawAll();
-        var pixels = new Color32[W * H];
-        CanvasRenderer.ReadFramebuffer(pixels, out var w, out var h);
-        DesktopRenderer.CaptureScreen(shot);
-        Raylib_cs.Raylib.EndDrawing();
-        Assert.Equal((W, H), (w, h));
-        return pixels;
-    }
+    private static Color32[] Capture(CanvasRenderer canvases, string shot) => WindowFrame.Capture(canvases, W, H, shot);
 
     [WindowFact]
     public void A_night_won_shows_the_win_screen_title_and_paragraphs_over_the_hall() => WindowThread.Run(() =>
