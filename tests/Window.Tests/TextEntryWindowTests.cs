@@ -224,4 +224,39 @@ public class TextEntryWindowTests
         Assert.Equal(texts[0].Layout.Glyphs[0].X, texts[1].Layout.Glyphs[0].X);
         Assert.Equal(texts[0].Layout.Glyphs[0].Advance, texts[1].Layout.Glyphs[0].Advance);
     });
+
+    [WindowFact]
+    public void An_italic_world_text_leans_in_its_own_plane() => WindowThread.Run(() =>
+    {
+        using var host = new HeadlessHost();
+        host.Input.Resize(W, H);
+        var cam = new GameObject("Camera").AddComponent<Camera>();
+        cam.ClearFlags = CameraClearFlags.SolidColor;
+        cam.BackgroundColor = new EngineColor(0f, 0f, 0f, 1f);
+        cam.IsMainCamera = true;
+        var registry = new CanvasFonts();
+        registry.Register("Serif", FontFace.Load(Path.Combine(Resources.ContentRoot, "UI", "Fonts", "DejaVuSerif.ttf"), 48, ["I"]));
+        using var canvases = new CanvasRenderer(registry);
+        TextMesh Sign(float x, FontStyle style)
+        {
+            var sign = new GameObject("Sign").AddComponent<TextMesh>();
+            sign.Transform.Position = new Vector3(x, 0f, 3f);
+            sign.Font = new Velta.Engine.UI.Font("Serif");
+            sign.Text = "I";
+            sign.FontSize = 48;
+            sign.FontStyle = style;
+            sign.CharacterSize = 0.2f;
+            sign.Anchor = TextAnchor.MiddleCenter;
+            return sign;
+        }
+        Sign(-1.2f, FontStyle.Normal);
+        Sign(1.2f, FontStyle.Italic);
+        host.Step();
+
+        var pixels = WindowFrame.Capture(canvases, W, H);
+        var upright = Lean(pixels, 5, (W / 2) - 5, 10, H - 10);
+        var italic = Lean(pixels, (W / 2) + 5, W - 5, 10, H - 10);
+        Assert.True(MathF.Abs(upright) < 1.5f, $"the upright sign stands straight, leans {upright:0.0}");
+        Assert.True(italic > 4f, $"the italic sign leans right, {italic:0.0}");
+    });
 }
