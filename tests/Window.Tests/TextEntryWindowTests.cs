@@ -1,9 +1,12 @@
 using System.Numerics;
+using Olvane.Core.UI;
 using Raylib_cs;
+using Velta.App;
 using Velta.Desktop.Text;
 using Velta.Desktop.UI;
 using Velta.Engine;
 using Velta.Engine.UI;
+using Velta.Game;
 using EngineColor = Velta.Engine.Color;
 using Image = Velta.Engine.UI.Image;
 
@@ -258,5 +261,61 @@ public class TextEntryWindowTests
         var italic = Lean(pixels, (W / 2) + 5, W - 5, 10, H - 10);
         Assert.True(MathF.Abs(upright) < 1.5f, $"the upright sign stands straight, leans {upright:0.0}");
         Assert.True(italic > 4f, $"the italic sign leans right, {italic:0.0}");
+    });
+
+    [WindowFact]
+    public void The_developer_console_line_shows_its_caret_while_it_has_the_keyboard() => WindowThread.Run(() =>
+    {
+        using var host = new HeadlessHost();
+        host.Input.Resize(W, H);
+        Settings.Store = new MemorySettingsStore();
+        using var canvases = new CanvasRenderer(new CanvasFonts());
+        try
+        {
+            DebugMenuHookup.Install();
+            SceneLoader.Register("ConsoleCaretScene", _ => new GameObject("Room"));
+            DeveloperMode.Force(true);
+            SceneLoader.LoadScene("ConsoleCaretScene");
+            host.RunFrames(2);
+            new GameObject("EventSystem").AddComponent<EventSystem>();
+            host.Input.Press(KeyCode.LeftControl);
+            host.Input.Press(KeyCode.BackQuote);
+            host.Step();
+            host.Input.Release(KeyCode.BackQuote);
+            host.Input.Release(KeyCode.LeftControl);
+            host.Step();
+            var line = DebugMenu_Panel_Console.instance?.InputLine;
+            Assert.NotNull(line);
+            Assert.True(line.IsFocused);
+            host.Input.Type("he");
+            host.Step();
+            Assert.Equal("he", line.Text);
+
+            Assert.True(line.TryGetCaretRect(out var caret));
+            var t = line.TextComponent!.Transform;
+            var a = t.TransformPoint(new Vector3(caret.XMin, caret.YMin, 0f));
+            var b = t.TransformPoint(new Vector3(caret.XMax, caret.YMax, 0f));
+            int Differing(Color32[] p, Color32[] q)
+            {
+                var n = 0;
+                for (var y = (int)MathF.Floor(MathF.Min(a.Y, b.Y)); y <= (int)MathF.Ceiling(MathF.Max(a.Y, b.Y)); y++)
+                {
+                    for (var x = (int)MathF.Floor(MathF.Min(a.X, b.X)); x <= (int)MathF.Ceiling(MathF.Max(a.X, b.X)); x++)
+                    {
+                        n += p[(y * W) + x].Equals(q[(y * W) + x]) ? 0 : 1;
+                    }
+                }
+                return n;
+            }
+            var on = WindowFrame.Capture(canvases, W, H);
+            host.Step(0.6f);
+            var off = WindowFrame.Capture(canvases, W, H);
+            var height = MathF.Abs(b.Y - a.Y);
+            Assert.True(Differing(on, off) >= height - 2, $"the caret's column changes as it blinks, {Differing(on, off)} pixels of a {height:0} px caret");
+        }
+        finally
+        {
+            DeveloperMode.Force(false);
+        }
     });
 }
