@@ -338,6 +338,13 @@ public partial class Monster
                 SetBool(attackInput, true);
             }
         }
+        else if (IsRedGnome())
+        {
+            // A red gnome's attack input is a bool, which a trigger would leave off: keep the pose through the pounce.
+            SetBool(attackInput, true);
+            WalkOff();
+            RunOff();
+        }
         else
         {
             Trigger(attackInput);

@@ -200,6 +200,8 @@ public class ClownAndGnomeTests
         Assert.Equal([S.Found, S.PouncePrep], states[^2..]);
         Assert.InRange(stare, 1f - 0.06f, 1f);
         Assert.True(staredInPose);
+        // The stare's pose is held through the pounce.
+        Assert.True(gnome.anim!.GetBool("Attack"));
         Assert.True(f.Player.caught);
     }
 
