@@ -436,11 +436,14 @@ public sealed class SoundLibrary
         return layer;
     }
 
-    /// <summary>Clips render in parallel: each has its own seeded generator, so the result does not depend on order.</summary>
+    /// <summary>
+    /// Clips render in parallel: each has its own seeded generator, so the result does not depend on order.
+    /// They are kept as 16 bits: the game holds every clip for its whole run.
+    /// </summary>
     private void RenderPending()
     {
-        var samples = new float[_pending.Count][];
-        Parallel.For(0, _pending.Count, i => samples[i] = SoundSynth.Render(_pending[i]));
+        var samples = new short[_pending.Count][];
+        Parallel.For(0, _pending.Count, i => samples[i] = AudioClip.ToPcm16(SoundSynth.Render(_pending[i])));
         for (var i = 0; i < _pending.Count; i++)
         {
             var r = _pending[i];
