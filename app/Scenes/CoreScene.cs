@@ -14,7 +14,8 @@ public static class CoreScene
             var folder = Path.Combine(Resources.ContentRoot, "sounds");
             if (Directory.Exists(folder))
             {
-                SoundLibrary.LoadFolder(folder).RegisterAll();
+                // Clips the entry store already generated for its sound entries are reused, not made twice.
+                SoundLibrary.LoadFolder(folder, SoundClipCache.Shared).RegisterAll();
             }
             else
             {

@@ -9,7 +9,8 @@ namespace Velta.Bench;
 /// <summary>
 /// A long stretch of night 3 played by the scripted player through the real input path: walking from node to node,
 /// tapping what is offered, waiting. The night's events spawn its monsters; the villain is sent in again every
-/// simulated minute, so the player is caught, scared and restarted over and over. Counts frames, error and exception
+/// simulated minute, so the player is caught, scared and restarted over and over. The game's sound groups are
+/// registered, so every cue plays through the mixer on the silent device. Counts frames, error and exception
 /// lines, scares and restarts, and samples the managed heap (after a full collection) and the working set.
 /// </summary>
 public static class NightSoak
@@ -36,6 +37,10 @@ public static class NightSoak
         public List<string> FirstProblems { get; } = [];
         public List<long> HeapSamples { get; } = [];
         public long PeakWorkingSet { get; set; }
+
+        /// <summary>The most voices in the mixer at a sample, and the most looping voices doubled on one transform.</summary>
+        public int PeakVoices { get; set; }
+        public int PeakDoubledLoops { get; set; }
         public TimeSpan RealTime { get; set; }
 
         /// <summary>Least-squares slope of the heap samples from <paramref name="from"/> on, in bytes per sample.</summary>
@@ -87,11 +92,16 @@ public static class NightSoak
     }
 
     /// <summary>Plays <paramref name="frames"/> frames, sampling the heap every <paramref name="sampleFrames"/>.</summary>
-    public static Result Run(long frames, int sampleFrames = FramesPerMinute, int seed = ScriptedPlayer.DefaultSeed, bool captureLog = false)
+    public static Result Run(long frames, int sampleFrames = FramesPerMinute, int seed = ScriptedPlayer.DefaultSeed, bool captureLog = false, Action<int>? afterSample = null, bool withSounds = true)
     {
         var result = new Result();
         var watch = Stopwatch.StartNew();
         using var scene = new NightThreeScene(captureLog);
+        if (withSounds)
+        {
+            // As in the game: every group registered, so each cue starts a voice in the (silent) mixer.
+            SoundLibrary.LoadFolder(Path.Combine(Resources.ContentRoot, "sounds"), SoundClipCache.Shared).RegisterAll();
+        }
         EngineLog.AddSink(new ProblemSink(result));
         var player = new ScriptedPlayer(scene.Host, seed);
         var random = new Random(seed);
@@ -100,6 +110,7 @@ public static class NightSoak
         var nextSample = 0L;
         var nextVillain = (long)FramesPerMinute;
         using var process = Process.GetCurrentProcess();
+        var loops = new HashSet<(string, Transform)>();
 
         long Now() => World.FrameCount;
         var start = Now();
@@ -129,6 +140,8 @@ public static class NightSoak
                 process.Refresh();
                 result.PeakWorkingSet = Math.Max(result.PeakWorkingSet, process.WorkingSet64);
                 nextSample += sampleFrames;
+                CountVoices(result, loops);
+                afterSample?.Invoke(result.HeapSamples.Count - 1);
             }
             Watch();
             if (level.state == Progression.State.INTRODUCTION)
@@ -167,6 +180,29 @@ public static class NightSoak
         result.PeakWorkingSet = Math.Max(result.PeakWorkingSet, process.WorkingSet64);
         result.RealTime = watch.Elapsed;
         return result;
+    }
+
+    private static void CountVoices(Result result, HashSet<(string, Transform)> loops)
+    {
+        var voices = AudioSystem.Mixer.Voices;
+        var live = 0;
+        var doubled = 0;
+        loops.Clear();
+        for (var i = 0; i < voices.Count; i++)
+        {
+            var v = voices[i];
+            if (v.IsDone)
+            {
+                continue;
+            }
+            live++;
+            if (v.Loop && v.FollowedTransform is { } t && !loops.Add((v.GroupName, t)))
+            {
+                doubled++;
+            }
+        }
+        result.PeakVoices = Math.Max(result.PeakVoices, live);
+        result.PeakDoubledLoops = Math.Max(result.PeakDoubledLoops, doubled);
     }
 
     private static PlayerNode? PickNode(PlayerNode here, Random random)
@@ -220,6 +256,7 @@ public static class NightSoak
         }
         Console.WriteLine(string.Format(inv, "heap slope: {0:0} B per simulated minute (all samples), {1:0} B per minute (last half)", r.HeapSlope(), r.HeapSlope(r.HeapSamples.Count / 2)));
         Console.WriteLine(string.Format(inv, "peak working set: {0:0.0} MB", r.PeakWorkingSet / 1048576.0));
+        Console.WriteLine(string.Format(inv, "voices at a sample: at most {0}, looping voices doubled on one transform: at most {1}", r.PeakVoices, r.PeakDoubledLoops));
         foreach (var p in r.FirstProblems)
         {
             Console.WriteLine("problem: " + p);

@@ -18,6 +18,10 @@ internal static class Program
         {
             return NightSoak.RunCommand(args[1..]);
         }
+        if (args.Length > 0 && args[0] == NightSoakCensus.Flag)
+        {
+            return NightSoakCensus.Run(args[1..]);
+        }
         if (args.Length > 0 && args[0] == NightSteadyFrames.Flag)
         {
             return NightSteadyFrames.Run(args[1..]);

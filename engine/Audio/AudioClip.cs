@@ -10,18 +10,19 @@ public sealed class AudioClip : EngineObject
     /// <summary>The float value of one 16-bit step.</summary>
     public const float Pcm16Scale = 1f / 32767f;
 
+    private readonly Lock _gate = new();
     private readonly float[]? _data;
-    private readonly short[]? _pcm16;
-    private readonly int _length;
+    private short[]? _pcm16;
+    private Func<float[]>? _generate;
 
     public AudioClip(string name, float[] samples, int channels, int frequency) : base(name)
     {
         ArgumentNullException.ThrowIfNull(samples);
         Validate(name, samples.Length, channels, frequency);
         _data = samples;
-        _length = samples.Length;
         Channels = channels;
         Frequency = frequency;
+        Samples = samples.Length / channels;
     }
 
     /// <summary>A clip of 16-bit samples, full scale ±32767.</summary>
@@ -30,9 +31,19 @@ public sealed class AudioClip : EngineObject
         ArgumentNullException.ThrowIfNull(samples);
         Validate(name, samples.Length, channels, frequency);
         _pcm16 = samples;
-        _length = samples.Length;
         Channels = channels;
         Frequency = frequency;
+        Samples = samples.Length / channels;
+    }
+
+    /// <summary>A mono clip of a known length whose samples are generated when first needed, then kept as 16 bits.</summary>
+    internal AudioClip(string name, int frames, int frequency, Func<float[]> generate) : base(name)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(frames);
+        Channels = 1;
+        Frequency = frequency;
+        Samples = frames;
+        _generate = generate ?? throw new ArgumentNullException(nameof(generate));
     }
 
     private static void Validate(string name, int length, int channels, int frequency)
@@ -67,7 +78,7 @@ public sealed class AudioClip : EngineObject
     public int Frequency { get; }
 
     /// <summary>Frames (samples per channel).</summary>
-    public int Samples => _length / Channels;
+    public int Samples { get; }
 
     public int Frames => Samples;
 
@@ -76,27 +87,62 @@ public sealed class AudioClip : EngineObject
 
     public double LengthSeconds => (double)Samples / Frequency;
 
-    /// <summary>True when the samples are held as 16 bits.</summary>
-    public bool IsPcm16 => _pcm16 is not null;
+    /// <summary>True when the samples are (or, once generated, will be) held as 16 bits.</summary>
+    public bool IsPcm16 => _pcm16 is not null || _generate is not null;
 
-    /// <summary>The float samples, or null for a 16-bit clip (the mixer reads one or the other).</summary>
-    internal float[]? FloatSamples => _data;
+    /// <summary>Whether the samples exist yet (a clip made from a recipe may wait for its first use).</summary>
+    internal bool IsGenerated => _data is not null || _pcm16 is not null;
 
-    /// <summary>The 16-bit samples, or null for a float clip.</summary>
-    internal short[]? Pcm16Samples => _pcm16;
+    /// <summary>The samples for the mixer: one of the two is set (a waiting clip is generated first).</summary>
+    internal void GetSamples(out float[]? floats, out short[]? pcm16)
+    {
+        if (_data is null && _pcm16 is null)
+        {
+            Generate();
+        }
+        floats = _data;
+        pcm16 = _pcm16;
+    }
+
+    /// <summary>Generates a waiting clip's samples now.</summary>
+    internal void EnsureGenerated()
+    {
+        if (_data is null && _pcm16 is null)
+        {
+            Generate();
+        }
+    }
 
     /// <summary>Every sample as a float: the clip's own array, or a new copy for a 16-bit clip.</summary>
     internal float[] Data
     {
         get
         {
-            if (_data is not null)
+            GetSamples(out var floats, out _);
+            if (floats is not null)
             {
-                return _data;
+                return floats;
             }
-            var copy = new float[_length];
+            var copy = new float[Samples * Channels];
             GetData(copy, 0);
             return copy;
+        }
+    }
+
+    private void Generate()
+    {
+        lock (_gate)
+        {
+            if (_data is null && _pcm16 is null)
+            {
+                var samples = _generate!();
+                if (samples.Length != Samples)
+                {
+                    throw new InvalidOperationException("Clip '" + Name + "': generated " + samples.Length + " samples, expected " + Samples + ".");
+                }
+                _pcm16 = ToPcm16(samples);
+                _generate = null;
+            }
         }
     }
 
@@ -108,17 +154,17 @@ public sealed class AudioClip : EngineObject
         {
             return false;
         }
+        GetSamples(out var floats, out var pcm);
         var start = offsetFrames * Channels;
-        var n = Math.Min(data.Length, _length - start);
-        if (_data is not null)
+        var n = Math.Min(data.Length, (Samples * Channels) - start);
+        if (floats is not null)
         {
-            Array.Copy(_data, start, data, 0, n);
+            Array.Copy(floats, start, data, 0, n);
             return true;
         }
-        var pcm = _pcm16!;
         for (var i = 0; i < n; i++)
         {
-            data[i] = pcm[start + i] * Pcm16Scale;
+            data[i] = pcm![start + i] * Pcm16Scale;
         }
         return true;
     }

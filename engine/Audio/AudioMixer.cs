@@ -332,8 +332,7 @@ public sealed class AudioMixer
             v._filterCutoff = -1f;
         }
 
-        var data = clip.FloatSamples;
-        var pcm = clip.Pcm16Samples;
+        clip.GetSamples(out var data, out var pcm);
         var len = clip.Frames;
         if (len == 0)
         {

@@ -19,6 +19,25 @@ public sealed class SoundLibrary
     private readonly List<string> _errors = [];
     private readonly List<ClipRecipe> _pending = [];
     private readonly HashSet<string> _pendingNames = new(StringComparer.Ordinal);
+    private readonly SoundClipCache? _cache;
+    private readonly bool _deferred;
+
+    public SoundLibrary()
+    {
+    }
+
+    /// <summary>A library that takes clips already generated from the same recipe out of <paramref name="cache"/>.</summary>
+    public SoundLibrary(SoundClipCache cache) : this(cache, deferred: false)
+    {
+    }
+
+    /// <summary>Deferred: new clips get their samples at their first use, not at load.</summary>
+    private SoundLibrary(SoundClipCache cache, bool deferred)
+    {
+        ArgumentNullException.ThrowIfNull(cache);
+        _cache = cache;
+        _deferred = deferred;
+    }
 
     public IReadOnlyDictionary<string, AudioClip> Clips => _clips;
 
@@ -36,19 +55,31 @@ public sealed class SoundLibrary
     }
 
     /// <summary>Loads every *.json of a folder, in name order, into one library.</summary>
-    public static SoundLibrary LoadFolder(string folder)
+    public static SoundLibrary LoadFolder(string folder) => LoadFolderInto(new SoundLibrary(), folder);
+
+    /// <summary>As <see cref="LoadFolder(string)"/>, generating only the clips <paramref name="cache"/> does not hold yet.</summary>
+    public static SoundLibrary LoadFolder(string folder, SoundClipCache cache) => LoadFolderInto(new SoundLibrary(cache), folder);
+
+    /// <summary>The recipes read, their clips' samples generated only when a clip is first played or read.</summary>
+    internal static SoundLibrary LoadFolderDeferred(string folder, SoundClipCache cache) => LoadFolderInto(new SoundLibrary(cache, deferred: true), folder);
+
+    private static SoundLibrary LoadFolderInto(SoundLibrary lib, string folder)
     {
-        var lib = new SoundLibrary();
         if (!Directory.Exists(folder))
         {
             lib._errors.Add(folder + ": sound recipe folder does not exist");
             return lib;
         }
+        var stamp = lib._cache == SoundClipCache.Shared ? GeneratedClips.Stamp(folder) : null;
         var files = Directory.GetFiles(folder, "*.json");
         Array.Sort(files, StringComparer.Ordinal);
         foreach (var f in files)
         {
             lib.ParseFile(f);
+        }
+        if (stamp is not null)
+        {
+            GeneratedClips.Remember(stamp, lib);
         }
         return lib;
     }
@@ -316,6 +347,7 @@ public sealed class SoundLibrary
         var recipe = new ClipRecipe
         {
             Name = name,
+            Key = _cache is null ? "" : SoundClipCache.KeyOf(rate, c),
             SampleRate = rate,
             Duration = r.Number(c, "duration", 0f, 0.01f, MaxClipSeconds, required: true),
             Gain = r.Number(c, "gain", 1f, 0f, 4f),
@@ -442,12 +474,39 @@ public sealed class SoundLibrary
     /// </summary>
     private void RenderPending()
     {
+        var cached = new AudioClip?[_pending.Count];
+        for (var i = 0; i < _pending.Count; i++)
+        {
+            cached[i] = _cache?.Find(_pending[i].Key);
+        }
         var samples = new short[_pending.Count][];
-        Parallel.For(0, _pending.Count, i => samples[i] = AudioClip.ToPcm16(SoundSynth.Render(_pending[i])));
+        if (!_deferred)
+        {
+            // A clip another library left for later is generated now, with the rest.
+            Parallel.For(0, _pending.Count, i =>
+            {
+                if (cached[i] is { } c)
+                {
+                    c.EnsureGenerated();
+                }
+                else
+                {
+                    samples[i] = AudioClip.ToPcm16(SoundSynth.Render(_pending[i]));
+                }
+            });
+        }
         for (var i = 0; i < _pending.Count; i++)
         {
             var r = _pending[i];
-            _clips[r.Name] = new AudioClip(r.Name, samples[i], 1, r.SampleRate);
+            var clip = cached[i];
+            if (clip is null)
+            {
+                clip = _deferred
+                    ? new AudioClip(r.Name, SoundSynth.FrameCount(r), r.SampleRate, () => SoundSynth.Render(r))
+                    : new AudioClip(r.Name, samples[i], 1, r.SampleRate);
+                _cache?.Add(r.Key, clip);
+            }
+            _clips[r.Name] = clip;
         }
         _pending.Clear();
         _pendingNames.Clear();

@@ -32,6 +32,9 @@ internal enum FilterKind
 internal sealed class ClipRecipe
 {
     public string Name = "";
+
+    /// <summary>What the clip is made of, for <see cref="SoundClipCache"/>; empty without a cache.</summary>
+    public string Key = "";
     public int SampleRate = SoundLibrary.DefaultSampleRate;
     public float Duration;
     public float Gain = 1f;
@@ -72,10 +75,13 @@ internal sealed class LayerRecipe
 /// <summary>Renders a clip recipe to mono samples. Deterministic: the same recipe gives the same samples.</summary>
 internal static class SoundSynth
 {
+    /// <summary>How many frames <see cref="Render"/> gives for a recipe.</summary>
+    public static int FrameCount(ClipRecipe recipe) => (int)Math.Round(recipe.Duration * (double)recipe.SampleRate);
+
     public static float[] Render(ClipRecipe recipe)
     {
         var rate = recipe.SampleRate;
-        var frames = (int)Math.Round(recipe.Duration * (double)rate);
+        var frames = FrameCount(recipe);
         var tail = (int)Math.Round(recipe.Crossfade * (double)rate);
         var total = frames + tail;
         var mix = new float[total];

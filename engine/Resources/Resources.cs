@@ -4,7 +4,8 @@ namespace Velta.Engine;
 
 /// <summary>
 /// Assets by path under the content root ("System/ServiceOptions" is content/System/ServiceOptions.json),
-/// and assets built by registered code builders (templates). A loaded asset is cached until
+/// assets built by registered code builders (templates), and the clips generated from the sound recipes
+/// ("sounds/door_open" is the clip "door_open"). A loaded asset is cached until
 /// <see cref="UnloadUnusedAssets"/> finds that nothing else references it. Paths are relative, use "/",
 /// and may not leave the content root.
 /// </summary>
@@ -232,6 +233,15 @@ public static class Resources
             }
             Remember(path, built);
             return type.IsInstanceOfType(built) ? built : null;
+        }
+        if (type == typeof(AudioClip))
+        {
+            var clip = GeneratedClips.Find(path);
+            if (clip is not null)
+            {
+                Remember(path, clip);
+            }
+            return clip;
         }
         var file = FindFile(path, type, out _);
         return file is null ? null : BuildFromFile(path, type, File.ReadAllBytes(file));

@@ -105,8 +105,12 @@ internal sealed partial class HouseConstruction
     private static readonly Vector3 DrawerSize = new(0.5f, 0.16f, 0.46f);
     private readonly List<(Transform Prop, Transform Moving)> _drawers = [];
 
-    /// <summary>An item placed inside a drawer goes with it: opening the drawer brings it out to be seen and taken.</summary>
-    private void RideInDrawer(GameObject item)
+    /// <summary>
+    /// An item placed inside a drawer goes with it: opening the drawer brings it out to be seen and taken. Its
+    /// shape shrinks to the drawer's height, so the closed drawer and the furniture around it hide it, and the
+    /// open drawer's front and tray do not stand in front of it.
+    /// </summary>
+    private void RideInDrawer(GameObject item, SphereCollider shape)
     {
         foreach (var (prop, moving) in _drawers)
         {
@@ -114,6 +118,7 @@ internal sealed partial class HouseConstruction
             if (MathF.Abs(local.X) <= DrawerSize.X * 0.5f && MathF.Abs(local.Y) <= DrawerSize.Y * 0.5f && MathF.Abs(local.Z) <= DrawerSize.Z * 0.5f)
             {
                 item.Transform.SetParent(moving, worldPositionStays: true);
+                shape.Radius = DrawerSize.Y * 0.5f;
                 return;
             }
         }
@@ -289,8 +294,9 @@ internal sealed partial class HouseConstruction
                     break;
             }
             parts.Emit(go, merge: true);
-            go.AddComponent<SphereCollider>().Radius = 0.25f;
-            RideInDrawer(go);
+            var shape = go.AddComponent<SphereCollider>();
+            shape.Radius = 0.25f;
+            RideInDrawer(go, shape);
             var c = go.AddComponent<Collectible>();
             ConfigureCollectible(c, k);
             _collectibles[k.name] = c;

@@ -21,6 +21,25 @@ internal sealed partial class LevelConstruction
     public const float RunSpeed = 3f;
     public const float ScareSeconds = 2.5f;
 
+    /// <summary>
+    /// The level's monsters and their scare cameras alone, beside a built house, for a level put together around
+    /// them by hand (test levels): the same monsters the gameplay scene gets. Both roots come back inactive; wake
+    /// the monsters' root before the level controller, and the scare cameras' root after it, as the scene does.
+    /// </summary>
+    internal static (List<Monster> Monsters, GameObject MonstersRoot, GameObject ScareRoot) BuildMonstersOnly(
+        HouseScene house, Scene scene, IReadOnlySet<string> sounds)
+    {
+        HouseLayers.EnsureNamed();
+        LevelTemplates.RegisterAll();
+        var c = new LevelConstruction(house, scene, new LevelBuildOptions(), sounds);
+        var (monstersRoot, scareRoot) = c.MonsterRoots();
+        return (c.BuildMonsters(monstersRoot, scareRoot), monstersRoot, scareRoot);
+    }
+
+    private (GameObject Monsters, GameObject ScareCams) MonsterRoots() =>
+        // Far below the house: each scare camera sees only its own figure against the dark.
+        (Root("Monsters", Vector3.Zero), Root("ScareCams", new Vector3(0f, -60f, 0f)));
+
     private List<Monster> BuildMonsters(GameObject monstersRoot, GameObject scareRoot)
     {
         var list = new List<Monster>();
@@ -42,14 +61,24 @@ internal sealed partial class LevelConstruction
         var go = Child(parent, kind.ToString(), new Vector3(0f, -30f, 0f), monsterLayer);
         var figure = MonsterFigures.Build(kind, go.Transform);
         var height = figure.Height;
-        // Named apart from the figure's "Body", which the animator drives.
-        var hitbox = Child(go, "Hitbox", new Vector3(0f, height * 0.5f, 0f), monsterLayer);
-        hitbox.AddComponent<BoxCollider>().Size = new Vector3(0.6f, height, 0.6f);
+        var gnome = kind is Monster.Type.GnomeYellow1 or Monster.Type.GnomeBlue1 or Monster.Type.GnomeRed1;
+        // Named apart from the figure's "Body", which the animator drives. Under a look target it stops below the
+        // target: the sight line to a monster's target must not cross the monster's own hitbox.
+        var hitTop = kind == Monster.Type.Wendle || gnome ? HitboxTopUnderTarget(height) : height;
+        var hitbox = Child(go, "Hitbox", new Vector3(0f, hitTop * 0.5f, 0f), monsterLayer);
+        hitbox.AddComponent<BoxCollider>().Size = new Vector3(0.6f, hitTop, 0.6f);
+        if (kind == Monster.Type.Wendle)
+        {
+            AddCaptureTarget(go, hitTop);
+        }
+        if (gnome)
+        {
+            AddKillTarget(go, hitTop);
+        }
 
         var detector = go.AddComponent<PlayerDetector>();
         detector.head = figure.Head;
         var animator = go.AddComponent<Animator>();
-        var gnome = kind is Monster.Type.GnomeYellow1 or Monster.Type.GnomeBlue1 or Monster.Type.GnomeRed1;
         animator.Controller = ProceduralRigs.Monster(new ProceduralRigs.MonsterOptions
         {
             AttackIsBool = kind is Monster.Type.Clown or Monster.Type.GnomeRed1,
@@ -74,14 +103,6 @@ internal sealed partial class LevelConstruction
         }
         AddSounds(go, kind);
         go.AddComponent<MonsterShadower>().assetRef_HardShadowProjectorPrefab = new AssetManagerRef(LevelTemplates.ShadowProjector);
-        if (kind == Monster.Type.Wendle)
-        {
-            AddCaptureTarget(go, height);
-        }
-        if (gnome)
-        {
-            AddKillTarget(go, height);
-        }
         return m;
     }
 
@@ -109,25 +130,43 @@ internal sealed partial class LevelConstruction
         events.idleSound = Sound(p + "idle");
     }
 
+    /// <summary>Eye height of a player standing at a node.</summary>
+    private const float StandingEye = 1.6f;
+
+    /// <summary>How far a monster's look target sits above its hitbox.</summary>
+    private const float TargetAboveHitbox = 0.1f;
+
+    /// <summary>
+    /// Top of the hitbox of a monster with a look target: the whole figure when it is shorter than a standing eye
+    /// (a gnome), else a little below the eye. The target sits just above it, so the straight line from a standing
+    /// eye to the target never dips into the hitbox, and the target stays below the doorways' lintels.
+    /// </summary>
+    internal static float HitboxTopUnderTarget(float height) => MathF.Min(height, StandingEye - (2f * TargetAboveHitbox));
+
     /// <summary>A gnome's look target: looking at it long enough kills it (it drops its page, if it carries one).</summary>
-    private static void AddKillTarget(GameObject monster, float height)
+    private static void AddKillTarget(GameObject monster, float hitTop)
     {
-        var target = Child(monster, "KillTarget", new Vector3(0f, height * 0.5f, 0f), HouseLayers.Of(HouseLayers.Dynamic));
-        target.AddComponent<BoxCollider>().Size = new Vector3(0.6f, height, 0.6f);
+        var target = AddMonsterTarget(monster, "KillTarget", hitTop);
         target.AddComponent<KillTrigger>();
         target.AddComponent<LookyLoo>().notNodeBased = true;
     }
 
     /// <summary>The villain's look target: usable from anywhere once the player holds the night's pages.</summary>
-    private static void AddCaptureTarget(GameObject monster, float height)
+    private static void AddCaptureTarget(GameObject monster, float hitTop)
     {
-        var target = Child(monster, "CaptureTarget", new Vector3(0f, height * 0.55f, 0f), HouseLayers.Of(HouseLayers.Dynamic));
-        target.AddComponent<BoxCollider>().Size = new Vector3(0.8f, height, 0.8f);
+        var target = AddMonsterTarget(monster, "CaptureTarget", hitTop);
         var gate = target.AddComponent<InventoryGate>();
         gate.thingName = Collectible.PageType;
         gate.objectToTrigger = monster;
         target.AddComponent<LookyLoo>().notNodeBased = true;
     }
+
+    /// <summary>
+    /// A monster's look target, without a collider of its own: looks and taps hit the monster's hitbox, and a box
+    /// around the figure on a sight-blocking layer would hide the monster from the player's sight tests.
+    /// </summary>
+    private static GameObject AddMonsterTarget(GameObject monster, string name, float hitTop) =>
+        Child(monster, name, new Vector3(0f, hitTop + TargetAboveHitbox, 0f), HouseLayers.Of(HouseLayers.Dynamic));
 
     /// <summary>The start of the kind's sound group names, e.g. "mon_gnome_blue_".</summary>
     private static string SoundPrefix(Monster.Type kind) => kind switch

@@ -47,9 +47,7 @@ internal sealed partial class LevelConstruction(HouseScene house, Scene scene, L
 
         var paletteRoot = Root("Palette", Vector3.Zero);
         BuildPalette(paletteRoot);
-        var monstersRoot = Root("Monsters", Vector3.Zero);
-        // Far below the house: each scare camera sees only its own figure against the dark.
-        var scareRoot = Root("ScareCams", new Vector3(0f, -60f, 0f));
+        var (monstersRoot, scareRoot) = MonsterRoots();
         var levelRoot = Root("Level", house.HouseRoot.Transform.Position);
 
         var rig = BuildRigParts(house.RigRoot, house.Rig, house.MainCamera);

@@ -67,15 +67,22 @@ public partial class CameraController
         }
         var margin = clickMargin * Olvane.Core.Util.dpi;
         var ray = cam.ScreenPointToRay(new Vector3(fingerPos, 0f));
-        if (ClickAmong(tracker.activeLoos, ray, fingerPos, margin))
+        // The target drawn under the finger: an item lying in front of (or inside) a larger prop near the same
+        // screen point takes the tap, rather than whichever of the two the lists hold first.
+        var struck = LookyLoo.Under(ray, TapReach);
+        var underFinger = struck is not null && struck.TakesTap && NearScreenPoint(struck, fingerPos, margin)
+            && (tracker.activeLoos.Contains(struck) || tracker.movingLoos.Contains(struck)) ? struck : null;
+        if (ClickAmong(tracker.activeLoos, ray, fingerPos, margin, struck, underFinger))
         {
             return;
         }
-        ClickAmong(tracker.movingLoos, ray, fingerPos, margin);
+        ClickAmong(tracker.movingLoos, ray, fingerPos, margin, struck, underFinger);
     }
 
-    // True when a monster or a multi-mesh prop took the tap and the walk ends.
-    private bool ClickAmong(List<LookyLoo> loos, Ray ray, Vector2 fingerPos, float margin)
+    // True when a monster or a multi-mesh prop took the tap and the walk ends. A prop's shape counts as hit only
+    // when nothing of another target or of the house lies in front of it along the tap ray (struck is the
+    // prop); a target near the finger is passed over when another one is drawn under it (underFinger).
+    private bool ClickAmong(List<LookyLoo> loos, Ray ray, Vector2 fingerPos, float margin, LookyLoo? struck, LookyLoo? underFinger)
     {
         for (var i = 0; i < loos.Count; i++)
         {
@@ -88,7 +95,7 @@ public partial class CameraController
             {
                 if (loo.CheckMultiCollision(0f))
                 {
-                    if (loo.multiCollider.Raycast(ray, out _, TapReach))
+                    if (loo.multiCollider.Raycast(ray, out _, TapReach) && ReferenceEquals(struck, loo))
                     {
                         loo.Click(false);
                         return true;
@@ -114,33 +121,34 @@ public partial class CameraController
                 }
                 continue;
             }
-            ClickNearScreenPoint(loo, fingerPos, margin);
+            if ((underFinger is null || ReferenceEquals(underFinger, loo)) && NearScreenPoint(loo, fingerPos, margin))
+            {
+                loo.Click(false);
+            }
         }
         return false;
     }
 
-    private void ClickNearScreenPoint(LookyLoo loo, Vector2 fingerPos, float margin)
+    /// <summary>Whether the target lies ahead of the eye and its screen point within <paramref name="margin"/> pixels of the finger.</summary>
+    private bool NearScreenPoint(LookyLoo loo, Vector2 fingerPos, float margin)
     {
         var eye = IsAlive(activeCamera) ? activeCamera : Camera.Main?.Transform;
         if (eye is null)
         {
-            return;
+            return false;
         }
         var target = loo.Transform.Position;
         if (Vector3.Dot(target - eye.Position, eye.Forward) < 0f)
         {
-            return;
+            return false;
         }
         var view = eye.GetComponentInChildren<Camera>() ?? Camera.Main;
         if (view is null)
         {
-            return;
+            return false;
         }
         var s = view.WorldToScreenPoint(target);
         var d = new Vector2(s.X, s.Y) - fingerPos;
-        if (d.LengthSquared() < margin * margin)
-        {
-            loo.Click(false);
-        }
+        return d.LengthSquared() < margin * margin;
     }
 }

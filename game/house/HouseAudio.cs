@@ -70,12 +70,30 @@ public partial class HouseAudio : Behaviour
         return voice;
     }
 
+    /// <summary>
+    /// Plays a group on a named emitter. A room plays its loop each time its art is shown and hiding stops
+    /// nothing, so a loop already playing on the emitter is left to play: started again, the loops would pile
+    /// up on one another (louder, and one more voice each time) for as long as the night runs.
+    /// </summary>
     public void PlayGroupOnSource(string source, string group)
     {
-        if (!string.IsNullOrEmpty(group) && Emitter(source) is { } e)
+        if (!string.IsNullOrEmpty(group) && Emitter(source) is { } e && !IsLoopPlayingOn(group, e.Transform))
         {
             Play3dSound(group, e.Transform);
         }
+    }
+
+    private static bool IsLoopPlayingOn(string group, Transform t)
+    {
+        for (var i = 0; i < currentSounds.Count; i++)
+        {
+            var v = currentSounds[i];
+            if (v.Loop && v.IsPlaying && ReferenceEquals(v.FollowedTransform, t) && v.GroupName == group)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     public void StopGroupOnSource(string source, string group)

@@ -16,6 +16,9 @@ public sealed class NightSoakTests
         // The run did what a night does: the player walked and was caught, scared and restarted.
         Assert.True(r.Walks > 10, "walks " + r.Walks);
         Assert.True(r.Scares >= 1 && r.Restarts >= 1, "scares " + r.Scares + ", restarts " + r.Restarts);
+        // Rooms shown again and nights restarted never layer a second copy of a loop on its emitter.
+        Assert.True(r.PeakVoices > 0, "no voice ever played: the sound groups are not registered");
+        Assert.Equal(0, r.PeakDoubledLoops);
         // Across the last half the heap stays level: a leak of even 16 B a frame would add 56 KB here.
         var half = r.HeapSamples.Count / 2;
         var growth = r.HeapSlope(half) * (r.HeapSamples.Count - half - 1);

@@ -113,6 +113,27 @@ public sealed class RoomTests
         Assert.Equal(1, f.LiveVoices("amb_lit"));
     }
 
+    [Fact]
+    public void A_room_shown_and_hidden_over_and_over_and_reset_each_night_plays_one_loop_per_state()
+    {
+        using var f = new HouseFixture(x => new GameObject("Progression").AddComponent<Progression>().night = 1);
+        f.Hall.Trigger();
+        for (var i = 0; i < 20; i++)
+        {
+            f.Hall.ArtRoomEnable(false);
+            f.Hall.ArtRoomEnable(true);
+            f.House.StartOver();
+            f.Hall.Trigger();
+        }
+        Assert.Equal(1, f.LiveVoices(f.Hall.Lit ? "amb_lit" : "amb_dark"));
+        // The other state's loop may still play (a reset leaves the lit loop), but never more than once.
+        Assert.True(f.LiveVoices("amb_lit") <= 1 && f.LiveVoices("amb_dark") <= 1, "lit " + f.LiveVoices("amb_lit") + ", dark " + f.LiveVoices("amb_dark"));
+        // A loop stopped by the light is played again when the state comes back.
+        f.Hall.Trigger();
+        f.Hall.Trigger();
+        Assert.Equal(1, f.LiveVoices(f.Hall.Lit ? "amb_lit" : "amb_dark"));
+    }
+
     [Theory]
     [InlineData(true, false, true, false)]
     [InlineData(false, false, false, true)]

@@ -10,7 +10,7 @@ namespace Velta.Game.Tests;
 /// dragging (touch 0), a short click taps what lies under it, and a press that begins on the peek stick hides.
 /// Nothing is set on the game's state directly. The game's random sources get a fixed seed, so a run repeats.
 /// </summary>
-internal sealed class ScriptedPlayer
+internal sealed partial class ScriptedPlayer
 {
     public const int DefaultSeed = 25;
 
@@ -256,6 +256,16 @@ internal sealed class ScriptedPlayer
         return controller.currentNode == goal;
     }
 
+    /// <summary>Walks the first hop of the way to <paramref name="goal"/>, opening a closed door when it will not start; false when no hop was made.</summary>
+    public bool HopToward(PlayerNode goal)
+    {
+        if (PlayerNodeController.instance?.currentNode is not { } start || Route(start, goal) is not [var hop, ..])
+        {
+            return false;
+        }
+        return WalkTo(hop) || (OpenDoorToward(hop) && WalkTo(hop));
+    }
+
     /// <summary>Taps the nearest closed door offered at the current node between the player and the next footprint.</summary>
     private bool OpenDoorToward(PlayerNode hop)
     {
@@ -324,6 +334,175 @@ internal sealed class ScriptedPlayer
         }
         WaitUntil(() => !LookyLoo.UniversalLockHeld, 2f);
         return Tap(loo) && WaitUntil(() => item.collected, maxSeconds);
+    }
+
+    // ---- the villain ----
+
+    /// <summary>Nearest a tap reaches a monster, a little inside the rig's reach.</summary>
+    private const float TapMonsterReach = CameraController.TapReach - 0.5f;
+
+    /// <summary>
+    /// Meets the villain once the book is full and captures it. The player waits in a lit room: the villain cannot
+    /// take a player who watches it in the light, and flees when seen there. The view is kept on it as it comes
+    /// (a player hears it and sees its shadow), it is tapped as soon as it stands in view within a tap's reach, and
+    /// a villain that stands taunting out of reach is followed one step at a time. Scares are ridden out.
+    /// </summary>
+    public bool CaptureVillain(Monster villain, Func<bool> captured, float maxSeconds)
+    {
+        var controller = PlayerNodeController.instance ?? throw new InvalidOperationException("no movement controller");
+        var deadline = _host.Clock.Now + maxSeconds;
+        var absentSince = _host.Clock.Now;
+        while (!captured() && _host.Clock.Now < deadline)
+        {
+            if (!Progression.IsPlaying() || controller.isMoving || controller.currentNode is not { } here)
+            {
+                _host.Step();
+                continue;
+            }
+            var active = villain.GameObject.ActiveInHierarchy;
+            var far = !active || Vector3.Distance(Eye.Position, villain.Transform.Position) > 8f;
+            // One hop at a time, so that the villain coming in on the way is met at once.
+            if (far && !(here.room?.IsLightOn(false) ?? false) && NearestLitNode(here, false) is { } lit && HopToward(lit))
+            {
+                continue;
+            }
+            if (active)
+            {
+                absentSince = _host.Clock.Now;
+            }
+            else
+            {
+                // A player who has waited long with no sign of it goes to wait in a lit room on another floor.
+                if (_host.Clock.Now - absentSince > VillainWaitSeconds && NearestLitNode(here, true) is { } elsewhere)
+                {
+                    WalkRoute(elsewhere);
+                    absentSince = _host.Clock.Now;
+                    continue;
+                }
+                _host.Step();
+                continue;
+            }
+            if (TapVillain(villain))
+            {
+                WaitUntil(captured, 0.5f);
+                continue;
+            }
+            var aim = VillainAim(villain);
+            var (yaw, pitch) = AnglesTo(aim);
+            if (villain.state == Monster.State.WaitAtPortalHunting)
+            {
+                // It will not come up or down the stairs while the player watches where it comes out: look away
+                // and listen for it.
+                if (MathF.Abs(yaw) < 120f)
+                {
+                    TurnBy(yaw >= 0f ? yaw - 180f : yaw + 180f, -pitch);
+                }
+                else
+                {
+                    _host.Step();
+                }
+                continue;
+            }
+            if (MathF.Abs(yaw) > 8f || MathF.Abs(pitch) > 8f)
+            {
+                TurnToward(aim);
+                continue;
+            }
+            if (villain.state is Monster.State.Taunt or Monster.State.Trapped && Vector3.Distance(Eye.Position, aim) > TapMonsterReach &&
+                StepToward(here, villain.Transform.Position) is { } step)
+            {
+                WalkTo(step);
+                continue;
+            }
+            _host.Step();
+        }
+        return captured();
+    }
+
+    /// <summary>Where to look at a monster: the middle of the body a tap hits.</summary>
+    private static Vector3 VillainAim(Monster m) => m.childCollider is { } body ? body.Bounds.Center : m.Transform.Position;
+
+    /// <summary>Taps the villain where it shows on the screen when it is in view, glowing and within reach.</summary>
+    private bool TapVillain(Monster villain)
+    {
+        if (villain.ll is not { Enabled: true, triggerable: true, glowLevel: > 0f } || LookyLoo.UniversalLockHeld)
+        {
+            return false;
+        }
+        var aim = VillainAim(villain);
+        if (Vector3.Distance(Eye.Position, aim) > TapMonsterReach)
+        {
+            return false;
+        }
+        var s = View.WorldToScreenPoint(aim);
+        var w = Input.ScreenWidth;
+        var h = Input.ScreenHeight;
+        // On the screen and clear of the peek stick's corner.
+        if (s.Z <= 0f || s.X < w * 0.2f || s.X > w * 0.95f || s.Y < h * 0.2f || s.Y > h * 0.95f)
+        {
+            return false;
+        }
+        TapAt(new Vector2(s.X, s.Y));
+        return true;
+    }
+
+    /// <summary>One drag that turns the view toward <paramref name="point"/> (at most a quarter turn).</summary>
+    private void TurnToward(Vector3 point)
+    {
+        var (yaw, pitch) = AnglesTo(point);
+        TurnBy(yaw, pitch);
+    }
+
+    /// <summary>One drag that turns the view by up to a quarter turn right and up to 45 degrees up.</summary>
+    private void TurnBy(float yaw, float pitch)
+    {
+        var perPixel = Rig.touchToTurnSpeed / Olvane.Core.Util.dpi;
+        var sign = Rig.reverseControls ? -1f : 1f;
+        Drag(new Vector2(Math.Clamp(yaw, -90f, 90f), Math.Clamp(pitch, -45f, 45f)) * (sign / perPixel));
+    }
+
+    /// <summary>The footprint offered here that brings the player nearest <paramref name="target"/>, when it brings the player nearer.</summary>
+    private static PlayerNode? StepToward(PlayerNode here, Vector3 target)
+    {
+        PlayerNode? best = null;
+        var bestDistance = Flat(here.Transform.Position - target) - 1f;
+        foreach (var loo in here.adjacentNodes)
+        {
+            if (loo is not { Enabled: true, playerNode: { } next } || next.hidingPlace)
+            {
+                continue;
+            }
+            var d = Flat(Landing(next).Transform.Position - target);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = next;
+            }
+        }
+        return best;
+    }
+
+    private static float Flat(Vector3 v) => MathF.Sqrt((v.X * v.X) + (v.Z * v.Z));
+
+    /// <summary>Seconds the player waits for the villain before going to look for it elsewhere.</summary>
+    private const float VillainWaitSeconds = 20f;
+
+    /// <summary>The nearest node, by hops, in a lit room that is no hiding place; on another floor when <paramref name="elsewhere"/>.</summary>
+    private static PlayerNode? NearestLitNode(PlayerNode here, bool elsewhere)
+    {
+        PlayerNode? best = null;
+        var shortest = int.MaxValue;
+        foreach (var node in Scenes.FindAll<PlayerNode>())
+        {
+            if (node.hidingPlace || !(node.room?.IsLightOn(false) ?? false) || (elsewhere && node.floor == here.floor) ||
+                Route(here, node) is not { } r || r.Count >= shortest)
+            {
+                continue;
+            }
+            best = node;
+            shortest = r.Count;
+        }
+        return best;
     }
 
     // ---- hiding ----

@@ -7,8 +7,9 @@ namespace Velta.Game.Tests;
 
 /// <summary>
 /// The shipped house as its builder makes it, with what the gameplay scene adds around it: the level controller
-/// with the seven nights read from their files, the book, the level UI's peek stick, the reticle, the monsters
-/// (stand-ins of each kind with their scare cameras; "Wendle" with its capture gate) and the tutorial director filled from its file.
+/// with the seven nights read from their files, the book, the level UI's peek stick, the reticle, the monsters as the
+/// gameplay scene builds them (one per kind the nights bring in, with their scare cameras) and the tutorial director
+/// filled from its file.
 /// </summary>
 internal sealed class ShippedLevelFixture : IDisposable
 {
@@ -22,7 +23,8 @@ internal sealed class ShippedLevelFixture : IDisposable
         Monster.someMonsterPouncing = false;
         PlayerNodeController.timeSinceMoved = 0f;
 
-        House = HouseSceneFactory.BuildShipped(new HouseBuildOptions { SoundGroups = HousePlanReader.ShippedSoundGroups() });
+        var sounds = HousePlanReader.ShippedSoundGroups();
+        House = HouseSceneFactory.BuildShipped(new HouseBuildOptions { SoundGroups = sounds });
 
         var level = new GameObject("Level");
         level.SetActive(false);
@@ -42,30 +44,27 @@ internal sealed class ShippedLevelFixture : IDisposable
         stick.AddComponent<Image>();
         House.Rig!.peekStickButton = stick.AddComponent<Button>();
 
-        Wendle = Villain();
-        // One stand-in for every other kind a night may bring in, each with its own scare camera.
-        foreach (var kind in Enum.GetValues<Monster.Type>())
-        {
-            if (kind is not (Monster.Type.None or Monster.Type.Wendle))
-            {
-                Others.Add(StandIn(kind));
-            }
-        }
+        // The monsters as the gameplay scene builds them: figures, look targets, sounds, drops and scare cameras.
+        var (monsters, monstersRoot, scareRoot) = LevelConstruction.BuildMonstersOnly(House, Host.Scene, sounds);
+        Wendle = monsters.Single(m => m.type == Monster.Type.Wendle);
+        Others.AddRange(monsters.Where(m => m != Wendle));
 
         // The seven nights and the director from their files, as the gameplay scene's builder fills them.
         ShippedNights.Load(Level, Host.Scene, NightContentFixture.ContentChecks());
         Director = House.Targets[HouseConstruction.TypewriterName].GetComponent<GameTypewriter>()!;
         ShippedNights.LoadTutorial(Director, Host.Scene);
 
+        // Wake order as in the scene: the monsters register before the level controller starts the night.
+        monstersRoot.SetActive(true);
         level.SetActive(true);
-        Wendle.GameObject.SetActive(true);
-        foreach (var m in Others)
-        {
-            m.GameObject.SetActive(true);
-        }
+        scareRoot.SetActive(true);
     }
 
+    /// <summary>Every monster but the villain, in wake order.</summary>
     public List<Monster> Others { get; } = [];
+
+    /// <summary>The monster of a kind the nights bring in.</summary>
+    public Monster MonsterOf(Monster.Type kind) => kind == Monster.Type.Wendle ? Wendle : Others.Single(m => m.type == kind);
 
     public CollectionManager Collections() => CollectionManager.instance!;
 
@@ -99,39 +98,5 @@ internal sealed class ShippedLevelFixture : IDisposable
         Monster.summonVolume = 0f;
         PlayerNodeController.timeSinceMoved = 0f;
         Host.Dispose();
-    }
-
-    private static Monster Villain()
-    {
-        var m = StandIn(Monster.Type.Wendle);
-        var target = InteractionFixture.Child("Target", m.Transform);
-        // Above the body: a monster collider between the eye and the target hides the target.
-        target.Transform.LocalPosition = new Vector3(0f, 2f, 0f);
-        target.AddComponent<InventoryGate>().objectToTrigger = m.GameObject;
-        target.AddComponent<LookyLoo>();
-        return m;
-    }
-
-    private static Monster StandIn(Monster.Type kind)
-    {
-        var monsterLayer = Layers.NameToLayer("Monster");
-        var go = new GameObject(kind.ToString()) { Layer = monsterLayer };
-        go.SetActive(false);
-        var head = InteractionFixture.Child("Head", go.Transform);
-        head.Transform.LocalPosition = new Vector3(0f, 1.5f, 0f);
-        var body = InteractionFixture.Child("Body", go.Transform);
-        body.Layer = monsterLayer;
-        body.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
-        body.AddComponent<BoxCollider>().Size = new Vector3(0.6f, 1.8f, 0.6f);
-        go.AddComponent<PlayerDetector>().head = head.Transform;
-        var m = go.AddComponent<Monster>();
-        m.type = kind;
-        m.walkSpeed = 1.2f;
-        m.runSpeed = 3f;
-        var scare = new GameObject(kind + "Scare");
-        scare.SetActive(false);
-        m.inYourFaceCamera = scare.AddComponent<JumpScareCam>();
-        m.inYourFaceCamera.length = 2.5f;
-        return m;
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Olvane.SharedCore;
 using Velta.Engine;
 
@@ -6,7 +7,8 @@ namespace Velta.Game.Tests;
 /// <summary>
 /// A night of the shipped house played from its start by the scripted player: close the introduction, gather
 /// every page the night offers (going round by the shortest way, opening doors, starting over from the safe node
-/// when caught), then capture the villain when it comes, and see the level move on.
+/// when caught), then meet the villain in a lit room and capture it, and see the level move on. The runs play in
+/// the gameplay scene as the game builds it; one also plays in the house with stand-in monsters.
 /// </summary>
 public sealed class ShippedNightRunTests
 {
@@ -14,23 +16,46 @@ public sealed class ShippedNightRunTests
     private const float MaxSeconds = 600f;
 
     [Theory]
-    [InlineData(1)]
-    public void The_scripted_player_wins_the_night_from_its_start(int n) => Play(n);
-
-    [Theory(Skip = "Every page of nights 2, 3, 5 and 6 is gathered (the cellar key first on night 5), but the villain is not captured: it retreats out of view (night 2), catches the player (3, 6) or never comes (5), and this player only taps it when it stands in view; night 4 ends at 3 pages of 4, as its fourth is carried in by the blue gnome, which the fixture stands in for without its rules")]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
-    [InlineData(6)]
-    public void The_scripted_player_wins_a_later_night_from_its_start(int n) => Play(n);
-
-    private static void Play(int n)
+    [InlineData(1, 25)]
+    [InlineData(1, 26)]
+    [InlineData(1, 27)]
+    [InlineData(2, 25)]
+    [InlineData(2, 26)]
+    [InlineData(2, 27)]
+    [InlineData(3, 25)]
+    [InlineData(3, 26)]
+    [InlineData(3, 27)]
+    [InlineData(4, 25)]
+    [InlineData(4, 26)]
+    [InlineData(4, 27)]
+    [InlineData(5, 25)]
+    [InlineData(5, 26)]
+    [InlineData(5, 27)]
+    [InlineData(6, 25)]
+    [InlineData(6, 26)]
+    [InlineData(6, 27)]
+    public void The_scripted_player_wins_the_night_from_its_start(int n, int seed)
     {
-        using var f = new ShippedLevelFixture(n);
-        var player = new ScriptedPlayer(f.Host);
+        using var scene = new LevelSceneRunFixture(n);
+        Play(new Run(n, seed, scene.Host, scene.Level, scene.House, scene.Wendle));
+    }
+
+    [Fact]
+    public void The_scripted_player_wins_night_1_in_the_house_with_stand_in_monsters()
+    {
+        using var f = new ShippedLevelFixture(1);
+        Play(new Run(1, ScriptedPlayer.DefaultSeed, f.Host, f.Level, f.House, f.Wendle));
+    }
+
+    private sealed record Run(int Night, int Seed, HeadlessHost Host, Progression Level, HouseScene House, Monster Wendle);
+
+    private static void Play(Run f)
+    {
+        var n = f.Night;
         var level = f.Level;
+        var player = new ScriptedPlayer(f.Host, f.Seed);
         var log = new List<string>();
+        var trace = new VillainTrace(f.Host, level, f.Wendle);
 
         Assert.True(player.WaitUntil(() => level.state == Progression.State.INTRODUCTION, 2f), "no introduction; level " + level.state);
         player.Wait(0.5f);
@@ -44,40 +69,40 @@ public sealed class ShippedNightRunTests
         {
             for (var tries = 0; tries < 5 && !key.collected && f.Host.Clock.Now < deadline; tries++)
             {
-                WaitForPlay(player, level);
+                WaitForPlay(player);
                 player.Collect(key);
             }
         }
         var pages = f.House.Collectibles.Values.Where(c => c.collectibleType == Collectible.PageType && c.activeNights is { } on && on.Contains(n)).ToList();
         while (pages.Any(p => !p.collected) && f.Host.Clock.Now < deadline)
         {
-            WaitForPlay(player, level);
+            WaitForPlay(player);
             var next = pages.Where(p => !p.collected).OrderBy(p => Hops(p)).First();
             if (!player.Collect(next))
             {
-                var here = PlayerNodeController.instance!.currentNode!;
-                var routes = string.Join(" / ", Scenes.FindAll<PlayerNode>().Where(pn => pn.adjacentNodes.Contains(next.GetComponent<LookyLoo>()!)).Select(pn => pn.Name + ": " + string.Join(">", ScriptedPlayer.Route(here, pn)?.Select(x => x.Name) ?? ["none"])));
-                var adj = string.Join(",", here.adjacentNodes.Select(l => l.Name + (l.Enabled ? "+" : "-") + (l.VetoFailedLastFrame ? "v" : "")));
-                log.Add("missed " + next.Name + " at " + f.Host.Clock.Now.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " s: " + ScriptedPlayer.Describe(next.GetComponent<LookyLoo>()!));
+                log.Add("missed " + next.Name + " at " + f.Host.Clock.Now.ToString("0", CultureInfo.InvariantCulture) + " s: " + ScriptedPlayer.Describe(next.GetComponent<LookyLoo>()!));
+                player.Wait(1f);
+            }
+        }
+        // A page carried in by a monster (the blue gnome) is dropped where it dies: wait for it, hunt it, take the page.
+        var carriers = level.activeNight!.nightEvents.SelectMany(e => e.actions).Where(a => a.type == NightAction.Type.MONSTER_SPAWN_WITH_PAGE)
+            .Select(a => Monster.GetMonster(a.monster)!).ToList();
+        foreach (var carrier in carriers)
+        {
+            // It comes in out of sight on the player's floor; the night's first room is on the ground floor.
+            while (!Progression.IsAllPagesCollected() && f.Host.Clock.Now < deadline &&
+                !player.TakeCarriedPage(carrier, level.activeNight.startingPlayerNode!, (float)(deadline - f.Host.Clock.Now)))
+            {
                 player.Wait(1f);
             }
         }
         // The last page is counted once it has flown into the book.
         player.WaitUntil(Progression.IsAllPagesCollected, 5f);
-        Assert.True(Progression.IsAllPagesCollected(), "pages " + f.Collections().GetNumCollected(Collectible.PageType) + " of " + Progression.GetPagesToWin() + "; " + string.Join(" | ", log.Take(2).Concat(log.TakeLast(2))));
+        Assert.True(Progression.IsAllPagesCollected(), "pages " + CollectionManager.instance!.GetNumCollected(Collectible.PageType) + " of " + Progression.GetPagesToWin() + "; " + string.Join(" | ", log.Take(2).Concat(log.TakeLast(2))));
 
-        // The villain comes for its book: face it and tap it, again after every scare, until it is captured.
-        while (level.state is not (Progression.State.CAPTURING or Progression.State.VICTORY) && f.Host.Clock.Now < deadline)
-        {
-            WaitForPlay(player, level);
-            var loo = f.Wendle.ll!;
-            if (f.Wendle.GameObject.ActiveInHierarchy && loo.Enabled)
-            {
-                player.Tap(loo);
-            }
-            player.Wait(0.2f);
-        }
-        Assert.True(player.WaitUntil(() => level.state == Progression.State.VICTORY, 20f), "no victory; level " + level.state + "; villain active " + f.Wendle.GameObject.ActiveInHierarchy + " at " + f.Wendle.Transform.Position + " state " + f.Wendle.state + " target " + (f.Wendle.ll is { } wl ? ScriptedPlayer.Describe(wl) : "none"));
+        // The villain comes for its book: meet it in the light and tap it, again after every scare, until it is captured.
+        player.CaptureVillain(f.Wendle, () => level.state is Progression.State.CAPTURING or Progression.State.VICTORY, (float)(deadline - f.Host.Clock.Now));
+        Assert.True(player.WaitUntil(() => level.state == Progression.State.VICTORY, 20f), "no victory; level " + level.state + "; the villain's last moves:\n" + trace);
         Assert.True(player.WaitUntil(() => level.night == n + 1, 110f), "the night did not move on");
         // After the last night the level returns to the menu and the next start is the tutorial's.
         Assert.Equal(n < GameConstants.TotalNights ? n + 1 : 0, Settings.GetInt(Progression.CurrentLevelKey, -1));
@@ -103,6 +128,37 @@ public sealed class ShippedNightRunTests
     }
 
     /// <summary>Rides out a scare and its restart.</summary>
-    private static void WaitForPlay(ScriptedPlayer player, Progression level) =>
+    private static void WaitForPlay(ScriptedPlayer player) =>
         player.WaitUntil(() => Progression.IsPlaying() && !PlayerNodeController.instance!.isMoving, 30f);
+
+    /// <summary>The villain's state, node and distance each time one of them (or the player's node) changes, for failure messages.</summary>
+    private sealed class VillainTrace
+    {
+        private readonly List<string> _lines = [];
+        private string _last = "";
+
+        public VillainTrace(HeadlessHost host, Progression level, Monster villain)
+        {
+            var tracer = new GameObject("VillainTrace").AddComponent<FrameStep>();
+            tracer.Step = () =>
+            {
+                var line = level.state + " villain " + (villain.GameObject.ActiveInHierarchy ? villain.state.ToString() : "away") + " at " + villain.lastNode?.Name + ">" + villain.currentNode?.Name
+                    + (villain.iRoomLit ? " lit" : " dark") + "; player at " + PlayerNodeController.instance?.currentNode?.Name;
+                if (line != _last)
+                {
+                    _last = line;
+                    _lines.Add(host.Clock.Now.ToString("0.0", CultureInfo.InvariantCulture) + " " + line + " " + villain.flatDistanceToPlayer.ToString("0.0", CultureInfo.InvariantCulture) + " m");
+                }
+            };
+        }
+
+        public override string ToString() => string.Join("\n", _lines.TakeLast(40));
+    }
+
+    private sealed class FrameStep : Behaviour
+    {
+        public Action? Step;
+
+        protected override void Update() => Step?.Invoke();
+    }
 }
