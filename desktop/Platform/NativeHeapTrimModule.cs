@@ -13,7 +13,7 @@ public sealed class NativeHeapTrimModule : EngineModule
     public static readonly int[] AfterLoadFrames = [30, 240];
 
     /// <summary>Frames between trims once the scene's first trims are done.</summary>
-    public const int SweepFrames = 600;
+    public const int SweepFrames = 300;
 
     private int _framesSinceLoad = -1;
     private int _framesSinceTrim;

@@ -43,9 +43,10 @@ public partial class MemoryWindowTests
     });
 
     /// <summary>
-    /// Night 3 in play in the real program, in a window of its own: 1,000 frames in fixed steps (the night
-    /// plays from frame 702 with its monsters). Under software GL in Xvfb it stays near 240 MB, of which
-    /// the GL driver holds well over half; the aim is 250 MB, so the margin is about 10 MB.
+    /// Night 3 in play in the real program, in a window of its own: 1,500 frames in fixed steps (the night
+    /// plays from frame 702 with its monsters). Under software GL in Xvfb it holds 228 to 249 MB, more when
+    /// the machine is busy (llvmpipe keeps more frames in flight); the driver holds about 170 MB of it. The
+    /// aim is 250 MB: the margin is small under software GL, and large on a hardware driver.
     /// </summary>
     [WindowFact]
     public void Night_three_in_play_stays_under_250_mb_resident()
@@ -64,7 +65,7 @@ public partial class MemoryWindowTests
                 RedirectStandardOutput = true,
                 UseShellExecute = false,
             };
-            foreach (var a in (string[])["--developer", "--fixed-step", "--chapter", "3", "--frames", "1000"])
+            foreach (var a in (string[])["--developer", "--fixed-step", "--chapter", "3", "--frames", "1500"])
             {
                 start.ArgumentList.Add(a);
             }
@@ -77,7 +78,7 @@ public partial class MemoryWindowTests
             if (!game.WaitForExit(TimeSpan.FromMinutes(5)))
             {
                 game.Kill();
-                Assert.Fail("the game did not finish 1,000 frames within 5 minutes");
+                Assert.Fail("the game did not finish 1,500 frames within 5 minutes");
             }
             var text = log.Result + stdout.Result;
             if (text.Contains("Failed to open display", StringComparison.Ordinal))
@@ -102,7 +103,7 @@ public partial class MemoryWindowTests
         }
     }
 
-    [GeneratedRegex(@"Resident memory at frame 1000: (\d+) MB \(peak (\d+) MB\)")]
+    [GeneratedRegex(@"Resident memory at frame 1500: (\d+) MB \(peak (\d+) MB\)")]
     private static partial Regex ResidentLine();
 }
 
