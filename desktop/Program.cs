@@ -12,7 +12,7 @@ namespace Velta.Desktop;
 
 internal static class Program
 {
-    private const string Usage = "usage: Velta.Desktop [--demo] [--demo-walk] [--monsters] [--developer] [--chapter N [--summon KIND] [--win-at SECONDS]] [--frames N [--fixed-step]] [--screenshot PATH.png] [--tour DIR]";
+    private const string Usage = "usage: Velta.Desktop [--demo] [--demo-walk] [--monsters] [--developer] [--chapter N [--summon KIND [--face-summoned]] [--win-at SECONDS]] [--frames N [--fixed-step]] [--screenshot PATH.png] [--tour DIR]";
 
     private static int Main(string[] args)
     {
@@ -80,7 +80,7 @@ internal static class Program
                 Velta.App.AppScenes.Boot();
                 if (mode.Chapter >= 0)
                 {
-                    Velta.App.ChapterAutoStart.Request(mode.Chapter, mode.Summon, mode.WinAt);
+                    Velta.App.ChapterAutoStart.Request(mode.Chapter, mode.Summon, mode.WinAt, mode.FaceSummoned);
                 }
             }
             renderer.Post.Enabled = true;
@@ -165,7 +165,7 @@ internal static class Program
     }
 
     /// <summary>Which scene starts (the boot scene unless --demo), whether developer mode is on, and a chapter to start from the menu (-1: none).</summary>
-    private readonly record struct RunMode(bool Demo, bool Developer, int Chapter = -1, Velta.Game.Monster.Type Summon = Velta.Game.Monster.Type.None, bool FixedStep = false, float WinAt = -1f);
+    private readonly record struct RunMode(bool Demo, bool Developer, int Chapter = -1, Velta.Game.Monster.Type Summon = Velta.Game.Monster.Type.None, bool FixedStep = false, float WinAt = -1f, bool FaceSummoned = false);
 
     private const double FixedStepSeconds = 1.0 / 60.0;
 
@@ -206,6 +206,9 @@ internal static class Program
                     }
                     mode = mode with { WinAt = winAt };
                     break;
+                case "--face-summoned":
+                    mode = mode with { FaceSummoned = true };
+                    break;
                 case "--fixed-step":
                     mode = mode with { FixedStep = true };
                     break;
@@ -245,6 +248,11 @@ internal static class Program
         if (mode.Summon != Velta.Game.Monster.Type.None && (mode.Chapter < 0 || !mode.Developer))
         {
             error = "--summon brings a monster into a chapter started with --chapter, in developer mode (--developer).";
+            return false;
+        }
+        if (mode.FaceSummoned && mode.Summon == Velta.Game.Monster.Type.None)
+        {
+            error = "--face-summoned turns the view toward the monster brought in with --summon KIND.";
             return false;
         }
         if (mode.WinAt >= 0f && (mode.Chapter < 0 || !mode.Developer))

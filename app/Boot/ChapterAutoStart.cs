@@ -22,14 +22,18 @@ public sealed class ChapterAutoStart : Behaviour
     /// <summary>With developer mode on: seconds after the night starts playing at which the developer win key's capture of the villain is done (negative: never).</summary>
     public float winAt = -1f;
 
+    /// <summary>With developer mode on and a monster summoned: once it stands in the house the view turns toward it, as a player who heard it would.</summary>
+    public bool faceSummoned;
+
     private bool _started;
     private double _introductionSeen = double.NaN;
     private double _playSince = double.NaN;
     private bool _winPending;
+    private bool _facePending;
     private Progression.State _loggedState;
 
     /// <summary>Presses chapter <paramref name="n"/>'s button as soon as the menu allows it.</summary>
-    public static void Request(int n, Monster.Type summon = Monster.Type.None, float winAt = -1f)
+    public static void Request(int n, Monster.Type summon = Monster.Type.None, float winAt = -1f, bool faceSummoned = false)
     {
         var go = new GameObject("ChapterAutoStart");
         Scenes.KeepAcrossLoads(go);
@@ -37,6 +41,7 @@ public sealed class ChapterAutoStart : Behaviour
         start.chapter = n;
         start.summon = summon;
         start.winAt = winAt;
+        start.faceSummoned = faceSummoned;
     }
 
     protected override void Update()
@@ -57,6 +62,10 @@ public sealed class ChapterAutoStart : Behaviour
             {
                 WinWhenDue();
             }
+            if (_facePending)
+            {
+                FaceSummoned();
+            }
             return;
         }
         if (level.state is Progression.State.PLAY or Progression.State.FIRST_ROOM)
@@ -68,6 +77,7 @@ public sealed class ChapterAutoStart : Behaviour
                 // The developer panel's spawn: beside the player's area, hunting.
                 EngineLog.Info("A " + summon + " is brought in to hunt (developer mode).");
                 night.Fire(NightAction.HunterNear(summon));
+                _facePending = faceSummoned;
             }
             _winPending = winAt >= 0f && DeveloperMode.Enabled;
             _playSince = World.Clock.Now;
@@ -118,6 +128,24 @@ public sealed class ChapterAutoStart : Behaviour
             EngineLog.Warning("Chapter " + chapter + " has no villain to capture.");
         }
         _winPending = false;
+    }
+
+    // Once, level: the turn a drag would make, so the capture shows the monster coming in from where it spawned.
+    private void FaceSummoned()
+    {
+        if (!DeveloperMode.Enabled || Monster.GetMonster(summon) is not { } monster || !monster.GameObject.ActiveInHierarchy
+            || CameraController.instance is not { activeCamera: { } cam })
+        {
+            return;
+        }
+        var to = monster.Transform.Position - cam.Position;
+        to.Y = 0f;
+        if (to.LengthSquared() > 1e-6f)
+        {
+            cam.Rotation = MathX.LookRotation(System.Numerics.Vector3.Normalize(to));
+            EngineLog.Info("The view turns toward the " + summon + " at frame " + Time.FrameCount + " (developer mode).");
+        }
+        _facePending = false;
     }
 
     private void PressChapter()

@@ -99,6 +99,11 @@ public sealed class DesktopWindow : Screen.IDevice, IDisposable
         {
             flags |= ConfigFlags.HiddenWindow;
         }
+        // raylib asks for multisampling only before the window exists, and offers 4 samples.
+        if (QualitySettings.AntiAliasing >= 2)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(options.Width, options.Height, options.Title);

@@ -28,7 +28,8 @@ public sealed class PostSettings
 /// <summary>
 /// Draws the render model: every enabled camera in depth order into the screen or its target texture,
 /// opaque renderers first, then transparent ones back to front, each lit by the point and spot lights
-/// that reach its bounds (at most eight, the strongest kept), the directional lights, ambient and fog.
+/// that reach its bounds (at most the pixel light limit, eight by default, the strongest kept), the
+/// directional lights, ambient and fog.
 /// A frame in steady state allocates nothing.
 /// </summary>
 public sealed unsafe partial class DesktopRenderer : EngineModule, IDisposable
@@ -192,6 +193,7 @@ public sealed unsafe partial class DesktopRenderer : EngineModule, IDisposable
     /// <summary>Draws every enabled camera in depth order; screen cameras go to <paramref name="screenTarget"/> when given.</summary>
     public void RenderCameras(RenderTexture? screenTarget = null)
     {
+        ApplyQuality();
         RenderWorld.GetCamerasInDrawOrder(_cameras);
         DrawnLastFrame = 0;
         PrepareShadowMaps();
@@ -594,7 +596,7 @@ public sealed unsafe partial class DesktopRenderer : EngineModule, IDisposable
         _lit.SetArray(_lit.DirColor, _dirColor, count);
     }
 
-    /// <summary>The point and spot lights that reach the bounds and light the layer; the strongest eight when more do.</summary>
+    /// <summary>The point and spot lights that reach the bounds and light the layer; the strongest ones when more do than the pixel light limit.</summary>
     private void ChooseLights(Bounds bounds, int layer)
     {
         var count = 0;
@@ -614,12 +616,16 @@ public sealed unsafe partial class DesktopRenderer : EngineModule, IDisposable
                 continue;
             }
             var score = l.Intensity / (1f + d2);
-            if (count < LitProgram.MaxLights)
+            if (count < _pixelLightLimit)
             {
                 _chosen[count] = i;
                 _chosenScore[count] = score;
                 count++;
                 continue;
+            }
+            if (count == 0)
+            {
+                break; // no pixel lights asked
             }
             var weakest = 0;
             for (var k = 1; k < count; k++)

@@ -13,7 +13,7 @@ namespace Velta.Desktop.Rendering;
 /// GPU copies of engine meshes, textures and render textures, created on first use and again when the
 /// engine object's version changes. Every load is checked before use.
 /// </summary>
-internal sealed unsafe class GpuResources : IDisposable
+internal sealed unsafe partial class GpuResources : IDisposable
 {
     private readonly Dictionary<EngineMesh, (RlMesh Mesh, int Version)> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<EngineTexture, (RlTexture Texture, int Version)> _textures = new(ReferenceEqualityComparer.Instance);
@@ -128,6 +128,7 @@ internal sealed unsafe class GpuResources : IDisposable
                     Raylib.UnloadTexture(e.Texture);
                 }
                 var loaded = LoadTexture(t2);
+                ApplyAnisotropyOnLoad(loaded, t2);
                 _textures[t2] = (loaded, t2.Version);
                 return loaded;
             default:

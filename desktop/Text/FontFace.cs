@@ -10,7 +10,7 @@ namespace Velta.Desktop.Text;
 /// character falls back to "?". Strings are encoded once and reused, so drawing allocates nothing after
 /// the first frame.
 /// </summary>
-public sealed unsafe class FontFace : IDisposable
+public sealed unsafe partial class FontFace : IDisposable
 {
     private readonly HashSet<int> _codepoints;
     private readonly Dictionary<string, byte[]> _utf8 = new(StringComparer.Ordinal);
@@ -44,7 +44,8 @@ public sealed unsafe class FontFace : IDisposable
             throw new ArgumentOutOfRangeException(nameof(size), size, $"Font '{path}' size must be 4..512 pixels.");
         }
         // stb_truetype trusts the file: junk bytes can read past the buffer and kill the process.
-        if (!HasSaneTableDirectory(File.ReadAllBytes(path)))
+        var data = File.ReadAllBytes(path);
+        if (!HasSaneTableDirectory(data))
         {
             throw new InvalidOperationException($"Font '{path}' is not a TrueType or OpenType file.");
         }
@@ -76,7 +77,9 @@ public sealed unsafe class FontFace : IDisposable
             throw new InvalidOperationException($"Font '{path}' could not be loaded as a TTF face with {codepoints.Length} glyphs.");
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return new FontFace(font, set, owned: true, path);
+        var face = new FontFace(font, set, owned: true, path);
+        face.ReadStyle(data);
+        return face;
     }
 
     /// <summary>

@@ -19,8 +19,10 @@ internal static class WorldTextQuads
     /// </summary>
     public static bool Glyph(FontFace face, in GlyphInfo glyph, Transform transform, float unit, Camera camera, float screenHeight, uint rgba, Span<QuadVertex> into)
     {
-        // The atlas cell in the text's own plane: font pixels with y down, from the glyph's top left.
-        if (!face.GlyphCorners(glyph.Char, new Vector2(glyph.X, -glyph.Top), glyph.Size, rgba, into))
+        // The atlas cell in the text's own plane: font pixels with y down, from the glyph's top left; italic
+        // runs of an upright face are sheared in that plane, so the slant turns with the sign.
+        var slant = face.Slants(glyph.Style) ? FontFace.ItalicSlant : 0f;
+        if (!face.GlyphCorners(glyph.Char, new Vector2(glyph.X, -glyph.Top), glyph.Size, rgba, into, slant))
         {
             return false;
         }

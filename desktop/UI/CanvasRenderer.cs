@@ -18,7 +18,7 @@ namespace Velta.Desktop.UI;
 /// quads that are fully transparent or lie wholly outside the window or the clip are dropped.
 /// A frame in steady state allocates nothing.
 /// </summary>
-public sealed unsafe class CanvasRenderer : IScreenOverlay, IDisposable
+public sealed unsafe partial class CanvasRenderer : IScreenOverlay, IDisposable
 {
     private readonly GpuResources _gpu = new();
     private readonly QuadBatch _batch = new();
@@ -138,6 +138,7 @@ public sealed unsafe class CanvasRenderer : IScreenOverlay, IDisposable
             if (g is UiText text)
             {
                 DrawText(text, camera);
+                DrawCaret(text, camera);
             }
             else
             {
@@ -339,11 +340,13 @@ public sealed unsafe class CanvasRenderer : IScreenOverlay, IDisposable
             var c = multiplyGlyph ? g.Color * color : new EngineColor(color.R, color.G, color.B, color.A * (text.Color.A * g.Color.A));
             var rgba = QuadVertex.Pack(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A * alpha));
             var at = new Vector2(top.X, _height - top.Y);
-            AddGlyph(face, g.Char, at, size, rgba);
+            // An upright face draws italic runs sheared; a face that is italic itself draws them as they are.
+            var slant = face.Slants(g.Style) ? Velta.Desktop.Text.FontFace.ItalicSlant : 0f;
+            AddGlyph(face, g.Char, at, size, rgba, slant);
             if (g.Style is FontStyle.Bold or FontStyle.BoldAndItalic)
             {
                 // No bold face is shipped: a second pass one pixel right thickens the strokes.
-                AddGlyph(face, g.Char, at + Vector2.UnitX, size, rgba);
+                AddGlyph(face, g.Char, at + Vector2.UnitX, size, rgba, slant);
             }
         }
     }
@@ -377,10 +380,10 @@ public sealed unsafe class CanvasRenderer : IScreenOverlay, IDisposable
         }
     }
 
-    private void AddGlyph(Velta.Desktop.Text.FontFace face, int codepoint, Vector2 topLeft, float size, uint rgba)
+    private void AddGlyph(Velta.Desktop.Text.FontFace face, int codepoint, Vector2 topLeft, float size, uint rgba, float slant)
     {
         Span<QuadVertex> corners = stackalloc QuadVertex[4];
-        if (face.GlyphCorners(codepoint, topLeft, size, rgba, corners))
+        if (face.GlyphCorners(codepoint, topLeft, size, rgba, corners, slant))
         {
             AddQuad(face.TextureId, corners);
         }

@@ -316,6 +316,7 @@ public static class RenderWorld
         s_renderers.Clear();
         s_lights.Clear();
         RenderSettings.Reset();
+        QualitySettings.Reset();
         Shader.Reset();
         Material.Reset();
     }

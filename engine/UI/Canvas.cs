@@ -193,21 +193,26 @@ public sealed class Canvas : UIBehaviour
             PlaceBeforeCamera(cam, size, pivot);
             return;
         }
+        // Screen pixels in world space, whatever 3D object the canvas hangs under (a counter on a book
+        // that turns with the view must not turn with it).
         var pos = new Vector3(screenWidth * pivot.X, screenHeight * pivot.Y, 0f);
-        if (t.LocalPosition != pos)
+        if (Vector3.DistanceSquared(t.Position, pos) > 1e-6f)
         {
-            t.LocalPosition = pos;
+            t.Position = pos;
         }
-        if (t.LocalRotation != Quaternion.Identity)
+        if (MathF.Abs(Quaternion.Dot(t.Rotation, Quaternion.Identity)) < 1f - 1e-6f)
         {
-            t.LocalRotation = Quaternion.Identity;
+            t.Rotation = Quaternion.Identity;
         }
-        var s3 = new Vector3(scale, scale, scale);
-        if (t.LocalScale != s3)
+        var parentScale = t.Parent?.LossyScale ?? Vector3.One;
+        var s3 = new Vector3(Ratio(scale, parentScale.X), Ratio(scale, parentScale.Y), Ratio(scale, parentScale.Z));
+        if (Vector3.DistanceSquared(t.LocalScale, s3) > 1e-12f)
         {
             t.LocalScale = s3;
         }
     }
+
+    private static float Ratio(float value, float by) => MathF.Abs(by) > 1e-6f ? value / by : value;
 
     private void PlaceBeforeCamera(Camera cam, Vector2 size, Vector2 pivot)
     {

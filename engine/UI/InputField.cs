@@ -1,11 +1,12 @@
 namespace Velta.Engine.UI;
 
 /// <summary>
-/// A one-line (or multi-line) text entry: focused by a click, by selection or by code; typed characters
-/// append, Backspace removes the last one, Return ends the edit (or adds a line in newline mode) and Escape
-/// ends it too. Each edit end raises <see cref="OnEndEdit"/> with the text.
+/// A one-line (or multi-line) text entry: focused by a click, by selection or by code; typed characters go
+/// in at the caret, Backspace removes the one before it and Delete the one after, Left, Right, Home and End
+/// move it, Return ends the edit (or adds a line in newline mode) and Escape ends it too. Each edit end
+/// raises <see cref="OnEndEdit"/> with the text. Text set by code puts the caret at its end.
 /// </summary>
-public class InputField : Selectable, IPointerClickHandler, ISubmitHandler, IUpdateSelectedHandler
+public partial class InputField : Selectable, IPointerClickHandler, ISubmitHandler, IUpdateSelectedHandler
 {
     public enum ContentType
     {
@@ -78,8 +79,6 @@ public class InputField : Selectable, IPointerClickHandler, ISubmitHandler, IUpd
 
     public bool IsFocused => _focused;
 
-    public int CaretPosition => _text.Length;
-
     public string Text
     {
         get => _text;
@@ -99,6 +98,8 @@ public class InputField : Selectable, IPointerClickHandler, ISubmitHandler, IUpd
             return;
         }
         _text = value;
+        _caret = value.Length;
+        RestartBlink();
         UpdateLabel();
         if (notify)
         {
@@ -134,6 +135,8 @@ public class InputField : Selectable, IPointerClickHandler, ISubmitHandler, IUpd
         {
             _focused = true;
             _focusFrame = World.FrameCount;
+            s_focused.Add(this);
+            RestartBlink();
         }
     }
 
@@ -144,6 +147,8 @@ public class InputField : Selectable, IPointerClickHandler, ISubmitHandler, IUpd
             return;
         }
         _focused = false;
+        s_focused.Remove(this);
+        _repeatKey = KeyCode.None;
         OnEndEdit.Invoke(_text);
     }
 
@@ -192,20 +197,19 @@ public class InputField : Selectable, IPointerClickHandler, ISubmitHandler, IUpd
             DeactivateInputField();
             return;
         }
-        var typed = Input.InputString;
-        if (typed.Length == 0)
-        {
-            return;
-        }
         var text = _text;
+        var caret = CaretPosition;
+        StepCaretKeys(ref text, ref caret);
+        var typed = Input.InputString;
         for (var i = 0; i < typed.Length; i++)
         {
             var c = typed[i];
             if (c == '\b')
             {
-                if (text.Length > 0)
+                if (caret > 0)
                 {
-                    text = text[..^1];
+                    text = text.Remove(caret - 1, 1);
+                    caret--;
                 }
                 continue;
             }
@@ -213,36 +217,58 @@ public class InputField : Selectable, IPointerClickHandler, ISubmitHandler, IUpd
             {
                 if (Line == LineType.MultiLineNewline)
                 {
-                    text = Append(text, '\n');
+                    Insert(ref text, ref caret, '\n');
                     continue;
                 }
-                SetText(text, true);
+                Commit(text, caret);
                 DeactivateInputField();
                 return;
             }
-            if (char.IsControl(c) || !Accepts(text, c))
+            if (char.IsControl(c) || !Accepts(text, caret, c))
             {
                 continue;
             }
-            text = Append(text, c);
+            Insert(ref text, ref caret, c);
         }
-        SetText(text, true);
+        Commit(text, caret);
     }
 
-    private string Append(string text, char c) =>
-        CharacterLimit > 0 && text.Length >= CharacterLimit ? text : string.Concat(text, c.ToString());
-
-    private bool Accepts(string text, char c) => Content switch
+    private void Commit(string text, int caret)
     {
-        ContentType.IntegerNumber => char.IsAsciiDigit(c) || (c == '-' && text.Length == 0),
-        ContentType.DecimalNumber => char.IsAsciiDigit(c) || (c == '-' && text.Length == 0) || (c == '.' && !text.Contains('.', StringComparison.Ordinal)),
+        var moved = caret != _caret || !string.Equals(text, _text, StringComparison.Ordinal);
+        SetText(text, true);
+        _caret = Math.Clamp(caret, 0, _text.Length);
+        if (moved)
+        {
+            RestartBlink();
+        }
+    }
+
+    private void Insert(ref string text, ref int caret, char c)
+    {
+        if (CharacterLimit > 0 && text.Length >= CharacterLimit)
+        {
+            return;
+        }
+        text = text.Insert(caret, new string(c, 1));
+        caret++;
+    }
+
+    private bool Accepts(string text, int at, char c) => Content switch
+    {
+        ContentType.IntegerNumber => char.IsAsciiDigit(c) || IsLeadingMinus(text, at, c),
+        ContentType.DecimalNumber => char.IsAsciiDigit(c) || IsLeadingMinus(text, at, c) || (c == '.' && !text.Contains('.', StringComparison.Ordinal)),
         ContentType.Alphanumeric => char.IsAsciiLetterOrDigit(c),
         _ => true,
     };
 
+    private static bool IsLeadingMinus(string text, int at, char c) =>
+        c == '-' && at == 0 && !text.StartsWith('-');
+
     protected override void OnDisable()
     {
         DeactivateInputField();
+        s_focused.Remove(this);
         base.OnDisable();
     }
 }

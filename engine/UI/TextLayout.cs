@@ -54,6 +54,15 @@ public struct LineInfo
     public float Width;
     public float Height;
     public float Top;
+
+    /// <summary>Left edge of the line once aligned; where a caret on an empty line stands.</summary>
+    public float Left;
+
+    /// <summary>Visible index of the line's first character.</summary>
+    public int StartIndex;
+
+    /// <summary>Largest glyph size on the line (the text's size when it has none).</summary>
+    public int Size;
 }
 
 /// <summary>What a layout depends on.</summary>
@@ -81,6 +90,7 @@ public sealed class TextLayout
     private readonly RichText.Buffer _rich = new();
     private readonly List<GlyphInfo> _glyphs = [];
     private readonly List<LineInfo> _lines = [];
+    private int _lineStartIndex;
 
     public IReadOnlyList<GlyphInfo> Glyphs => _glyphs;
 
@@ -116,6 +126,7 @@ public sealed class TextLayout
         var font = s.Font ?? Font.Default;
 
         var lineStart = 0;
+        _lineStartIndex = 0;
         var x = 0f;
         var lastSpace = -1;
         var runIndex = 0;
@@ -131,6 +142,7 @@ public sealed class TextLayout
             if (ch == '\n')
             {
                 EndLine(lineStart, measurer, font, size, s.LineSpacing);
+                _lineStartIndex = i + 1;
                 line++;
                 lineStart = _glyphs.Count;
                 x = 0f;
@@ -150,6 +162,7 @@ public sealed class TextLayout
                     var moved = lastSpace + 1;
                     var shift = moved < _glyphs.Count ? _glyphs[moved].X : x;
                     EndLineAt(lineStart, moved, measurer, font, size, s.LineSpacing);
+                    _lineStartIndex = moved < _glyphs.Count ? _glyphs[moved].VisibleIndex : i;
                     line++;
                     for (var g = moved; g < _glyphs.Count; g++)
                     {
@@ -164,6 +177,7 @@ public sealed class TextLayout
                 else
                 {
                     EndLine(lineStart, measurer, font, size, s.LineSpacing);
+                    _lineStartIndex = i;
                     line++;
                     lineStart = _glyphs.Count;
                     x = 0f;
@@ -213,7 +227,7 @@ public sealed class TextLayout
             maxSize = baseSize;
         }
         var height = m.GetLineHeight(font, maxSize) * spacing;
-        _lines.Add(new LineInfo { StartGlyph = start, GlyphCount = end - start, Width = width, Height = height });
+        _lines.Add(new LineInfo { StartGlyph = start, GlyphCount = end - start, Width = width, Height = height, StartIndex = _lineStartIndex, Size = maxSize });
         Width = MathF.Max(Width, width);
         Height += height;
     }
@@ -260,14 +274,15 @@ public sealed class TextLayout
         for (var l = 0; l < _lines.Count; l++)
         {
             var li = _lines[l];
-            li.Top = y;
-            _lines[l] = li;
             var offset = col switch
             {
                 0 => rect.XMin,
                 1 => rect.XMin + ((rect.Width - li.Width) * 0.5f),
                 _ => rect.XMax - li.Width,
             };
+            li.Top = y;
+            li.Left = offset;
+            _lines[l] = li;
             for (var g = li.StartGlyph; g < li.StartGlyph + li.GlyphCount; g++)
             {
                 var gi = _glyphs[g];
@@ -296,5 +311,42 @@ public sealed class TextLayout
         }
         var last = _glyphs[^1];
         return new Vector2(last.X + last.Advance, last.Top);
+    }
+
+    /// <summary>
+    /// Where a caret before the character at <paramref name="visibleIndex"/> stands: the left of that
+    /// character, the end of its line when it is a line break or the end of the text, the line's left edge on
+    /// an empty line. False when no line is shown (all truncated).
+    /// </summary>
+    public bool TryGetCaret(int visibleIndex, out Vector2 top, out float height)
+    {
+        top = default;
+        height = 0f;
+        if (_lines.Count == 0)
+        {
+            return false;
+        }
+        // Lines after a wrap start where the line before ended, so an index at a wrap point goes down.
+        var l = 0;
+        while (l + 1 < _lines.Count && _lines[l + 1].StartIndex <= visibleIndex)
+        {
+            l++;
+        }
+        var line = _lines[l];
+        height = line.Size;
+        var x = line.Left;
+        var end = line.StartGlyph + line.GlyphCount;
+        for (var g = line.StartGlyph; g < end; g++)
+        {
+            var gi = _glyphs[g];
+            if (gi.VisibleIndex >= visibleIndex)
+            {
+                top = new Vector2(gi.X, line.Top);
+                return true;
+            }
+            x = gi.X + gi.Advance;
+        }
+        top = new Vector2(x, line.Top);
+        return true;
     }
 }

@@ -9,6 +9,7 @@ internal static class UiState
         CanvasUpdate.ResetAll();
         TextMeasuring.ResetAll();
         Selectable.ResetAll();
+        InputField.ResetFocused();
         EventSystem.ResetAll();
         TextMesh.ResetAll();
     }

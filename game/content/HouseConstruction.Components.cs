@@ -39,6 +39,7 @@ internal sealed partial class HouseConstruction
     {
         c.collectibleType = k.type;
         c.activeNights = [.. k.activeNights];
+        c.startOff = k.startOff;
         c.room = _rooms[k.room];
         c.sfx = k.sfx;
         c.timeToCollect = k.timeToCollect;

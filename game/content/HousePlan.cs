@@ -402,6 +402,9 @@ public sealed class CollectiblePlan
 
     public List<int> activeNights = [];
 
+    /// <summary>Hidden at every night start, even on its nights: other code shows it (a page a gnome drops).</summary>
+    public bool startOff;
+
     public float timeToCollect = 1f;
 
     public string sfx = "fx_page_lift";

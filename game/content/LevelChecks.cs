@@ -126,13 +126,16 @@ public static class LevelChecks
         }
     }
 
-    /// <summary>The pages a night offers: its scene pages, the tutorial's on night 1, one per page-carrying gnome.</summary>
+    /// <summary>
+    /// The pages a night offers: its scene pages that lie in play from the start, the tutorial's on night 1, one per
+    /// page-carrying gnome that has a page to drop (a hidden scene page shows only as a gnome's drop).
+    /// </summary>
     public static int PagesOffered(LevelScene level, Night night)
     {
         var n = 0;
         foreach (var c in level.House.Collectibles.Values)
         {
-            if (c.collectibleType == Collectible.PageType && c.activeNights is { } on && on.Contains(night.night))
+            if (c.collectibleType == Collectible.PageType && !c.startOff && c.activeNights is { } on && on.Contains(night.night))
             {
                 n++;
             }
@@ -143,13 +146,16 @@ public static class LevelChecks
         }
         foreach (var m in level.Monsters)
         {
-            if (m.IsBlueGnome() && LevelConstruction.CarriesPage(night, m.type))
+            if (m.IsBlueGnome() && LevelConstruction.CarriesPage(night, m.type) && DropsPage(m))
             {
                 n++;
             }
         }
         return n;
     }
+
+    private static bool DropsPage(Monster m) =>
+        m.dropPrefab.IsValid || m.dropObject?.GetComponentInChildren<Collectible>(true) is { collectibleType: Collectible.PageType };
 
     private static void CheckPageGoals(LevelScene level)
     {

@@ -121,19 +121,27 @@ internal sealed partial class LevelConstruction
         return d;
     }
 
+    /// <summary>How long the win screen takes to fade in each time it opens; its typing waits for it.</summary>
+    private const float WinScreenFadeIn = 1f;
+
     private static TypewriterScreen WinScreen(Transform canvas)
     {
         var rect = UiBuild.Rect("WinScreen", canvas, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(1300f, 760f));
-        UiBuild.Image(rect, PanelColor, false);
+        // The backdrop sits on a child: on the screen's own object the fader would take the image's
+        // colour as the screen's and fade the group only to the panel's alpha.
+        UiBuild.Image(UiBuild.Stretch("Backdrop", rect.Transform), PanelColor, false);
         rect.GameObject.AddComponent<CanvasGroup>();
         var fader = rect.GameObject.AddComponent<Fader>();
+        // Hiding the screen leaves its group at alpha 0; it has to come back each time the screen opens.
+        fader.onEnableFadeInTime = WinScreenFadeIn;
         var screen = rect.GameObject.AddComponent<TypewriterScreen>();
         screen.title = Label("Title", rect.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(1200f, 80f), 54, TextAnchor.MiddleCenter);
+        // The screen stacks its slots downward from the top of this area, below the title.
+        var area = UiBuild.Rect("Paragraphs", rect.Transform, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(-140f, 560f));
         screen.typewriterTexts = new TypewriterShader[3];
         for (var i = 0; i < 3; i++)
         {
-            // Slots start at the top of the text area; the screen stacks each below the ones before it.
-            var slot = UiBuild.Rect("Paragraph" + i, rect.Transform, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(1160f, 170f));
+            var slot = UiBuild.Rect("Paragraph" + i, area.Transform, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, 170f));
             HudText(slot, 30, TextAnchor.UpperLeft);
             var reveal = slot.GameObject.AddComponent<TypewriterShader>();
             reveal.charactersPerSecond = 30f;

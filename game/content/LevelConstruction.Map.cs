@@ -49,7 +49,10 @@ internal sealed partial class LevelConstruction
                 }
                 // The gnome's marker sits at the plan's corner: where it walks is not known in advance.
                 var first = floorMaps.Values.First();
-                markers.Add(new ChairDialog.MarkerMapping { markerObject = Marker(first, min, min, max, new Color(0.3f, 0.5f, 1f)), dropMonster = gnome, monsterNights = [.. nights] });
+                // With its page named, the marker shows while that page is missing: carried, dropped, or carried in
+                // again after a scare. The page lies in no room, so the hints follow the gnome.
+                var carried = gnome.dropObject?.GetComponentInChildren<Collectible>(true);
+                markers.Add(new ChairDialog.MarkerMapping { markerObject = Marker(first, min, min, max, new Color(0.3f, 0.5f, 1f)), colectiblePage = carried, dropMonster = gnome, monsterNights = [.. nights] });
             }
             dialog.markerMappings = [.. markers];
             dialog.allFloorMaps = [.. floorMaps.Values];

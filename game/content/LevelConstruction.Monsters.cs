@@ -17,6 +17,9 @@ internal sealed partial class LevelConstruction
         Monster.Type.GnomeYellow1, Monster.Type.GnomeBlue1, Monster.Type.GnomeRed1, Monster.Type.Wendle, Monster.Type.Dog,
     ];
 
+    /// <summary>The house's page the blue gnome carries in and drops where it dies (hidden at every night start).</summary>
+    internal const string GnomePage = "PG_Gnome";
+
     public const float WalkSpeed = 1.2f;
     public const float RunSpeed = 3f;
     public const float ScareSeconds = 2.5f;
@@ -97,9 +100,13 @@ internal sealed partial class LevelConstruction
         m.captureSFX = Sound(SoundPrefix(kind) + "death");
         // Gnomes are deaf: as listeners they would swallow the noises meant for the hunters.
         m.summonable = !gnome;
-        if (kind == Monster.Type.GnomeBlue1)
+        if (kind == Monster.Type.GnomeBlue1 && house.Collectibles.TryGetValue(GnomePage, out var page))
         {
-            m.dropPrefab = new AssetManagerRef(LevelTemplates.PageDrop);
+            // One named page rather than a pooled copy: the night can ask whether it lies in play or was taken,
+            // and bring the gnome back with it after a scare took both away, without ever making a second page.
+            m.dropObject = page.GameObject;
+            // It lies in no room until dropped: the map and the hints find it through the gnome.
+            page.room = null;
         }
         AddSounds(go, kind);
         go.AddComponent<MonsterShadower>().assetRef_HardShadowProjectorPrefab = new AssetManagerRef(LevelTemplates.ShadowProjector);

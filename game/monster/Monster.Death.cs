@@ -65,8 +65,9 @@ public partial class Monster
         {
             return;
         }
-        dropObject.SetActive(true);
+        // Placed before it wakes: a collectible takes its pose on waking as the start of its flight to the book.
         dropObject.Transform.SetPositionAndRotation(at, Transform.Rotation);
+        dropObject.SetActive(true);
         AddFreeStanding(tracker, dropObject.GetComponentInChildren<LookyLoo>(true));
         if (dropObject.GetComponentInChildren<Collectible>(true) is { } scenePage)
         {

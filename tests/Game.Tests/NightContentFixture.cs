@@ -65,7 +65,7 @@ internal sealed class NightContentFixture : IDisposable
 
     public NightLoader.Checks Checks { get; }
 
-    /// <summary>Scene pages ("page" collectibles) per night.</summary>
+    /// <summary>Scene pages ("page" collectibles) per night that lie in play from the night's start.</summary>
     public Dictionary<int, List<string>> PagesByNight { get; } = [];
 
     public string NightFile(int n) => Path.Combine(ContentRoot, "nights", "night" + n + ".json");
@@ -152,7 +152,8 @@ internal sealed class NightContentFixture : IDisposable
                     nights.Add(n.GetInt32());
                 }
             }
-            AddCollectible(RoomOf(e), Name(e), type, nights);
+            var startOff = e.TryGetProperty("startOff", out var off) && off.GetBoolean();
+            AddCollectible(RoomOf(e), Name(e), type, nights, startOff);
         }
     }
 
@@ -161,14 +162,16 @@ internal sealed class NightContentFixture : IDisposable
 
     private static string Name(JsonElement e) => e.GetProperty("name").GetString()!;
 
-    private void AddCollectible(GameObject parent, string name, string type, List<int> nights)
+    private void AddCollectible(GameObject parent, string name, string type, List<int> nights, bool startOff)
     {
         var go = Add(parent, name);
         var c = go.AddComponent<Collectible>();
         c.collectibleType = type;
         c.activeNights = nights;
+        c.startOff = startOff;
         go.AddComponent<LookyLoo>();
-        if (type != Collectible.PageType)
+        // A page hidden at the start comes into play only as a monster's drop, counted with its carrier.
+        if (type != Collectible.PageType || startOff)
         {
             return;
         }

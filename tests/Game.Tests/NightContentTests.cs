@@ -59,7 +59,7 @@ public sealed class NightContentTests
                 if (a.type == NightAction.Type.MONSTER_SPAWN_WITH_PAGE)
                 {
                     // A drop that could come twice would make the count exceed the goal, and the book never completes.
-                    Assert.False(e.repeats, "night " + n + ": event '" + e.name + "' may drop a page more than once");
+                    Assert.True(!e.repeats || GuardsItsOnePage(e, a.monster), "night " + n + ": event '" + e.name + "' may drop a page more than once");
                     Assert.True(a.noRespawn, "night " + n + ": event '" + e.name + "' may respawn the page carrier");
                     drops++;
                 }
@@ -80,6 +80,20 @@ public sealed class NightContentTests
             "night " + n + " offers " + (scenePages.Count + fake + drops) + " pages (" + string.Join(", ", scenePages) + (fake > 0 ? ", the tutorial's" : "")
             + (drops > 0 ? ", " + drops + " dropped" : "") + ") for a goal of " + night.pagesToWin);
         Assert.True(villain, "night " + n + " never brings in Wendle, so it cannot be won");
+    }
+
+    /// <summary>
+    /// A carrier's event may repeat only while the carrier is away and one same start-off page is neither in play nor
+    /// collected: the carrier then comes again for that page alone, never with a second one.
+    /// </summary>
+    private static bool GuardsItsOnePage(NightEvent e, Monster.Type carrier)
+    {
+        bool Has(NightCondition.NightConditionType kind, Func<NightCondition, bool> also) =>
+            e.conditions.Exists(c => c.type == kind && c.not && also(c));
+        var away = Has(NightCondition.NightConditionType.MONSTER_SPAWNED, c => c.monster == carrier);
+        var page = e.conditions.Find(c => c.type == NightCondition.NightConditionType.OBJECT_ACTIVE && c.not)?.triggerObject;
+        return away && page?.GetComponent<Collectible>() is { collectibleType: Collectible.PageType, startOff: true }
+            && Has(NightCondition.NightConditionType.COLLECTED_OBJECT, c => ReferenceEquals(c.triggerObject, page));
     }
 
     [Fact]

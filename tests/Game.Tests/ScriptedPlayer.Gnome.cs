@@ -14,14 +14,33 @@ internal sealed partial class ScriptedPlayer
     public bool TakeCarriedPage(Monster gnome, PlayerNode lookout, float maxSeconds)
     {
         var deadline = _host.Clock.Now + maxSeconds;
+        var page = KillCarrier(gnome, lookout, maxSeconds);
+        for (var tries = 0; page is not null && !page.collected && tries < 5 && _host.Clock.Now < deadline; tries++)
+        {
+            WaitForPlay();
+            if (!Collect(page))
+            {
+                WalkTowards(page.Transform.Position, int.MaxValue);
+            }
+        }
+        return page is { collected: true };
+    }
+
+    /// <summary>
+    /// Waits for the gnome (from <paramref name="lookout"/>, as <see cref="TakeCarriedPage"/>), hunts it down and
+    /// taps it, and returns the page it dropped, left lying; none when the gnome was not killed in time.
+    /// </summary>
+    public Collectible? KillCarrier(Monster gnome, PlayerNode lookout, float maxSeconds)
+    {
+        var deadline = _host.Clock.Now + maxSeconds;
         WaitForPlay();
         if (!gnome.IsSpawned && !WalkRoute(lookout))
         {
-            return false;
+            return null;
         }
         if (!WaitUntil(() => gnome.IsSpawned, (float)(deadline - _host.Clock.Now)))
         {
-            return false;
+            return null;
         }
         var known = new HashSet<Collectible>(Scenes.FindAll<Collectible>());
         while (gnome.IsSpawned && _host.Clock.Now < deadline)
@@ -41,16 +60,7 @@ internal sealed partial class ScriptedPlayer
                 Wait(0.5f);
             }
         }
-        var page = DroppedPage(known);
-        for (var tries = 0; page is not null && !page.collected && tries < 5 && _host.Clock.Now < deadline; tries++)
-        {
-            WaitForPlay();
-            if (!Collect(page))
-            {
-                WalkTowards(page.Transform.Position, int.MaxValue);
-            }
-        }
-        return page is { collected: true };
+        return DroppedPage(known);
     }
 
     /// <summary>The page a gnome left: a page in play that was not in the scene before the hunt.</summary>

@@ -7,8 +7,8 @@ namespace Velta.Game.Tests;
 
 /// <summary>
 /// Nights 4 and 5 in the shipped house with the monsters the gameplay scene builds, played by the scripted player:
-/// night 4's fourth page comes in with the blue gnome and is dropped when the player kills it; on night 5 the villain
-/// comes for the full book.
+/// night 4's fourth page comes in with the blue gnome and is dropped when the player kills it, and comes in again
+/// when a scare took the gnome or the dropped page away; on night 5 the villain comes for the full book.
 /// </summary>
 public sealed class ShippedNightFourFiveTests
 {
@@ -16,24 +16,36 @@ public sealed class ShippedNightFourFiveTests
     private const float MaxSeconds = 240f;
 
     [Fact]
-    public void Night_four_offers_exactly_its_goal_and_the_gnomes_page_is_one_of_them()
+    public void Night_four_offers_exactly_its_goal_and_the_gnomes_one_page_is_one_of_them()
     {
         using var f = new ShippedLevelFixture(4);
         var night = f.Level.GameObject.GetComponentsInChildren<Night>(true).Single(x => x.night == 4);
         var blue = f.MonsterOf(Monster.Type.GnomeBlue1);
         var carriers = night.nightEvents.SelectMany(e => e.actions).Where(a => a.type == NightAction.Type.MONSTER_SPAWN_WITH_PAGE).ToList();
 
-        // One carrier, once: a gnome that came back with another page would break the exact count.
         var carrier = Assert.Single(carriers);
         Assert.Equal(Monster.Type.GnomeBlue1, carrier.monster);
-        Assert.Single(night.nightEvents, e => e.actions.Contains(carrier) && !e.repeats);
-        // What it drops is a page that shows on this night.
-        Assert.True(blue.dropPrefab.IsValid);
-        var template = AssetManager.instance.Get<PoolObject>(blue.dropPrefab, false)!.GetComponentInChildren<Collectible>(true)!;
-        Assert.Equal(Collectible.PageType, template.collectibleType);
-        Assert.Contains(4, template.activeNights!);
+        Assert.True(carrier.noRespawn);
+        // What it drops is one named page of the house, hidden until dropped, not a pooled copy that could be made twice.
+        Assert.False(blue.dropPrefab.IsValid);
+        var page = f.House.Collectibles[LevelConstruction.GnomePage];
+        Assert.Same(page.GameObject, blue.dropObject);
+        Assert.Equal(Collectible.PageType, page.collectibleType);
+        Assert.True(page.startOff);
+        Assert.Contains(4, page.activeNights!);
+        Assert.Null(page.room);
+        // The gnome comes again only while it is away and that page is neither in play nor taken.
+        var comes = Assert.Single(night.nightEvents, e => e.actions.Contains(carrier));
+        Assert.True(comes.repeats);
+        Assert.Contains(comes.conditions, c => c is { type: NightCondition.NightConditionType.MONSTER_SPAWNED, @not: true, monster: Monster.Type.GnomeBlue1 });
+        Assert.Contains(comes.conditions, c => c is { type: NightCondition.NightConditionType.OBJECT_ACTIVE, @not: true } && c.triggerObject == page.GameObject);
+        Assert.Contains(comes.conditions, c => c is { type: NightCondition.NightConditionType.COLLECTED_OBJECT, @not: true } && c.triggerObject == page.GameObject);
 
+        Assert.DoesNotContain(page, ScenePages(f, 4));
         Assert.Equal(night.pagesToWin, ScenePages(f, 4).Count + carriers.Count);
+        var player = new ScriptedPlayer(f.Host, ScriptedPlayer.DefaultSeed);
+        StartNight(f.Level, player);
+        Assert.False(page.GameObject.ActiveSelf, "the gnome's page lies in the house before the gnome brings it");
     }
 
     /// <summary>The gnome's page last (the book completes on the ground floor), or the attic's (the villain then comes by the stairs).</summary>
@@ -47,7 +59,7 @@ public sealed class ShippedNightFourFiveTests
         var player = new ScriptedPlayer(f.Host, seed);
         var blue = f.MonsterOf(Monster.Type.GnomeBlue1);
         var log = new List<string>();
-        StartNight(f, player);
+        StartNight(f.Level, player);
         var deadline = f.Host.Clock.Now + MaxSeconds;
 
         var scenePages = ScenePages(f, 4);
@@ -81,6 +93,134 @@ public sealed class ShippedNightFourFiveTests
         AssertVillainComes(f, player, "the book completed at " + PlayerNodeController.instance!.currentNode!.Name);
     }
 
+    [Fact]
+    public void The_gameplay_scene_counts_the_gnomes_page_once_toward_night_fours_goal_and_not_at_all_without_it()
+    {
+        using var scene = new LevelSceneRunFixture(4);
+        var night = scene.Scene.Nights.Single(n => n.night == 4);
+        Assert.Empty(scene.Scene.NightErrors);
+        Assert.Equal(night.pagesToWin, LevelChecks.PagesOffered(scene.Scene, night));
+        // A carrier with nothing to drop brings no page, and the night would be reported as unwinnable.
+        var blue = scene.Scene.Monsters.Single(m => m.type == Monster.Type.GnomeBlue1);
+        blue.dropObject = null;
+        Assert.Equal(night.pagesToWin - 1, LevelChecks.PagesOffered(scene.Scene, night));
+    }
+
+    /// <summary>
+    /// Every scare puts every monster away and takes a dropped page out of play. Caught while the blue gnome carries
+    /// its page, or after it dropped the page but before the page was taken, the player sees the gnome bring that
+    /// same page again (never a second one), and the night is won: the count never passes the goal.
+    /// </summary>
+    [Theory]
+    [InlineData(25, false)]
+    [InlineData(26, false)]
+    [InlineData(27, false)]
+    [InlineData(25, true)]
+    [InlineData(26, true)]
+    [InlineData(27, true)]
+    public void On_night_four_caught_while_the_gnome_carries_its_page_or_before_its_dropped_page_is_taken_the_night_is_still_won(int seed, bool afterDrop)
+    {
+        using var scene = new LevelSceneRunFixture(4);
+        // The night's developer keys bring a hunter in to catch the player.
+        Settings.SetInt(DeveloperMode.SettingKey, 1);
+        var player = new ScriptedPlayer(scene.Host, seed);
+        var level = scene.Level;
+        var blue = scene.Scene.Monsters.Single(m => m.type == Monster.Type.GnomeBlue1);
+        var page = scene.House.Collectibles[LevelConstruction.GnomePage];
+        var hall = scene.House.PlayerNodes["P_Hall"];
+        var most = 0;
+        void Counted(string type, string name) => most = Math.Max(most, CollectionManager.instance!.GetNumCollected(Collectible.PageType));
+        CollectionManager.OneCollected += Counted;
+        try
+        {
+            StartNight(level, player);
+            var deadline = scene.Host.Clock.Now + MaxSeconds;
+            var log = new List<string>();
+            CollectAll(scene.Host, player, ScenePages(scene.House, 4), deadline, log);
+            WaitForPlay(player);
+            Assert.True(player.WalkRoute(hall), "no way back to the hall");
+            Assert.True(player.WaitUntil(() => blue.IsSpawned && blue.iPage, 60f), "the blue gnome never came");
+            Assert.True(GnomeMarkerShown(blue), "the map does not mark the gnome's page");
+            // The only page still missing: a hint names the room the gnome is in.
+            var hint = Dialogs()[0].GetClosestPage(PlayerNodeController.instance!.currentNode);
+            Assert.Same(blue.currentNode!.room, hint?.room);
+
+            if (afterDrop)
+            {
+                Assert.Same(page, player.KillCarrier(blue, hall, MaxSeconds));
+                // Its flight to the book starts where it lies, not where it was laid out in the house.
+                Assert.True(System.Numerics.Vector3.Distance(page.originalPos, page.Transform.Position) < 0.01f, "the page would fly from " + page.originalPos);
+            }
+            // Eyes off the gnome and its page: a resting gaze would kill it or take the page.
+            player.LookAt(ScriptedPlayer.Eye.Position + new System.Numerics.Vector3(0f, 10f, 0.5f), 30f);
+            Assert.False(page.collected, "the page was taken before the player could be caught");
+            Assert.Equal(afterDrop, page.GameObject.ActiveSelf);
+            Assert.True(GnomeMarkerShown(blue), "the map does not mark the gnome's page");
+
+            BeCaught(scene, player);
+            Assert.False(blue.IsSpawned);
+            WaitForPlay(player);
+            Assert.False(page.GameObject.ActiveSelf, "a dropped page stayed in play through the restart");
+            Assert.False(page.collected);
+            Assert.Equal(3, CollectionManager.instance!.GetNumCollected(Collectible.PageType));
+            Assert.True(GnomeMarkerShown(blue), "after the scare the map lost the gnome's page");
+
+            Assert.True(player.WaitUntil(() => blue.IsSpawned && blue.iPage, 30f), "the blue gnome did not bring its page again; " + Describe(scene.Host, blue));
+            Assert.True(player.TakeCarriedPage(blue, hall, MaxSeconds), "the page was not taken after the gnome came again; " + Describe(scene.Host, blue));
+            Assert.True(page.collected);
+            Assert.True(player.WaitUntil(Progression.IsAllPagesCollected, 5f), "pages " + CollectionManager.instance!.GetNumCollected(Collectible.PageType));
+            Assert.False(GnomeMarkerShown(blue), "the map still marks a page that was taken");
+
+            player.CaptureVillain(scene.Wendle, () => level.state is Progression.State.CAPTURING or Progression.State.VICTORY, (float)(deadline - scene.Host.Clock.Now));
+            // Taken, the page is never brought again.
+            Assert.False(blue.IsSpawned && blue.iPage, "the gnome came with a page after its page was taken");
+            Assert.True(player.WaitUntil(() => level.state == Progression.State.VICTORY, 20f), "no victory; level " + level.state + "; " + Describe(scene.Host, scene.Wendle));
+            Assert.Equal(4, most);
+        }
+        finally
+        {
+            CollectionManager.OneCollected -= Counted;
+        }
+    }
+
+    /// <summary>A hunter brought in by the night's developer keys, pouncing on the player at once; rides the scare out to its restart.</summary>
+    private static void BeCaught(LevelSceneRunFixture scene, ScriptedPlayer player)
+    {
+        var hunter = scene.Scene.Monsters.Single(m => m.type == Monster.Type.Werewolf);
+        player.Input.Press(KeyCode.Alpha1);
+        player.Wait(0.05f);
+        player.Input.Press(KeyCode.W);
+        player.Wait(0.05f);
+        player.Input.Release(KeyCode.W);
+        player.Input.Release(KeyCode.Alpha1);
+        Assert.True(player.WaitUntil(() => hunter.IsSpawned, 5f), "the summoned hunter never came");
+        hunter.Pounce();
+        Assert.True(player.WaitUntil(() => scene.Level.state == Progression.State.JUMP_SCARE, 20f), "no scare; level " + scene.Level.state + ", hunter " + hunter.state);
+        Assert.True(player.WaitUntil(() => scene.Level.state != Progression.State.JUMP_SCARE, 10f), "the scare never ended");
+    }
+
+    private static List<ChairDialog> Dialogs()
+    {
+        var dialogs = Scenes.FindAll<ChairDialog>(includeInactive: true).Where(d => d.markerMappings.Length > 0).ToList();
+        Assert.NotEmpty(dialogs);
+        return dialogs;
+    }
+
+    /// <summary>Refreshes the page maps as opening the pause menu does; true when the gnome's marker shows.</summary>
+    private static bool GnomeMarkerShown(Monster gnome)
+    {
+        var shown = false;
+        foreach (var d in Dialogs())
+        {
+            d.UpdateMapMarkers();
+            var mapping = Assert.Single(d.markerMappings, m => m.dropMonster == gnome);
+            // The gnome's page has no marker of its own where it was laid out.
+            Assert.DoesNotContain(d.markerMappings, m => m.dropMonster is null && m.colectiblePage == gnome.dropObject?.GetComponent<Collectible>());
+            shown |= mapping.markerObject!.ActiveSelf;
+        }
+        return shown;
+    }
+
     /// <summary>The book completed in the cellar, in the attic (neither has a hidden room to come in from) and in the hall.</summary>
     [Theory]
     [InlineData(25, "PG_Basement")]
@@ -91,7 +231,7 @@ public sealed class ShippedNightFourFiveTests
         using var f = new ShippedLevelFixture(5);
         var player = new ScriptedPlayer(f.Host, seed);
         var log = new List<string>();
-        StartNight(f, player);
+        StartNight(f.Level, player);
         var deadline = f.Host.Clock.Now + MaxSeconds;
 
         // The cellar key first: the cellar's page lies behind the locked door.
@@ -142,12 +282,14 @@ public sealed class ShippedNightFourFiveTests
 
     // ---- helpers ----
 
-    private static List<Collectible> ScenePages(ShippedLevelFixture f, int n) =>
-        [.. f.House.Collectibles.Values.Where(c => c.collectibleType == Collectible.PageType && c.activeNights is { } on && on.Contains(n))];
+    /// <summary>The night's pages that lie in the house from its start (not the one the gnome brings).</summary>
+    private static List<Collectible> ScenePages(ShippedLevelFixture f, int n) => ScenePages(f.House, n);
 
-    private static void StartNight(ShippedLevelFixture f, ScriptedPlayer player)
+    private static List<Collectible> ScenePages(HouseScene house, int n) =>
+        [.. house.Collectibles.Values.Where(c => c.collectibleType == Collectible.PageType && !c.startOff && c.activeNights is { } on && on.Contains(n))];
+
+    private static void StartNight(Progression level, ScriptedPlayer player)
     {
-        var level = f.Level;
         Assert.True(player.WaitUntil(() => level.state == Progression.State.INTRODUCTION, 2f), "no introduction; level " + level.state);
         player.Wait(0.5f);
         player.TapAt(new System.Numerics.Vector2(640, 360));
@@ -155,15 +297,18 @@ public sealed class ShippedNightFourFiveTests
     }
 
     /// <summary>Collects every item, nearest first, starting over after a scare.</summary>
-    private static void CollectAll(ShippedLevelFixture f, ScriptedPlayer player, List<Collectible> items, double deadline, List<string> log)
+    private static void CollectAll(ShippedLevelFixture f, ScriptedPlayer player, List<Collectible> items, double deadline, List<string> log) =>
+        CollectAll(f.Host, player, items, deadline, log);
+
+    private static void CollectAll(HeadlessHost host, ScriptedPlayer player, List<Collectible> items, double deadline, List<string> log)
     {
-        while (items.Any(p => !p.collected) && f.Host.Clock.Now < deadline)
+        while (items.Any(p => !p.collected) && host.Clock.Now < deadline)
         {
             WaitForPlay(player);
             var next = items.Where(p => !p.collected).OrderBy(Hops).First();
             if (!player.Collect(next))
             {
-                log.Add("missed " + next.Name + " at " + f.Host.Clock.Now.ToString("0", CultureInfo.InvariantCulture) + " s: " + ScriptedPlayer.Describe(next.GetComponent<LookyLoo>()!));
+                log.Add("missed " + next.Name + " at " + host.Clock.Now.ToString("0", CultureInfo.InvariantCulture) + " s: " + ScriptedPlayer.Describe(next.GetComponent<LookyLoo>()!));
                 player.Wait(1f);
             }
         }
@@ -185,9 +330,11 @@ public sealed class ShippedNightFourFiveTests
         return best;
     }
 
-    private static string Describe(ShippedLevelFixture f, Monster m) =>
+    private static string Describe(ShippedLevelFixture f, Monster m) => Describe(f.Host, m);
+
+    private static string Describe(HeadlessHost host, Monster m) =>
         m.type + " " + m.state + " at " + m.currentNode?.Name + " player " + PlayerNodeController.instance?.currentNode?.Name
-        + " target " + (m.ll is { } l ? ScriptedPlayer.Describe(l) : "none") + " t " + f.Host.Clock.Now.ToString("0", CultureInfo.InvariantCulture);
+        + " target " + (m.ll is { } l ? ScriptedPlayer.Describe(l) : "none") + " t " + host.Clock.Now.ToString("0", CultureInfo.InvariantCulture);
 
     /// <summary>Rides out a scare and its restart.</summary>
     private static void WaitForPlay(ScriptedPlayer player) =>

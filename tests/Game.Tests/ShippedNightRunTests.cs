@@ -73,7 +73,7 @@ public sealed class ShippedNightRunTests
                 player.Collect(key);
             }
         }
-        var pages = f.House.Collectibles.Values.Where(c => c.collectibleType == Collectible.PageType && c.activeNights is { } on && on.Contains(n)).ToList();
+        var pages = f.House.Collectibles.Values.Where(c => c.collectibleType == Collectible.PageType && !c.startOff && c.activeNights is { } on && on.Contains(n)).ToList();
         while (pages.Any(p => !p.collected) && f.Host.Clock.Now < deadline)
         {
             WaitForPlay(player);

@@ -75,7 +75,7 @@ public sealed class ShippedNightTests
             Assert.Equal(n, night.night);
             Assert.Same(s.House.PlayerNodes[n == 0 ? "P_StudyStart" : "P_Hall"], night.startingPlayerNode);
 
-            var pages = s.House.Collectibles.Values.Count(c => c.collectibleType == Collectible.PageType && c.activeNights is { } on && on.Contains(n));
+            var pages = s.House.Collectibles.Values.Count(c => c.collectibleType == Collectible.PageType && !c.startOff && c.activeNights is { } on && on.Contains(n));
             var offered = pages + (n == 1 ? 1 : 0) + night.nightEvents.Sum(e => e.actions.Count(a => a.type == NightAction.Type.MONSTER_SPAWN_WITH_PAGE));
             if (n == 0 ? offered >= night.pagesToWin : offered != night.pagesToWin)
             {

@@ -77,6 +77,57 @@ public class DebugMenuTests
         Assert.Contains("NoSuchScene", e.Message, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("gfx_aniso FALSE", "aniso", 0)]
+    [InlineData("gfx_aniso 0", "aniso", 0)]
+    [InlineData("gfx_aniso no", "aniso", 1)]
+    [InlineData("gfx_aniso yes", "aniso", 1)]
+    [InlineData("gfx_aniso 1", "aniso", 1)]
+    [InlineData("gfx_aa 2.9", "aa", 2)]
+    [InlineData("gfx_aa 1e3", "aa", 1000)]
+    [InlineData("gfx_aa 0", "aa", 0)]
+    [InlineData("gfx_pixelLights 3", "lights", 3)]
+    [InlineData("gfx_pixelLights 0", "lights", 0)]
+    [InlineData("gfx_vsync 0", "vsync", 0)]
+    [InlineData("gfx_vsync 2", "vsync", 2)]
+    public void Graphics_commands_set_the_engine_quality_settings_and_answer_zero(string line, string setting, int expected)
+    {
+        using var host = new HeadlessHost();
+        DebugMenuFixture.Menu(host);
+        // Start away from the expected value so the command has to change it.
+        QualitySettings.AnisotropicFiltering = expected == 0;
+        QualitySettings.AntiAliasing = QualitySettings.PixelLightCount = QualitySettings.VSyncCount = -5;
+
+        Assert.Equal("0", Run(line));
+
+        var actual = setting switch
+        {
+            "aniso" => QualitySettings.AnisotropicFiltering ? 1 : 0,
+            "aa" => QualitySettings.AntiAliasing,
+            "lights" => QualitySettings.PixelLightCount,
+            _ => QualitySettings.VSyncCount,
+        };
+        Assert.Equal(expected, actual);
+    }
+
+    [Fact]
+    public void Quality_settings_start_at_their_defaults_in_every_fresh_engine()
+    {
+        using (new HeadlessHost())
+        {
+            QualitySettings.AnisotropicFiltering = false;
+            QualitySettings.AntiAliasing = 8;
+            QualitySettings.PixelLightCount = 1;
+            QualitySettings.VSyncCount = 0;
+        }
+        using var host = new HeadlessHost();
+        Assert.True(QualitySettings.AnisotropicFiltering);
+        Assert.Equal(0, QualitySettings.AntiAliasing);
+        Assert.Equal(8, QualitySettings.PixelLightCount);
+        Assert.Equal(1, QualitySettings.VSyncCount);
+        Assert.Equal(QualitySettings.PixelLightCount, DebugGraphicsSettings.PixelLightCount);
+    }
+
     [Fact]
     public void Print_hierarchy_lists_active_roots_to_the_depth_asked()
     {

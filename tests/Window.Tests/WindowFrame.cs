@@ -6,8 +6,11 @@ namespace Velta.Window.Tests;
 
 internal static class WindowFrame
 {
-    /// <summary>Draws the 3D view and the canvases into the window and reads it back, bottom row first.</summary>
-    public static Color32[] Capture(CanvasRenderer canvases, int width, int height)
+    /// <summary>
+    /// Draws the 3D view and the canvases into the window and reads it back, bottom row first; with
+    /// <paramref name="shot"/> the frame is also written to that PNG, for looking at a failure.
+    /// </summary>
+    public static Color32[] Capture(CanvasRenderer canvases, int width, int height, string? shot = null)
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
@@ -15,8 +18,12 @@ internal static class WindowFrame
         canvases.DrawAll();
         var pixels = new Color32[width * height * 4];
         CanvasRenderer.ReadFramebuffer(pixels, out var w, out var h);
-        Assert.Equal((width, height), (w, h));
+        if (shot is not null)
+        {
+            Velta.Desktop.Rendering.DesktopRenderer.CaptureScreen(shot);
+        }
         Raylib.EndDrawing();
+        Assert.Equal((width, height), (w, h));
         return pixels;
     }
 }

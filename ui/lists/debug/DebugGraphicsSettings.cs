@@ -1,16 +1,34 @@
+using Velta.Engine;
+
 namespace Olvane.Core.UI;
 
 /// <summary>
-/// Graphics settings the console's "gfx_…" commands change. They are stored here for the desktop back end
-/// to apply where it can; nothing here talks to the graphics device.
+/// The console's face of the engine's <see cref="QualitySettings"/>: the "gfx_…" commands write through
+/// here, and the desktop back end applies the values where it can.
 /// </summary>
 public static class DebugGraphicsSettings
 {
-    public static bool AnisotropicFiltering { get; set; } = true;
+    public static bool AnisotropicFiltering
+    {
+        get => QualitySettings.AnisotropicFiltering;
+        set => QualitySettings.AnisotropicFiltering = value;
+    }
 
-    public static int AntiAliasing { get; set; }
+    public static int AntiAliasing
+    {
+        get => QualitySettings.AntiAliasing;
+        set => QualitySettings.AntiAliasing = value;
+    }
 
-    public static int PixelLightCount { get; set; } = 8;
+    public static int PixelLightCount
+    {
+        get => QualitySettings.PixelLightCount;
+        set => QualitySettings.PixelLightCount = value;
+    }
 
-    public static int VSyncCount { get; set; } = 1;
+    public static int VSyncCount
+    {
+        get => QualitySettings.VSyncCount;
+        set => QualitySettings.VSyncCount = value;
+    }
 }
