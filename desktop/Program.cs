@@ -19,6 +19,7 @@ internal static class Program
         EngineLog.AddSink(new TextWriterLogSink(Console.Error));
         SystemLog.AddSink(new SystemLog.TextWriterSink(Console.Error));
         using var logFile = LogFile.Open();
+        StartupJitProfile.Start();
         if (!Tour.HouseTour.TakeOption(ref args, out var tour, out var error) || !TryParse(args, out var frames, out var screenshot, out var mode, out error))
         {
             Console.Error.WriteLine(error);
@@ -94,6 +95,7 @@ internal static class Program
             RegisterContentFonts(canvases.Fonts);
             renderer.AddOverlay(canvases);
             World.AddModule(new DesktopCursorModule());
+            World.AddModule(new NativeHeapTrimModule());
 
             var frame = 0;
             var ok = true;
@@ -107,6 +109,12 @@ internal static class Program
                 }
                 fixedClock?.Advance(FixedStepSeconds);
                 World.RunFrame();
+            }
+            if (frames > 0)
+            {
+                // Checks and the README's figures read this line; on Linux these are VmRSS and VmHWM.
+                using var self = System.Diagnostics.Process.GetCurrentProcess();
+                Console.Error.WriteLine(string.Format(CultureInfo.InvariantCulture, "Resident memory at frame {0}: {1} MB (peak {2} MB)", frame, Environment.WorkingSet >> 20, self.PeakWorkingSet64 >> 20));
             }
             if (screenshot is not null && frame > 0)
             {

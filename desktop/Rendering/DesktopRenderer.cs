@@ -754,6 +754,9 @@ public sealed unsafe partial class DesktopRenderer : EngineModule, IDisposable
 
     public void Release(RenderTexture rt) => _gpu.Release(rt);
 
+    /// <summary>Meshes on the GPU, their vertices, and the bytes of vertex data still held beside them on the CPU side of raylib.</summary>
+    internal (int Meshes, int Vertices, long CpuVertexBytes) MeshStats() => _gpu.MeshStats();
+
     public override void Reset()
     {
         _cameras.Clear();

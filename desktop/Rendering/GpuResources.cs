@@ -90,6 +90,14 @@ internal sealed unsafe partial class GpuResources : IDisposable
             Raylib.UnloadMesh(rl);
             throw new InvalidOperationException($"Mesh '{mesh.Name}' could not be uploaded to the GPU.");
         }
+        // The engine mesh keeps the data; the GPU has its own copy. Only the indices stay, as raylib's
+        // draw reads their presence to choose an indexed draw.
+        Raylib.MemFree(rl.Vertices);
+        Raylib.MemFree(rl.Normals);
+        Raylib.MemFree(rl.TexCoords);
+        rl.Vertices = null;
+        rl.Normals = null;
+        rl.TexCoords = null;
         return rl;
     }
 
@@ -198,6 +206,20 @@ internal sealed unsafe partial class GpuResources : IDisposable
     public void Dispose() => Clear();
 
     public int MeshCount => _meshes.Count;
+
+    /// <summary>Meshes uploaded, their vertices, and the bytes of CPU-side vertex data raylib still holds for them.</summary>
+    public (int Meshes, int Vertices, long CpuVertexBytes) MeshStats()
+    {
+        int meshes = 0, vertices = 0;
+        long cpu = 0;
+        foreach (var (m, _) in _meshes.Values)
+        {
+            meshes++;
+            vertices += m.VertexCount;
+            cpu += (m.Vertices != null ? m.VertexCount * 12L : 0) + (m.Normals != null ? m.VertexCount * 12L : 0) + (m.TexCoords != null ? m.VertexCount * 8L : 0);
+        }
+        return (meshes, vertices, cpu);
+    }
 
     internal static ReadOnlySpan<byte> AsBytes(Color32[] pixels) => MemoryMarshal.AsBytes(pixels.AsSpan());
 }

@@ -332,7 +332,7 @@ public sealed class AudioMixer
             v._filterCutoff = -1f;
         }
 
-        var data = clip.Data;
+        clip.GetSamples(out var data, out var pcm);
         var len = clip.Frames;
         if (len == 0)
         {
@@ -364,12 +364,23 @@ public sealed class AudioMixer
             float sl, sr;
             if (stereoClip)
             {
-                var a = data[i0 * 2];
-                var b = data[i1 * 2];
+                float a, b, c, d;
+                if (pcm is null)
+                {
+                    a = data![i0 * 2];
+                    b = data[i1 * 2];
+                    c = data[i0 * 2 + 1];
+                    d = data[i1 * 2 + 1];
+                }
+                else
+                {
+                    a = pcm[i0 * 2] * AudioClip.Pcm16Scale;
+                    b = pcm[i1 * 2] * AudioClip.Pcm16Scale;
+                    c = pcm[i0 * 2 + 1] * AudioClip.Pcm16Scale;
+                    d = pcm[i1 * 2 + 1] * AudioClip.Pcm16Scale;
+                }
                 sl = a + (b - a) * t;
-                a = data[i0 * 2 + 1];
-                b = data[i1 * 2 + 1];
-                sr = a + (b - a) * t;
+                sr = c + (d - c) * t;
                 if (filtered)
                 {
                     sl = fl.Process(sl);
@@ -378,8 +389,18 @@ public sealed class AudioMixer
             }
             else
             {
-                var a = data[i0];
-                sl = a + (data[i1] - a) * t;
+                float a, b;
+                if (pcm is null)
+                {
+                    a = data![i0];
+                    b = data[i1];
+                }
+                else
+                {
+                    a = pcm[i0] * AudioClip.Pcm16Scale;
+                    b = pcm[i1] * AudioClip.Pcm16Scale;
+                }
+                sl = a + (b - a) * t;
                 if (filtered)
                 {
                     sl = fl.Process(sl);

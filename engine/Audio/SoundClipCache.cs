@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 
@@ -28,9 +27,23 @@ public sealed class SoundClipCache
         }
     }
 
-    /// <summary>The rate and a digest of the recipe's text: the text itself would hold every recipe twice.</summary>
-    internal static string KeyOf(int sampleRate, JsonElement recipe) =>
-        sampleRate.ToString(CultureInfo.InvariantCulture) + "|" + Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(recipe.GetRawText())));
+    /// <summary>
+    /// The rate and a digest of the recipe's text: the text itself would hold every recipe twice. Two
+    /// 64-bit FNV-1a sums, one over the bytes forward and one backward, with the length: the keys never leave
+    /// the process, and a cryptographic hash would load the system's crypto library (about 5 MB resident).
+    /// </summary>
+    internal static string KeyOf(int sampleRate, JsonElement recipe)
+    {
+        var bytes = Encoding.UTF8.GetBytes(recipe.GetRawText());
+        const ulong Prime = 1099511628211UL;
+        ulong forward = 14695981039346656037UL, backward = 0x84222325CBF29CE4UL;
+        for (var i = 0; i < bytes.Length; i++)
+        {
+            forward = (forward ^ bytes[i]) * Prime;
+            backward = (backward ^ bytes[bytes.Length - 1 - i]) * Prime;
+        }
+        return string.Create(CultureInfo.InvariantCulture, $"{sampleRate}|{bytes.Length}|{forward:x16}{backward:x16}");
+    }
 
     internal AudioClip? Find(string key)
     {

@@ -468,7 +468,10 @@ public sealed class SoundLibrary
         return layer;
     }
 
-    /// <summary>Clips render in parallel: each has its own seeded generator, so the result does not depend on order.</summary>
+    /// <summary>
+    /// Clips render in parallel: each has its own seeded generator, so the result does not depend on order.
+    /// They are kept as 16 bits: the game holds every clip for its whole run.
+    /// </summary>
     private void RenderPending()
     {
         var cached = new AudioClip?[_pending.Count];
@@ -476,11 +479,21 @@ public sealed class SoundLibrary
         {
             cached[i] = _cache?.Find(_pending[i].Key);
         }
-        var samples = new float[_pending.Count][];
+        var samples = new short[_pending.Count][];
         if (!_deferred)
         {
             // A clip another library left for later is generated now, with the rest.
-            Parallel.For(0, _pending.Count, i => samples[i] = cached[i] is { } c ? c.Data : SoundSynth.Render(_pending[i]));
+            Parallel.For(0, _pending.Count, i =>
+            {
+                if (cached[i] is { } c)
+                {
+                    c.EnsureGenerated();
+                }
+                else
+                {
+                    samples[i] = AudioClip.ToPcm16(SoundSynth.Render(_pending[i]));
+                }
+            });
         }
         for (var i = 0; i < _pending.Count; i++)
         {

@@ -408,7 +408,8 @@ public static class Resources
         var weak = HoldWeakly();
         GC.Collect();
         GC.WaitForPendingFinalizers();
-        GC.Collect();
+        // A loading moment: compact everything, large objects too, and give the free space back.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         var released = 0;
         foreach (var (path, refs) in weak)
         {
