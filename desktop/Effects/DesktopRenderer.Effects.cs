@@ -29,6 +29,9 @@ public sealed unsafe partial class DesktopRenderer
     private int _compositeTonemap;
     private int _compositeExposure;
     private RenderTexture2D _camImage;
+    // The camera image has no depth buffer of its own: it borrows its destination's when that is the same
+    // size (the screen image), else uses this one, made on first need.
+    private uint _camOwnDepth;
     private RenderTexture2D _glowA;
     private RenderTexture2D _glowB;
     private RlShader _luminance;
@@ -92,11 +95,14 @@ public sealed unsafe partial class DesktopRenderer
     {
         if (_camImage.Id != 0)
         {
+            // Unloading a framebuffer deletes its depth buffer: only its own may be attached then.
+            Rlgl.FramebufferAttach(_camImage.Id, _camOwnDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
             Raylib.UnloadRenderTexture(_camImage);
             Raylib.UnloadRenderTexture(_glowA);
             Raylib.UnloadRenderTexture(_glowB);
         }
         _camImage = _glowA = _glowB = default;
+        _camOwnDepth = 0;
         UnloadLuminanceChain();
     }
 
@@ -245,21 +251,68 @@ public sealed unsafe partial class DesktopRenderer
             return;
         }
         UnloadTargets();
-        _camImage = LoadTarget(w, h);
-        _glowA = LoadTarget(Math.Max(1, w / 2), Math.Max(1, h / 2));
-        _glowB = LoadTarget(Math.Max(1, w / 2), Math.Max(1, h / 2));
+        _camImage = LoadColorTarget(w, h);
+        _glowA = LoadColorTarget(Math.Max(1, w / 2), Math.Max(1, h / 2));
+        _glowB = LoadColorTarget(Math.Max(1, w / 2), Math.Max(1, h / 2));
     }
 
-    private static RenderTexture2D LoadTarget(int w, int h)
+    /// <summary>
+    /// Binds a depth buffer to the camera image: the destination's when it is the image's size (its depth is
+    /// cleared by this camera all the same, and 1280x720 of depth is 3.7 MB), else the image's own. Attached
+    /// every frame, so a destination rebuilt since never leaves a stale one bound.
+    /// </summary>
+    private bool AttachCameraDepth(RenderTexture2D? dest, int w, int h)
     {
-        var t = Raylib.LoadRenderTexture(w, h);
-        if (!Raylib.IsRenderTextureValid(t))
+        uint depth;
+        if (dest is { } d && d.Depth.Id != 0 && d.Depth.Width == w && d.Depth.Height == h)
         {
-            throw new InvalidOperationException($"The post-effect image ({w}x{h}) could not be created.");
+            depth = d.Depth.Id;
         }
-        Raylib.SetTextureFilter(t.Texture, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(t.Texture, TextureWrap.Clamp);
-        return t;
+        else
+        {
+            if (_camOwnDepth == 0)
+            {
+                _camOwnDepth = Rlgl.LoadTextureDepth(w, h, true);
+            }
+            depth = _camOwnDepth;
+        }
+        if (depth == 0)
+        {
+            return false;
+        }
+        Rlgl.FramebufferAttach(_camImage.Id, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+        return true;
+    }
+
+    /// <summary>An 8-bit colour image with no depth buffer: the blur passes and the composite test no depth.</summary>
+    private static RenderTexture2D LoadColorTarget(int w, int h)
+    {
+        var texture = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        var fbo = Rlgl.LoadFramebuffer();
+        if (texture != 0 && fbo != 0)
+        {
+            Rlgl.FramebufferAttach(fbo, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            if (Rlgl.FramebufferComplete(fbo))
+            {
+                var t = new RenderTexture2D
+                {
+                    Id = fbo,
+                    Texture = new Texture2D { Id = texture, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+                };
+                Raylib.SetTextureFilter(t.Texture, TextureFilter.Bilinear);
+                Raylib.SetTextureWrap(t.Texture, TextureWrap.Clamp);
+                return t;
+            }
+        }
+        if (texture != 0)
+        {
+            Rlgl.UnloadTexture(texture);
+        }
+        if (fbo != 0)
+        {
+            Rlgl.UnloadFramebuffer(fbo);
+        }
+        throw new InvalidOperationException($"The post-effect image ({w}x{h}) could not be created.");
     }
 
     /// <summary>
@@ -281,6 +334,10 @@ public sealed unsafe partial class DesktopRenderer
         try
         {
             EnsureTargets(vw, vh);
+            if (!AttachCameraDepth(dest, vw, vh))
+            {
+                throw new InvalidOperationException($"The post-effect depth buffer ({vw}x{vh}) could not be created.");
+            }
             if (adaptive)
             {
                 EnsureLuminanceChain(vw, vh);
