@@ -78,6 +78,41 @@ public class EffectsWindowTests
     });
 
     [WindowFact]
+    public void A_camera_with_effects_hides_what_lies_behind_in_a_whole_target_a_part_of_one_and_a_new_one() => WindowThread.Run(() =>
+    {
+        using var host = new HeadlessHost();
+        // Each pair cuts through itself, so only a depth test shows the nearer surface whatever the draw order.
+        Box(new Vector3(-0.8f, 0, 3), Vector3.One, EngineColor.Blue);
+        Box(new Vector3(-0.8f, 0, 3), new Vector3(1.4f, 1.4f, 1), EngineColor.Red, PrimitiveType.Quad);
+        Box(new Vector3(0.8f, 0, 3), Vector3.One, EngineColor.White);
+        Box(new Vector3(0.8f, 0, 2.4f), new Vector3(0.6f, 0.6f, 1), EngineColor.Green, PrimitiveType.Quad);
+        var cam = MakeCamera(new RenderTexture(96, 64, "Depth"), EngineColor.Black);
+        cam.GameObject.AddComponent<Tonemapping>().Kind = TonemapperKind.SimpleReinhard;
+        var renderer = WindowThread.Renderer;
+        var cases = new (string What, int Width, Vector4 Rect)[]
+        {
+            ("the whole target", 96, new Vector4(0, 0, 1, 1)),
+            ("part of the target", 96, new Vector4(0, 0, 0.75f, 1)),
+            ("a new target", 128, new Vector4(0, 0, 1, 1)),
+            ("the whole target again", 128, new Vector4(0, 0, 1, 1)),
+        };
+        foreach (var (what, width, rect) in cases)
+        {
+            if (cam.TargetTexture!.Width != width)
+            {
+                cam.TargetTexture = new RenderTexture(width, 64, "Depth");
+            }
+            cam.Rect = rect;
+            renderer.RenderCameras();
+            var pixels = renderer.ReadPixels(cam.TargetTexture);
+            var left = PixelAt(pixels, cam, new Vector3(-0.8f, 0, 2.5f));
+            var right = PixelAt(pixels, cam, new Vector3(0.8f, 0, 2.4f));
+            Assert.True(left.B > 100 && left.R < 40, $"{what}: the cube's face should hide the quad through it, got {left}");
+            Assert.True(right.G > 100 && right.R < 40, $"{what}: the quad in front should hide the cube, got {right}");
+        }
+    });
+
+    [WindowFact]
     public void Tonemapping_draws_the_curve_the_engine_computes() => WindowThread.Run(() =>
     {
         using var host = new HeadlessHost();
