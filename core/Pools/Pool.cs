@@ -47,9 +47,31 @@ public class Pool : Behaviour
         }
         else
         {
-            typed.OnPoolSpawn(false);
+            try
+            {
+                typed.OnPoolSpawn(false);
+            }
+            catch (Exception)
+            {
+                // The caller gets no reference to return the copy by, so it would stay out for good.
+                ParkAfterFailedSpawn(handle, parameters.Asset);
+                throw;
+            }
         }
         return new PoolRef(parameters, typed, handle);
+    }
+
+    private void ParkAfterFailedSpawn(int handle, AssetManagerRef asset)
+    {
+        try
+        {
+            Despawn(handle, asset, false, true, true);
+        }
+        catch (Exception e)
+        {
+            // The spawn's own failure is the one the caller hears about.
+            Debug.LogException(e, this);
+        }
     }
 
     // Never issues 0 and never a handle that is still live, also after the counter wraps.

@@ -41,6 +41,21 @@ public class RecordingPoolObject : PoolObject
     public override void RefreshAssets() => Log.Add("RefreshAssets");
 }
 
+/// <summary>A pooled test object whose spawn hook throws while <see cref="Fail"/> is set.</summary>
+public sealed class FaultySpawnObject : PoolObject
+{
+    public static bool Fail;
+
+    protected override void OnSpawn()
+    {
+        base.OnSpawn();
+        if (Fail)
+        {
+            throw new InvalidOperationException("spawn hook failed");
+        }
+    }
+}
+
 public interface ISetThing<T> : _ISetDataBase
 {
     void SetData(T data_);
@@ -86,6 +101,7 @@ internal static class PoolContent
     public static readonly AssetManagerRef Plain = new("Plain");
     public static readonly AssetManagerRef Panel = new("Panel");
     public static readonly AssetManagerRef Crate = new("Crate");
+    public static readonly AssetManagerRef Faulty = new("Faulty");
 
     /// <summary>The authored rotation of the "Panel" template's label.</summary>
     public static readonly Quaternion LabelTurn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f);
@@ -140,6 +156,14 @@ internal static class PoolContent
             lid.AddComponent<BoxCollider>().Size = new Vector3(2, 4, 6);
             return go;
         });
+        Resources.RegisterBuilder("Templates/Faulty", static () =>
+        {
+            var go = GameObject.CreateTemplate("Faulty");
+            go.AddComponent<FaultySpawnObject>();
+            return go;
+        });
+        FaultySpawnObject.Fail = false;
+        f.Write("Faulty", """{"obj": "Templates/Faulty"}""");
         f.Write("Spark", """{"obj": "Templates/Spark"}""");
         f.Write("Fade", """{"obj": "Templates/Fade"}""");
         f.Write("Plain", """{"obj": "Templates/Plain"}""");

@@ -28,6 +28,25 @@ public sealed class PoolTests
     }
 
     [Fact]
+    public void ACopyWhoseSpawnHookThrowsGoesBackToThePoolAndTheErrorReachesTheCaller()
+    {
+        using var f = PoolContent.Create();
+        FaultySpawnObject.Fail = true;
+        Assert.Throws<InvalidOperationException>(() => PoolContent.Spawn(Faulty));
+        var copy = Scenes.FindAll<FaultySpawnObject>(includeInactive: true).Single();
+
+        // Parked, not left out with a live handle that nothing holds.
+        Assert.False(copy.GameObject.ActiveSelf);
+        Assert.Equal(0, copy.handle);
+
+        FaultySpawnObject.Fail = false;
+        var again = PoolContent.Spawn(Faulty);
+        Assert.Same(copy, again.poolObject);
+        Assert.True(again.isValid);
+        Assert.Equal(1, Pool.instance.GetPreseedCounts()[Faulty]);
+    }
+
+    [Fact]
     public void AStaleReferenceIsNotLiveAndDespawningItIsHarmless()
     {
         using var f = PoolContent.Create();
