@@ -56,13 +56,23 @@ public sealed class DesktopWindow : Screen.IDevice, IDisposable
         // raylib's InitWindow crashes (not just warns) when the X server cannot be reached, so ask X first.
         try
         {
-            var display = XOpenDisplay(x);
-            if (display == IntPtr.Zero)
+            lock (s_probeLock)
             {
-                return "cannot connect to the X display '" + x + "'";
+                if (s_heldDisplay != IntPtr.Zero)
+                {
+                    return null;
+                }
+                var display = XOpenDisplay(x);
+                if (display == IntPtr.Zero)
+                {
+                    return "cannot connect to the X display '" + x + "'";
+                }
+                // Kept open for the life of the process: an X server resets when its last client leaves
+                // (Xvfb under xvfb-run does), and a window opened during that reset fails and takes the
+                // process down with it.
+                s_heldDisplay = display;
+                return null;
             }
-            _ = XCloseDisplay(display);
-            return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -70,11 +80,11 @@ public sealed class DesktopWindow : Screen.IDevice, IDisposable
         }
     }
 
+    private static readonly object s_probeLock = new();
+    private static IntPtr s_heldDisplay;
+
     [DllImport("libX11.so.6", CharSet = CharSet.Ansi, BestFitMapping = false)]
     private static extern IntPtr XOpenDisplay(string? name);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XCloseDisplay(IntPtr display);
 
     public static DesktopWindow Open(WindowOptions options)
     {
