@@ -27,10 +27,7 @@ public sealed partial class CanvasRenderer
             var c = text.Color * text.Tint;
             var rgba = QuadVertex.Pack(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A * text.InheritedAlpha));
             var tex = Raylib.GetShapesTexture();
-            var texel = Raylib.GetShapesTextureRectangle();
-            var uv = tex.Width > 0 && tex.Height > 0
-                ? new Vector2((texel.X + (texel.Width * 0.5f)) / tex.Width, (texel.Y + (texel.Height * 0.5f)) / tex.Height)
-                : Vector2.Zero;
+            var uv = SolidUv(tex);
             var t = text.Transform;
             // Top left, bottom left, bottom right, top right once y is turned down.
             if (CaretCorner(ref corners[0], t, camera, r.XMin, r.YMax, uv, rgba)

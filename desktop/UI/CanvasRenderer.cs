@@ -198,6 +198,15 @@ public sealed unsafe partial class CanvasRenderer : IScreenOverlay, IDisposable
         return new Vector2(s.X, s.Y);
     }
 
+    /// <summary>The middle of the white texel raylib keeps for shapes in <paramref name="shapes"/>.</summary>
+    private static Vector2 SolidUv(Raylib_cs.Texture2D shapes)
+    {
+        var r = Raylib.GetShapesTextureRectangle();
+        return shapes.Width > 0 && shapes.Height > 0
+            ? new Vector2((r.X + (r.Width * 0.5f)) / shapes.Width, (r.Y + (r.Height * 0.5f)) / shapes.Height)
+            : Vector2.Zero;
+    }
+
     private void DrawMesh(Graphic g, Camera? camera)
     {
         var mesh = g.GetMesh();
@@ -215,14 +224,7 @@ public sealed unsafe partial class CanvasRenderer : IScreenOverlay, IDisposable
         // atlas), so they batch with text and with each other instead of switching textures per element.
         var solid = source is null;
         var tex = solid ? Raylib.GetShapesTexture() : _gpu.GetTexture(source);
-        var solidUv = Vector2.Zero;
-        if (solid)
-        {
-            var r = Raylib.GetShapesTextureRectangle();
-            solidUv = tex.Width > 0 && tex.Height > 0
-                ? new Vector2((r.X + (r.Width * 0.5f)) / tex.Width, (r.Y + (r.Height * 0.5f)) / tex.Height)
-                : Vector2.Zero;
-        }
+        var solidUv = solid ? SolidUv(tex) : Vector2.Zero;
         var t = g.Transform;
         Span<QuadVertex> corners = stackalloc QuadVertex[4];
         for (var i = 0; i + 2 < indices.Count; i += 3)

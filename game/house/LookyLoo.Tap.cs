@@ -5,8 +5,6 @@ namespace Velta.Game;
 // What a tap lands on, so a tap reaches the thing drawn under the finger rather than the first target in list order.
 public partial class LookyLoo
 {
-    private static readonly string[] s_notSight = ["Monster", "LookyLoo", "HidingBox", "HUD", "UI"];
-
     /// <summary>
     /// The look target that owns the nearest thing <paramref name="ray"/> meets within <paramref name="reach"/>
     /// (the nearest target above the hit object), on the layers a target's own sight test sees; null when the

@@ -176,7 +176,7 @@ public partial class LookyLoo : Behaviour
             : typewriter is not null ? LookyLooType.TYPEWRITER
             : type;
 
-        lookyLooLayerMask = MaskWithout("Monster", "LookyLoo", "HidingBox", "HUD", "UI");
+        lookyLooLayerMask = MaskWithout(s_notSight);
         minDot = MathF.Cos(glowStartAngle * (MathF.PI / 180f));
         maxDot = MathF.Cos(activateAngle * (MathF.PI / 180f));
         if (flare is not null)
@@ -197,6 +197,9 @@ public partial class LookyLoo : Behaviour
             activationTime = 0.8f;
         }
     }
+
+    // Layers a target's sight test looks through: monsters, other targets, hiding boxes and the UI.
+    private static readonly string[] s_notSight = ["Monster", "LookyLoo", "HidingBox", "HUD", "UI"];
 
     // Layers a scene does not name are simply not excluded.
     private static int MaskWithout(params string[] names)

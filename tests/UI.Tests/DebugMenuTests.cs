@@ -65,13 +65,13 @@ public class DebugMenuTests
         Assert.Equal("0", Run("time_maxDelta 0.2"));
         Assert.Equal(0.2f, Time.MaximumDeltaTime);
         Run("gfx_aniso FALSE");
-        Assert.False(DebugGraphicsSettings.AnisotropicFiltering);
+        Assert.False(QualitySettings.AnisotropicFiltering);
         Run("gfx_aniso yes");
-        Assert.True(DebugGraphicsSettings.AnisotropicFiltering);
+        Assert.True(QualitySettings.AnisotropicFiltering);
         Run("gfx_aa 2.9");
-        Assert.Equal(2, DebugGraphicsSettings.AntiAliasing);
+        Assert.Equal(2, QualitySettings.AntiAliasing);
         Run("gfx_aa 1e3");
-        Assert.Equal(1000, DebugGraphicsSettings.AntiAliasing);
+        Assert.Equal(1000, QualitySettings.AntiAliasing);
         Assert.Contains("GeneratedBuildData:", Run("print_build_info"), StringComparison.Ordinal);
         var e = Assert.ThrowsAny<Exception>(() => Run("scene NoSuchScene"));
         Assert.Contains("NoSuchScene", e.Message, StringComparison.Ordinal);
@@ -125,7 +125,6 @@ public class DebugMenuTests
         Assert.Equal(0, QualitySettings.AntiAliasing);
         Assert.Equal(8, QualitySettings.PixelLightCount);
         Assert.Equal(1, QualitySettings.VSyncCount);
-        Assert.Equal(QualitySettings.PixelLightCount, DebugGraphicsSettings.PixelLightCount);
     }
 
     [Fact]

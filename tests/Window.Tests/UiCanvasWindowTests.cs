@@ -16,18 +16,8 @@ public class UiCanvasWindowTests
     private const int W = 320;
     private const int H = 240;
 
-    private static RectTransform Place(string name, Component parent, float x, float y, float w, float h)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent.Transform, false);
-        var rt = go.AddComponent<RectTransform>();
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.Zero;
-        rt.Pivot = Vector2.Zero;
-        rt.SizeDelta = new Vector2(w, h);
-        rt.AnchoredPosition = new Vector2(x, y);
-        return rt;
-    }
+    private static RectTransform Place(string name, Component parent, float x, float y, float w, float h) =>
+        WindowUi.Place(name, parent, x, y, w, h);
 
     /// <summary>Draws the 3D view and the canvases into the window and reads it back, bottom row first.</summary>
     private static Color32[] Frame(CanvasRenderer canvases) => WindowFrame.Capture(canvases, W, H);

@@ -21,19 +21,8 @@ public class WidgetWindowTests
     // Faces live for the test run, on the window thread that loaded them.
     private static CanvasFonts? s_fonts;
 
-    private static RectTransform Place(string name, Component parent, float x, float y, float w, float h, bool active = true)
-    {
-        var go = new GameObject(name);
-        go.SetActive(active);
-        go.Transform.SetParent(parent.Transform, false);
-        var rt = go.AddComponent<RectTransform>();
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.Zero;
-        rt.Pivot = Vector2.Zero;
-        rt.SizeDelta = new Vector2(w, h);
-        rt.AnchoredPosition = new Vector2(x, y);
-        return rt;
-    }
+    private static RectTransform Place(string name, Component parent, float x, float y, float w, float h, bool active = true) =>
+        WindowUi.Place(name, parent, x, y, w, h, active);
 
     private static Color32[] Frame(CanvasRenderer canvases)
     {

@@ -45,22 +45,22 @@ public partial class DebugMenu
         });
         AddConsoleCommand<bool, int>("gfx_aniso", static on =>
         {
-            DebugGraphicsSettings.AnisotropicFiltering = on;
+            QualitySettings.AnisotropicFiltering = on;
             return 0;
         });
         AddConsoleCommand<int, int>("gfx_aa", static samples =>
         {
-            DebugGraphicsSettings.AntiAliasing = samples;
+            QualitySettings.AntiAliasing = samples;
             return 0;
         });
         AddConsoleCommand<int, int>("gfx_pixelLights", static count =>
         {
-            DebugGraphicsSettings.PixelLightCount = count;
+            QualitySettings.PixelLightCount = count;
             return 0;
         });
         AddConsoleCommand<int, int>("gfx_vsync", static count =>
         {
-            DebugGraphicsSettings.VSyncCount = count;
+            QualitySettings.VSyncCount = count;
             return 0;
         });
         AddConsoleCommand("print_build_info", static () => GeneratedBuildData.instance.ToString());
