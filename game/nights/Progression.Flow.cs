@@ -15,7 +15,7 @@ public partial class Progression
 
     private bool _menuRequested;
 
-    // Run on the first frame, before the nights are gathered.
+    // The wake: the stored night, the book, the director and the level UI.
     private void Wake()
     {
         if (LevelLogic.instance is not null)

@@ -15,11 +15,8 @@ public partial class Progression
     /// <summary>True once the level has been left or advanced past its last night.</summary>
     public bool HandedOver => _handedOver;
 
-    // The first frame also does the wake-time work (stored night, book, director, level UI): the component's
-    // wake belongs to its data half.
     protected override void Start()
     {
-        Wake();
         nights = GameObject.GetComponentsInChildren<Night>(true);
         foreach (var n in nights)
         {

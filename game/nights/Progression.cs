@@ -112,6 +112,8 @@ public partial class Progression : Behaviour
         {
             s_instance = this;
         }
+        // The level UI exists from the wake on: the camera rig looks for its peek stick on its first frame.
+        Wake();
     }
 
     protected override void OnDestroy()

@@ -108,6 +108,10 @@ public sealed class LevelSceneTests
         var ui = Progression.instance!.uiRef.transform!;
         Assert.NotNull(ui.Find("Canvas/Peek Stick"));
         Assert.NotNull(Progression.instance.optionButton);
+        // The rig, built before the level, finds the level UI on its first frame.
+        var rig = CameraController.instance!;
+        Assert.Same(ui.Find("Canvas/Peek Stick")!.GetComponent<Velta.Engine.UI.Button>(), rig.peekStickButton);
+        Assert.Same(Progression.instance.optionButton, rig.optionsButton);
         // Spawned with the all-zero rotation value, the level UI must still stand upright, or nothing of it shows.
         var corner = Progression.instance.optionButton!.Transform.Position;
         Assert.True(float.IsFinite(corner.X) && float.IsFinite(corner.Y), "options button at " + corner);
