@@ -16,7 +16,7 @@ public sealed class MonsterLookTargetTests
     [InlineData(Monster.Type.GnomeRed1)]
     public void A_standing_player_around_the_monster_can_look_at_its_target_and_sees_the_monster(Monster.Type kind)
     {
-        using var f = new ShippedLevelFixture(4);
+        using var f = new LevelSceneRunFixture(4);
         f.Host.RunFrames(2);
         var m = f.MonsterOf(kind);
         var target = m.ll ?? throw new InvalidOperationException(kind + " has no look target");

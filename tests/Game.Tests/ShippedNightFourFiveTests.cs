@@ -18,7 +18,7 @@ public sealed class ShippedNightFourFiveTests
     [Fact]
     public void Night_four_offers_exactly_its_goal_and_the_gnomes_one_page_is_one_of_them()
     {
-        using var f = new ShippedLevelFixture(4);
+        using var f = new LevelSceneRunFixture(4);
         var night = f.Level.GameObject.GetComponentsInChildren<Night>(true).Single(x => x.night == 4);
         var blue = f.MonsterOf(Monster.Type.GnomeBlue1);
         var carriers = night.nightEvents.SelectMany(e => e.actions).Where(a => a.type == NightAction.Type.MONSTER_SPAWN_WITH_PAGE).ToList();
@@ -55,7 +55,7 @@ public sealed class ShippedNightFourFiveTests
     [InlineData(27, "PG_AtticFar")]
     public void On_night_four_the_blue_gnome_brings_the_fourth_page_and_killing_it_leaves_the_page_to_collect(int seed, string? lastPage)
     {
-        using var f = new ShippedLevelFixture(4);
+        using var f = new LevelSceneRunFixture(4);
         var player = new ScriptedPlayer(f.Host, seed);
         var blue = f.MonsterOf(Monster.Type.GnomeBlue1);
         var log = new List<string>();
@@ -228,7 +228,7 @@ public sealed class ShippedNightFourFiveTests
     [InlineData(27, "PG_Hall")]
     public void On_night_five_the_villain_comes_for_the_full_book_wherever_the_player_waits_and_again_after_a_scare(int seed, string lastPage)
     {
-        using var f = new ShippedLevelFixture(5);
+        using var f = new LevelSceneRunFixture(5);
         var player = new ScriptedPlayer(f.Host, seed);
         var log = new List<string>();
         StartNight(f.Level, player);
@@ -256,7 +256,7 @@ public sealed class ShippedNightFourFiveTests
     }
 
     /// <summary>The villain spawns and closes in on the player (or takes the player) within a fair time.</summary>
-    private static void AssertVillainComes(ShippedLevelFixture f, ScriptedPlayer player, string where)
+    private static void AssertVillainComes(LevelSceneRunFixture f, ScriptedPlayer player, string where)
     {
         var w = f.Wendle;
         var spawned = false;
@@ -283,7 +283,7 @@ public sealed class ShippedNightFourFiveTests
     // ---- helpers ----
 
     /// <summary>The night's pages that lie in the house from its start (not the one the gnome brings).</summary>
-    private static List<Collectible> ScenePages(ShippedLevelFixture f, int n) => ScenePages(f.House, n);
+    private static List<Collectible> ScenePages(LevelSceneRunFixture f, int n) => ScenePages(f.House, n);
 
     private static List<Collectible> ScenePages(HouseScene house, int n) =>
         [.. house.Collectibles.Values.Where(c => c.collectibleType == Collectible.PageType && !c.startOff && c.activeNights is { } on && on.Contains(n))];
@@ -297,7 +297,7 @@ public sealed class ShippedNightFourFiveTests
     }
 
     /// <summary>Collects every item, nearest first, starting over after a scare.</summary>
-    private static void CollectAll(ShippedLevelFixture f, ScriptedPlayer player, List<Collectible> items, double deadline, List<string> log) =>
+    private static void CollectAll(LevelSceneRunFixture f, ScriptedPlayer player, List<Collectible> items, double deadline, List<string> log) =>
         CollectAll(f.Host, player, items, deadline, log);
 
     private static void CollectAll(HeadlessHost host, ScriptedPlayer player, List<Collectible> items, double deadline, List<string> log)
@@ -330,7 +330,7 @@ public sealed class ShippedNightFourFiveTests
         return best;
     }
 
-    private static string Describe(ShippedLevelFixture f, Monster m) => Describe(f.Host, m);
+    private static string Describe(LevelSceneRunFixture f, Monster m) => Describe(f.Host, m);
 
     private static string Describe(HeadlessHost host, Monster m) =>
         m.type + " " + m.state + " at " + m.currentNode?.Name + " player " + PlayerNodeController.instance?.currentNode?.Name

@@ -8,7 +8,7 @@ namespace Velta.Game.Tests;
 /// A night of the shipped house played from its start by the scripted player: close the introduction, gather
 /// every page the night offers (going round by the shortest way, opening doors, starting over from the safe node
 /// when caught), then meet the villain in a lit room and capture it, and see the level move on. The runs play in
-/// the gameplay scene as the game builds it; one also plays in the house with stand-in monsters.
+/// the gameplay scene as the game builds it.
 /// </summary>
 public sealed class ShippedNightRunTests
 {
@@ -38,13 +38,6 @@ public sealed class ShippedNightRunTests
     {
         using var scene = new LevelSceneRunFixture(n);
         Play(new Run(n, seed, scene.Host, scene.Level, scene.House, scene.Wendle));
-    }
-
-    [Fact]
-    public void The_scripted_player_wins_night_1_in_the_house_with_stand_in_monsters()
-    {
-        using var f = new ShippedLevelFixture(1);
-        Play(new Run(1, ScriptedPlayer.DefaultSeed, f.Host, f.Level, f.House, f.Wendle));
     }
 
     private sealed record Run(int Night, int Seed, HeadlessHost Host, Progression Level, HouseScene House, Monster Wendle);

@@ -7,13 +7,6 @@ namespace Velta.Game.Tests;
 /// <summary>Night 0 played by the scripted player from its start, through every step of the tutorial, to its end.</summary>
 public sealed class TutorialRunTests
 {
-    [Fact]
-    public void The_scripted_player_goes_through_the_tutorial_to_its_end_and_night_one_is_stored()
-    {
-        using var f = new TutorialFixture();
-        Play(f.Script(), f.Sink);
-    }
-
     // A few seeds for the villain's and the rooms' random choices: the run must not hang on one lucky draw.
     [Theory]
     [InlineData(ScriptedPlayer.DefaultSeed)]
@@ -21,7 +14,7 @@ public sealed class TutorialRunTests
     [InlineData(1234)]
     public void The_scripted_player_goes_through_the_tutorial_in_the_shipped_house(int seed)
     {
-        using var f = new ShippedLevelFixture(0);
+        using var f = new LevelSceneRunFixture(0);
         Play(f.Script(), f.Sink, seed);
     }
 
@@ -52,7 +45,7 @@ public sealed class TutorialRunTests
 
     private static void TakeTheInk(InkTaking way, ScriptedGyroscope gyro)
     {
-        using var fx = new ShippedLevelFixture(0);
+        using var fx = new LevelSceneRunFixture(0);
         var f = fx.Script();
         var player = new ScriptedPlayer(f.Host);
         Assert.True(player.WaitUntil(() => f.Director.state == Step.TUTORIAL_STARTUP, 2f));
