@@ -15,6 +15,7 @@ internal sealed class AppFixture : IDisposable
     public AppFixture(Func<Scene, IEnumerable>? house = null)
     {
         Host = new HeadlessHost();
+        Store = new MemorySettingsStore();
         Settings.Store = Store;
         Analytics.Sink = AnalyticsEvents;
         AppScenes.LoadSounds = false;
@@ -22,9 +23,23 @@ internal sealed class AppFixture : IDisposable
         AppScenes.Register();
     }
 
+    private AppFixture(MemorySettingsStore store)
+    {
+        Host = new HeadlessHost();
+        Store = store;
+        Settings.Store = Store;
+        Analytics.Sink = AnalyticsEvents;
+        AppScenes.LoadSounds = true;
+        AppScenes.HouseBuilder = null;
+        AppScenes.Register();
+    }
+
+    /// <summary>The program as it ships: its own gameplay scene and sound library, settings in <paramref name="store"/>.</summary>
+    public static AppFixture Shipped(MemorySettingsStore store) => new(store);
+
     public HeadlessHost Host { get; }
 
-    public MemorySettingsStore Store { get; } = new();
+    public MemorySettingsStore Store { get; }
 
     public CapturingAnalyticsSink AnalyticsEvents { get; } = new();
 

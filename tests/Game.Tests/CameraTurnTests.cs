@@ -4,16 +4,6 @@ using Velta.Game;
 
 namespace Velta.Game.Tests;
 
-/// <summary>A gyroscope whose attitude the test sets.</summary>
-internal sealed class ScriptedGyroscope : IGyroscopeSource
-{
-    public bool Present { get; set; } = true;
-
-    public bool Enabled { get; set; }
-
-    public Quaternion Attitude { get; set; } = Quaternion.Identity;
-}
-
 public sealed class CameraTurnTests
 {
     // At the scripted 96 dots per inch and 60 degrees per inch: 0.625 degrees per pixel.

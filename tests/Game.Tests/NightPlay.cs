@@ -26,7 +26,8 @@ internal static class NightPlay
             }
             return f.Director.state == s;
         }
-        void Reach(Step s, float seconds = 5f) =>
+        // Ceilings only: with the voices playing, a step waits for its lines to end.
+        void Reach(Step s, float seconds = 60f) =>
             Assert.True(player.WaitUntil(() => At(s), seconds), "the tutorial did not reach " + s + ": " + string.Join(" ", steps) + "; level " + f.Level.state);
         void Walk(string node) => Assert.True(player.WalkRoute(f[node]), "could not walk to " + node + " (at " + f.Controller.currentNode?.Name + "; steps " + string.Join(" ", steps) + ")");
         void Use(string target)
@@ -57,16 +58,16 @@ internal static class NightPlay
         Walk("P_StudyHide");
         player.HoldPeek();
         Assert.True(f.Rig.hiding);
-        Reach(Step.WENDLE_ENTRANCE, 2f);
+        Reach(Step.WENDLE_ENTRANCE, 30f);
         Assert.True(player.WaitUntil(() => f.Door.open, 5f), "the villain did not bang the door open");
         Assert.True(f.Wendle.GameObject.ActiveSelf);
-        Reach(Step.WENDLE_MONOLOG, 30f);
+        Reach(Step.WENDLE_MONOLOG, 60f);
         Assert.InRange(System.Numerics.Vector3.Distance(f.Wendle.Transform.Position, f.Get<MonsterNode>("G_StudyDanger").Transform.Position), 0f, 0.5f);
         // Holding the stick is the answer: the villain passes by the wardrobe without a pounce.
         Assert.Equal(0, f.Level.nightDeaths);
         player.WaitUntil(() => !f.Wendle.GameObject.ActiveSelf || f.Wendle.puppetState == Monster.PuppetState.Idle && !f.Door.open, 30f);
         player.ReleasePeek();
-        Reach(Step.GET_BOOK, 10f);
+        Reach(Step.GET_BOOK, 60f);
 
         // The book, the page from the fireplace, the closet's light, the key and the door.
         Walk("P_StudyDrawers");
