@@ -58,7 +58,11 @@ internal sealed partial class LevelConstruction
 
     public static string NightFileName(int n) => "night" + n.ToString(CultureInfo.InvariantCulture) + ".json";
 
-    private NightLoader.Checks Checks => new() { HasSoundGroup = sounds.Contains, HasText = ContentTexts.Has };
+    private NightLoader.Checks Checks => new()
+    {
+        HasSoundGroup = g => ContentSoundGroups.HasOrExcused(sounds, g),
+        HasText = static r => ContentTexts.HasOrStandsIn(r, ContentTexts.Has),
+    };
 
     /// <summary>Fills each night from its file. A file that fails leaves that night empty and is logged.</summary>
     private void LoadNights(LevelScene result, Progression level)
@@ -146,6 +150,5 @@ internal sealed partial class LevelConstruction
         }
     }
 
-    private static ManagedEntryRef TextRef(string internalName) =>
-        ContentTexts.IdOf(internalName) is int id ? new ManagedEntryRef(id, internalName) : default;
+    private static ManagedEntryRef TextRef(string internalName) => ContentTexts.RefOf(internalName);
 }

@@ -26,6 +26,9 @@ public partial class LevelLogic
         _menuHeavyPreloadIndicator?.SetVisible(false);
     }
 
+    /// <summary>"FurthestLevel", a stored value below 0 read as 0, so chapter 0 is always offered.</summary>
+    public static int FurthestReached => Math.Max(0, Settings.GetInt(FurthestLevelKey, 0));
+
     /// <summary>Offers chapter i exactly when i is at most "FurthestLevel"; chapter 0 always.</summary>
     public void ShowChapters()
     {
@@ -35,7 +38,7 @@ public partial class LevelLogic
             return;
         }
         chapters.SetActive(true);
-        var furthest = Settings.GetInt(FurthestLevelKey, 0);
+        var furthest = FurthestReached;
         for (var i = 0; i <= totalNights && i < chapterButtons.Length; i++)
         {
             if (chapterButtons[i] is { } b && IsAlive(b))
@@ -48,7 +51,7 @@ public partial class LevelLogic
     public void HideChapters()
     {
         chapters?.SetActive(false);
-        var furthest = Settings.GetInt(FurthestLevelKey, 0);
+        var furthest = FurthestReached;
         for (var i = 0; i < furthest && i < chapterButtons.Length; i++)
         {
             if (chapterButtons[i] is { } b && IsAlive(b))

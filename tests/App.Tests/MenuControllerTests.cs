@@ -33,6 +33,7 @@ public sealed class MenuControllerTests
     }
 
     [Theory]
+    [InlineData(-5, 1)]
     [InlineData(0, 1)]
     [InlineData(2, 3)]
     [InlineData(6, 7)]

@@ -55,7 +55,7 @@ public sealed class HousePlanTests
         Assert.Equal(HousePlanFixture.File, e.File);
         Assert.Equal(obj, e.ObjectName);
         Assert.Contains(reason, e.Reason, StringComparison.Ordinal);
-        Assert.StartsWith(HousePlanFixture.File + ": " + obj + ": ", e.Message, StringComparison.Ordinal);
+        Assert.StartsWith("content/house/house.json: " + obj + ": ", e.Message, StringComparison.Ordinal);
         Assert.Null(Scenes.FindObject("House", includeInactive: true));
         Assert.Null(Scenes.FindObject("ArtHouse", includeInactive: true));
     }
