@@ -18,6 +18,15 @@ public interface ISettingsStore
 
     bool HasKey(string key);
 
+    /// <summary>Sets several whole numbers as one change; a file-backed store writes them in one save.</summary>
+    void SetInts(ReadOnlySpan<(string Key, int Value)> values)
+    {
+        foreach (var (key, value) in values)
+        {
+            SetInt(key, value);
+        }
+    }
+
     /// <summary>Writes the current values; false when they could not be written (the reason is logged).</summary>
     bool Save();
 }
@@ -65,18 +74,7 @@ public static class Settings
     public static bool Save() => Store.Save();
 
     /// <summary>Sets several whole numbers as one change, so a file-backed store never holds half of them.</summary>
-    public static void SetInts(ReadOnlySpan<(string Key, int Value)> values)
-    {
-        if (Store is MemorySettingsStore store)
-        {
-            store.SetInts(values);
-            return;
-        }
-        foreach (var (key, value) in values)
-        {
-            Store.SetInt(key, value);
-        }
-    }
+    public static void SetInts(ReadOnlySpan<(string Key, int Value)> values) => Store.SetInts(values);
 
     private static readonly HashSet<string> s_neverLowered = new(StringComparer.Ordinal);
 

@@ -101,7 +101,7 @@ public static class ContentTexts
             return;
         }
         var key = string.IsNullOrEmpty(r.InternalName) ? "#" + r.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) : r.InternalName;
-        EngineLog.Error("Text '" + key + "' cannot be found (" + string.Join(", ", s_damaged) + " is damaged); its key shows in its place.");
+        EngineLog.Warning("Text '" + key + "' cannot be found (" + string.Join(", ", s_damaged) + " is damaged); its key shows in its place.");
         if (!EntryManager.IsInitialized || Util.As<LocalizedStringEntry>(r) is not null)
         {
             return;
@@ -132,52 +132,47 @@ public static class ContentTexts
                 using var doc = JsonDocument.Parse(File.ReadAllBytes(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = false });
                 if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("data", out var data) || data.ValueKind != JsonValueKind.Array)
                 {
-                    Damaged(file, "it holds no \"data\" list of texts");
+                    Damaged(file);
                     continue;
                 }
-                var i = 0;
                 foreach (var e in data.EnumerateArray())
                 {
-                    if (Entry(e) is { } problem)
+                    if (!Entry(e))
                     {
-                        Damaged(file, "data[" + i.ToString(System.Globalization.CultureInfo.InvariantCulture) + "]: " + problem + "; that text is left out");
+                        Damaged(file);
                     }
-                    i++;
                 }
             }
             catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
             {
-                Damaged(file, "cannot be read: " + e.Message);
+                Damaged(file);
             }
         }
     }
 
-    /// <summary>Adopts one entry; the problem when its id or name is not there or of the wrong kind.</summary>
-    private static string? Entry(JsonElement e)
+    /// <summary>Adopts one entry; false when its id or name is missing or of the wrong kind (a text id that is text).</summary>
+    private static bool Entry(JsonElement e)
     {
-        if (e.ValueKind != JsonValueKind.Object)
+        if (e.ValueKind != JsonValueKind.Object ||
+            !e.TryGetProperty("id", out var id) || id.ValueKind != JsonValueKind.Number || !id.TryGetInt32(out var n) ||
+            !e.TryGetProperty("internalName", out var name) || name.ValueKind != JsonValueKind.String || name.GetString() is not { Length: > 0 } s)
         {
-            return "not an object";
-        }
-        if (!e.TryGetProperty("id", out var id) || id.ValueKind != JsonValueKind.Number || !id.TryGetInt32(out var n))
-        {
-            return "\"id\" is not a whole number";
-        }
-        if (!e.TryGetProperty("internalName", out var name) || name.ValueKind != JsonValueKind.String || name.GetString() is not { Length: > 0 } s)
-        {
-            return "\"internalName\" is not a text";
+            return false;
         }
         s_ids![s] = n;
         s_names![n] = s;
-        return null;
+        return true;
     }
 
-    private static void Damaged(string file, string problem)
+    /// <summary>
+    /// Notes the damage. The entry store reads the same file and reports its fault, so it is not logged a
+    /// second time here; each text the damage costs is logged once, where something names it.
+    /// </summary>
+    private static void Damaged(string file)
     {
         if (!s_damaged.Contains(file))
         {
             s_damaged.Add(file);
         }
-        EngineLog.Error("Texts in " + file + ": " + problem);
     }
 }

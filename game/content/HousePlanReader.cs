@@ -20,7 +20,7 @@ public static class HousePlanReader
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new HousePlanException(path, "$", "the file cannot be read: " + e.Message, e);
+            throw new HousePlanException(path, "$", e is FileNotFoundException or DirectoryNotFoundException ? "the file is missing" : "the file cannot be read: " + e.Message, e);
         }
         return Read(bytes, path);
     }
