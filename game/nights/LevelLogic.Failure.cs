@@ -36,6 +36,17 @@ public partial class LevelLogic
         // The box is the canvas's last child: found by its type, as the builder hands back only its result.
         var boxes = canvas.GameObject.GetComponentsInChildren<Dialog_MessageBox>(includeInactive: true);
         _failureBox = boxes.Length > 0 ? boxes[^1] : null;
+        if (_failureBox is not null)
+        {
+            foreach (var button in _failureBox.buttons)
+            {
+                // The box selects its button for the keyboard; the style's selected colour is clear, which
+                // would hide the only way out: selected looks as hovered.
+                var colors = button.Colors;
+                colors.SelectedColor = colors.HighlightedColor;
+                button.Colors = colors;
+            }
+        }
     }
 
     /// <summary>The menu's look for the box: wide enough for a file path and a reason, in the menu's own type.</summary>
@@ -47,7 +58,7 @@ public partial class LevelLogic
         _defaultButtonSize = new Vector2(0f, 48f),
         _inputEaterColor = new Color(0f, 0f, 0f, 0.55f),
         _defaultBackgroundColor = new Color(0.09f, 0.07f, 0.07f, 0.96f),
-        _defaultButtonColor = new Color(0.32f, 0.24f, 0.2f, 1f),
+        _defaultButtonColor = new Color(0.62f, 0.5f, 0.42f, 1f),
         _defaultFontStyle = Style<UIFontStyle>("UI/Styles/HudDialogBody"),
         _defaultButtonFontStyle = Style<UIFontStyle>("UI/Styles/MenuButton"),
         _defaultButtonStyle = Style<UIButtonStyle>("UI/Styles/Buttons/DefaultButton"),
