@@ -109,6 +109,7 @@ public sealed class ContentSoundGroups : HashSet<string>
         if (_excused.Add(group))
         {
             EngineLog.Warning("Sound group '" + group + "' is not defined (" + string.Join(", ", DamagedFiles) + " is damaged); it plays nothing.");
+            AudioPackage.NoteMissingGroup(group);
         }
         return true;
     }

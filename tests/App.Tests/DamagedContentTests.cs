@@ -27,7 +27,7 @@ public sealed class DamagedContentTests(ITestOutputHelper output)
         MenuShowsError,
     }
 
-    private sealed record Damage(string File, Func<string, byte[]?> Apply, Outcome Outcome, string Named, int Chapter = 1);
+    private sealed record Damage(string File, Func<string, byte[]?> Apply, Outcome Outcome, string Named, int Chapter = 1, string? Shown = null);
 
     private static byte[] Utf8(string s) => Encoding.UTF8.GetBytes(s);
 
@@ -77,7 +77,8 @@ public sealed class DamagedContentTests(ITestOutputHelper output)
         // Texts: a damaged text costs that text only (it shows its key).
         ["a text id that is text"] = new("Localization/Texts.json", Text(s => Once(s, "\"id\": 2011,", "\"id\": \"abc\",")),
             Outcome.ChapterStarts, "content/Localization/Texts.json"),
-        ["texts truncated"] = new("Localization/Texts.json", s => Utf8(s[..(s.Length / 3)]), Outcome.ChapterStarts, "content/Localization/Texts.json"),
+        ["texts truncated"] = new("Localization/Texts.json", s => Utf8(s[..(s.Length / 3)]), Outcome.ChapterStarts, "content/Localization/Texts.json",
+            Shown: "txt_night1_intro"),
 
         // Sounds: a damaged recipe file costs its sound groups only (they play nothing).
         ["house sounds truncated"] = new("sounds/house.json", s => Utf8(s[..(s.Length / 2)]), Outcome.ChapterStarts, "content/sounds/house.json"),
@@ -143,6 +144,15 @@ public sealed class DamagedContentTests(ITestOutputHelper output)
             // The nights still load: none is left empty for want of a text or a sound.
             Assert.DoesNotContain(app.Host.Log.Entries, e => e.Message.Contains("is left empty", StringComparison.Ordinal));
         }
+        if (damage.Shown is { } key)
+        {
+            Assert.Contains(Scenes.FindAll<Velta.Engine.UI.Text>(includeInactive: false), t => t.text.Contains(key, StringComparison.Ordinal));
+        }
+
+        // Whatever the damage costs is said once: no line repeats while the chapter plays.
+        app.Step(100);
+        var said = app.Host.Log.Entries.Where(e => e.Level != LogLevel.Info).Select(e => e.Message).ToList();
+        Assert.Equal(said.Count, said.Distinct().Count());
     }
 
     private static void AssertMenuShowsError(AppFixture app, Damage damage)
