@@ -19,11 +19,12 @@ public partial class LevelLogic
         _menuHeavyPreloadIndicator?.SetVisible(true);
     }
 
-    /// <summary>The gameplay scene is held (or already there): chapters can start.</summary>
+    /// <summary>The gameplay scene is held (or already there): chapters can start; an earlier failure no longer holds.</summary>
     public void OnGameplaySceneReady()
     {
         SetChaptersUsable(true);
         _menuHeavyPreloadIndicator?.SetVisible(false);
+        FailureBox?.Despawn();
     }
 
     /// <summary>"FurthestLevel", a stored value below 0 read as 0, so chapter 0 is always offered.</summary>
