@@ -12,6 +12,8 @@ public static partial class HousePlanChecks
     /// <summary>No size, position, angle or time of a plan lies beyond this (metres, degrees or seconds).</summary>
     public const float SaneLimit = 1000f;
 
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FieldInfo[]> s_fields = new();
+
     private static void Range(HousePlan plan, string file) => RangeOf(plan, "$", "house", file);
 
     private static void RangeOf(object node, string path, string owner, string file)
@@ -21,7 +23,7 @@ public static partial class HousePlanChecks
         {
             owner = name;
         }
-        foreach (var field in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
+        foreach (var field in s_fields.GetOrAdd(type, static t => t.GetFields(BindingFlags.Public | BindingFlags.Instance)))
         {
             var value = field.GetValue(node);
             var at = path + "." + field.Name;

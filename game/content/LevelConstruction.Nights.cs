@@ -75,7 +75,7 @@ internal sealed partial class LevelConstruction
             CurrentObject = go.Name;
             if (!System.IO.File.Exists(path))
             {
-                EngineLog.Warning("No night file " + path + "; night " + n + " has no script.");
+                EngineLog.Warning("No night file " + Resources.DisplayPath(path) + "; night " + n + " has no script.");
                 result.Nights.Add(night);
                 continue;
             }
@@ -126,7 +126,7 @@ internal sealed partial class LevelConstruction
         var path = Path.Combine(NightsFolder, ShippedNights.TutorialFileName);
         if (!System.IO.File.Exists(path))
         {
-            EngineLog.Warning("No tutorial file " + path + "; the tutorial director keeps its defaults.");
+            EngineLog.Warning("No tutorial file " + Resources.DisplayPath(path) + "; the tutorial director keeps its defaults.");
             return;
         }
         try
