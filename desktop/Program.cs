@@ -16,9 +16,10 @@ internal static class Program
 
     private static int Main(string[] args)
     {
-        EngineLog.AddSink(new TextWriterLogSink(Console.Error));
-        SystemLog.AddSink(new SystemLog.TextWriterSink(Console.Error));
         using var logFile = LogFile.Open();
+        // With a log file, an error is one line on standard error; its stack is in the file.
+        EngineLog.AddSink(new TextWriterLogSink(Console.Error, errorsOnOneLine: logFile is not null));
+        SystemLog.AddSink(new SystemLog.TextWriterSink(Console.Error));
         StartupJitProfile.Start();
         if (!Tour.HouseTour.TakeOption(ref args, out var tour, out var error) || !TryParse(args, out var frames, out var screenshot, out var mode, out error))
         {

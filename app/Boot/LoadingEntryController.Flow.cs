@@ -252,10 +252,11 @@ public sealed partial class LoadingEntryController
         }
         if (op.IsDone)
         {
-            // Its build failed and the loader dropped it: nothing is held.
+            // Its build failed and the loader dropped it: nothing is held, and the menu says why.
             SetUiMode(false, "", "", 1f, false);
             PreloadedSceneRegistry.Clear();
             _heavyLoadOp = null;
+            SceneFlow.NotifyMenuFailed(op);
             yield break;
         }
         if (!_overlayHidden)

@@ -45,6 +45,15 @@ public sealed class AudioPackage : Behaviour
         Instance?.EnsureGroupChild(group);
     }
 
+    /// <summary>A group already reported as missing (by a content check, say): playing it stays silent in the log too.</summary>
+    public static void NoteMissingGroup(string name)
+    {
+        if (!string.IsNullOrEmpty(name) && !s_groups.ContainsKey(name))
+        {
+            s_missLogged.Add(name);
+        }
+    }
+
     public static bool UnregisterGroup(string name)
     {
         if (!s_groups.Remove(name, out var group))

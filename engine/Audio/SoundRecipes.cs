@@ -127,16 +127,17 @@ public sealed class SoundLibrary
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _errors.Add(path + ": cannot read sound recipes: " + e.Message);
+            _errors.Add(Resources.DisplayPath(path) + ": cannot read sound recipes: " + e.Message);
             return;
         }
         var text = Utf8Text.Decode(bytes, out var bad);
         if (text is null)
         {
-            _errors.Add(Path.GetFileName(path) + ": not valid UTF-8 text (byte " + bad.ToString(CultureInfo.InvariantCulture) + ")");
+            _errors.Add(Resources.DisplayPath(path) + ": not valid UTF-8 text (byte " + bad.ToString(CultureInfo.InvariantCulture) + ")");
             return;
         }
-        Parse(text, Path.GetFileName(path));
+        // Named by its path under the content folder: two recipe folders may hold files of one name.
+        Parse(text, Resources.DisplayPath(path));
     }
 
     private void Parse(string json, string file)

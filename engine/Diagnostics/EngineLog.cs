@@ -36,7 +36,10 @@ public readonly struct LogEntry
     /// <summary>The context's name, readable even once the context is destroyed.</summary>
     public string? ContextName => Context is null ? null : (object)Context is EngineObject o ? o.Name : null;
 
-    public override string ToString()
+    public override string ToString() => ToString(withDetail: true);
+
+    /// <summary>The line; with <paramref name="withDetail"/> false, without the exception or stack after it.</summary>
+    public string ToString(bool withDetail)
     {
         var sb = new StringBuilder();
         sb.Append(Level switch
@@ -50,6 +53,10 @@ public readonly struct LogEntry
         if ((object?)Context is not null)
         {
             sb.Append(" (").Append(Context.DescribeForLog()).Append(')');
+        }
+        if (!withDetail)
+        {
+            return sb.ToString();
         }
         if (Exception is not null)
         {
@@ -117,15 +124,19 @@ public sealed class CapturingLogSink : ILogSink
     }
 }
 
-/// <summary>Writes lines to a text writer (standard error on the desktop, a log file), each after its UTC time.</summary>
-public sealed class TextWriterLogSink(TextWriter writer) : ILogSink
+/// <summary>
+/// Writes lines to a text writer (standard error on the desktop, a log file), each after its UTC time. With
+/// <paramref name="errorsOnOneLine"/>, an error line goes out without its stack or exception (a log file
+/// beside it keeps them), so a reported fault reads as one line, not as a crash; exceptions stay in full.
+/// </summary>
+public sealed class TextWriterLogSink(TextWriter writer, bool errorsOnOneLine = false) : ILogSink
 {
     public void Write(in LogEntry entry)
     {
         lock (writer)
         {
             writer.Write(LogStamp.Format(entry.UtcTime));
-            writer.WriteLine(entry.ToString());
+            writer.WriteLine(entry.ToString(withDetail: !(errorsOnOneLine && entry.Level == LogLevel.Error)));
             writer.Flush();
         }
     }
@@ -176,6 +187,10 @@ public static class EngineLog
 
     public static void Warning(string message, EngineObject? context = null) =>
         Write(new LogEntry(LogLevel.Warning, message, context, null, null));
+
+    /// <summary>An error line that keeps the exception behind it for the log file, without a stack of its own.</summary>
+    public static void Error(string message, Exception exception, EngineObject? context = null) =>
+        Write(new LogEntry(LogLevel.Error, message ?? "Null", context, exception, null));
 
     public static void Error(string message, EngineObject? context = null) =>
         Write(new LogEntry(LogLevel.Error, message ?? "Null", context, null,

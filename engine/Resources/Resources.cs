@@ -28,6 +28,34 @@ public static class Resources
         set => s_contentRoot = Path.GetFullPath(value ?? throw new ArgumentNullException(nameof(value)));
     }
 
+    /// <summary>
+    /// A file's name for error lines: "content/" and its path under the content root (two files may share a
+    /// file name), or the path as given when it lies elsewhere.
+    /// </summary>
+    public static string DisplayPath(string path)
+    {
+        if (string.IsNullOrEmpty(path))
+        {
+            return path;
+        }
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return path;
+        }
+        var root = ContentRoot.TrimEnd(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar);
+        if (full.Length > root.Length + 1 && full.StartsWith(root, StringComparison.Ordinal) &&
+            (full[root.Length] == Path.DirectorySeparatorChar || full[root.Length] == Path.AltDirectorySeparatorChar))
+        {
+            return "content/" + full[(root.Length + 1)..].Replace('\\', '/');
+        }
+        return path;
+    }
+
     private static string DefaultContentRoot()
     {
         var baseDir = AppContext.BaseDirectory;

@@ -61,6 +61,9 @@ public sealed class SceneOperation : IRoutineAwaitable
 
     public bool IsDone { get; private set; }
 
+    /// <summary>Why the build failed and the scene was dropped; null while it builds and once it is live.</summary>
+    public Exception? Error { get; internal set; }
+
     /// <summary>Queue order among waiting operations is fixed; this is kept for callers that set it.</summary>
     public int Priority { get; set; }
 
@@ -329,7 +332,11 @@ public static class SceneLoader
         }
         catch (Exception e)
         {
-            EngineLog.Exception(e, null, "Building scene '" + scene.Name + "'");
+            op.Error = e;
+            if (e is not LoggedException)
+            {
+                EngineLog.Exception(e, null, "Building scene '" + scene.Name + "'");
+            }
             Scenes.Unload(scene);
             op.Complete();
             return false;

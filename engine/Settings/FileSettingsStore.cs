@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 
@@ -9,6 +10,9 @@ namespace Velta.Engine;
 /// is good) is copied to the ".bak" file the same way, and the temporary file is renamed over the target.
 /// On opening, a damaged file is kept aside under a new name, then the backup is tried, then defaults;
 /// nothing is written until a value changes, and a damaged backup is kept aside rather than overwritten.
+/// A value of the wrong type costs that key only. Two running copies of the game can share the folder:
+/// every save first takes in what the other copy saved (keys this copy changed since its last save keep
+/// its value; a key marked with <see cref="Settings.NeverLower"/> keeps the higher one), under a lock file.
 /// </summary>
 public sealed class FileSettingsStore : MemorySettingsStore
 {
@@ -33,10 +37,23 @@ public sealed class FileSettingsStore : MemorySettingsStore
         // A temporary file of its own, so two stores on one file (two running copies of the game) never
         // write into each other's half-written file.
         TempPath = FilePath + "." + Environment.ProcessId + "-" + Interlocked.Increment(ref s_instances) + ".tmp";
+        LockPath = FilePath + ".lock";
+        ClearStaleTemporaryFiles();
         Load();
     }
 
     private static int s_instances;
+
+    /// <summary>A temporary file this old is left from a save that never finished, whoever made it.</summary>
+    public static readonly TimeSpan StaleAfter = TimeSpan.FromHours(1);
+
+    /// <summary>How long a save waits for the other copy's save to finish before it writes anyway.</summary>
+    public static readonly TimeSpan LockWait = TimeSpan.FromSeconds(2);
+
+    /// <summary>Keys set since the last save: their value here wins over what another copy saved.</summary>
+    private readonly HashSet<string> _changed = new(StringComparer.Ordinal);
+
+    public string LockPath { get; }
 
     public string Folder { get; }
 
@@ -51,6 +68,8 @@ public sealed class FileSettingsStore : MemorySettingsStore
 
     /// <summary>Test seam: runs after the temporary file is on disk and before it is renamed over the target.</summary>
     internal Action? BeforeCommit { get; set; }
+
+    private protected override void OnSet(string key) => _changed.Add(key);
 
     private protected override void OnChanged() => SaveLocked();
 
@@ -67,15 +86,17 @@ public sealed class FileSettingsStore : MemorySettingsStore
     /// <summary>Reads the file, else the backup, else keeps defaults; any fallback is reported in one log line.</summary>
     private void Load()
     {
-        if (TryRead(FilePath, out var values, out var problem))
+        if (TryRead(FilePath, out var values, out var problem, out var keyProblems))
         {
             Adopt(values!, "file");
+            ReportKeys(FilePath, keyProblems);
             return;
         }
         var report = problem is null ? null : "Settings file '" + FilePath + "' is damaged (" + problem + "); " + KeepAside(FilePath);
-        if (TryRead(BackupPath, out values, out var backupProblem))
+        if (TryRead(BackupPath, out values, out var backupProblem, out keyProblems))
         {
             Adopt(values!, "backup");
+            ReportKeys(BackupPath, keyProblems);
             var restored = "settings were restored from the backup '" + BackupPath + "'.";
             if (report is null)
             {
@@ -98,6 +119,74 @@ public sealed class FileSettingsStore : MemorySettingsStore
         }
     }
 
+    /// <summary>One line for the keys left out of a file that is good otherwise; they read as their defaults.</summary>
+    private static void ReportKeys(string path, List<string>? keyProblems)
+    {
+        if (keyProblems is not null)
+        {
+            EngineLog.Warning("Settings file '" + path + "': " + string.Join("; ", keyProblems) + "; " +
+                (keyProblems.Count == 1 ? "that key reads" : "those keys read") + " as its default, the other settings are kept.");
+        }
+    }
+
+    /// <summary>
+    /// Removes this store's temporary files that a save killed half-way left behind: those of a process that
+    /// no longer runs, and any old enough that no save can still be writing them.
+    /// </summary>
+    private void ClearStaleTemporaryFiles()
+    {
+        string[] candidates;
+        try
+        {
+            if (!Directory.Exists(Folder))
+            {
+                return;
+            }
+            candidates = Directory.GetFiles(Folder, Path.GetFileName(FilePath) + ".*.tmp*");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+        var prefix = FilePath + ".";
+        foreach (var path in candidates)
+        {
+            var rest = path[prefix.Length..];
+            var dash = rest.IndexOf('-', StringComparison.Ordinal);
+            var tmp = rest.IndexOf(".tmp", StringComparison.Ordinal);
+            if (dash <= 0 || tmp <= dash || (rest.Length != tmp + 4 && rest[(tmp + 4)..] != ".bak") ||
+                !int.TryParse(rest[..dash], NumberStyles.None, CultureInfo.InvariantCulture, out var pid))
+            {
+                continue;
+            }
+            try
+            {
+                var old = Time.UtcNow - File.GetLastWriteTimeUtc(path) > StaleAfter;
+                if (pid != Environment.ProcessId && (old || !IsRunning(pid)))
+                {
+                    File.Delete(path);
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Left for the next start.
+            }
+        }
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var process = Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException)
+        {
+            return false;
+        }
+    }
+
     private void Adopt(Dictionary<string, SettingValue> values, string from)
     {
         foreach (var (k, v) in values)
@@ -108,8 +197,12 @@ public sealed class FileSettingsStore : MemorySettingsStore
     }
 
     /// <summary>False with a null problem when the file does not exist, false with the problem when it is damaged.</summary>
-    private static bool TryRead(string path, out Dictionary<string, SettingValue>? values, out string? problem)
+    private static bool TryRead(string path, out Dictionary<string, SettingValue>? values, out string? problem) =>
+        TryRead(path, out values, out problem, out _);
+
+    private static bool TryRead(string path, out Dictionary<string, SettingValue>? values, out string? problem, out List<string>? keyProblems)
     {
+        keyProblems = null;
         values = null;
         problem = null;
         byte[] bytes;
@@ -137,14 +230,22 @@ public sealed class FileSettingsStore : MemorySettingsStore
             problem = "unreadable: " + e.Message;
             return false;
         }
-        problem = Validate(bytes, out values);
+        problem = Validate(bytes, out values, out keyProblems);
         return problem is null;
     }
 
     /// <summary>Null when the bytes are a well-formed settings file; otherwise what is wrong, naming the key.</summary>
-    internal static string? Validate(ReadOnlySpan<byte> bytes, out Dictionary<string, SettingValue>? values)
+    internal static string? Validate(ReadOnlySpan<byte> bytes, out Dictionary<string, SettingValue>? values) =>
+        Validate(bytes, out values, out _);
+
+    /// <summary>
+    /// As above; a key whose value is of the wrong type or out of range is left out and named in
+    /// <paramref name="keyProblems"/>: it costs that key only, and the file still counts as good.
+    /// </summary>
+    internal static string? Validate(ReadOnlySpan<byte> bytes, out Dictionary<string, SettingValue>? values, out List<string>? keyProblems)
     {
         values = null;
+        keyProblems = null;
         if (bytes.Length == 0)
         {
             return "empty";
@@ -160,7 +261,7 @@ public sealed class FileSettingsStore : MemorySettingsStore
         }
         try
         {
-            return ValidateJson(Utf8Text.WithoutByteOrderMark(bytes), out values);
+            return ValidateJson(Utf8Text.WithoutByteOrderMark(bytes), out values, out keyProblems);
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException or FormatException)
         {
@@ -169,9 +270,11 @@ public sealed class FileSettingsStore : MemorySettingsStore
         }
     }
 
-    private static string? ValidateJson(ReadOnlySpan<byte> bytes, out Dictionary<string, SettingValue>? values)
+    private static string? ValidateJson(ReadOnlySpan<byte> bytes, out Dictionary<string, SettingValue>? values, out List<string>? keyProblems)
     {
         values = null;
+        keyProblems = null;
+        var skipped = new List<string>();
         using (var doc = JsonDocument.Parse(bytes.ToArray(), new JsonDocumentOptions { MaxDepth = 8 }))
         {
             var root = doc.RootElement;
@@ -197,13 +300,13 @@ public sealed class FileSettingsStore : MemorySettingsStore
                             : "unknown format " + section.Value.GetRawText();
                         break;
                     case "ints":
-                        problem = ReadSection(section.Value, SettingKind.Int, result);
+                        problem = ReadSection(section.Value, SettingKind.Int, result, skipped);
                         break;
                     case "floats":
-                        problem = ReadSection(section.Value, SettingKind.Float, result);
+                        problem = ReadSection(section.Value, SettingKind.Float, result, skipped);
                         break;
                     case "strings":
-                        problem = ReadSection(section.Value, SettingKind.String, result);
+                        problem = ReadSection(section.Value, SettingKind.String, result, skipped);
                         break;
                     default:
                         problem = "unknown section \"" + section.Name + "\"";
@@ -219,11 +322,12 @@ public sealed class FileSettingsStore : MemorySettingsStore
                 return "no \"format\"";
             }
             values = result;
+            keyProblems = skipped.Count > 0 ? skipped : null;
             return null;
         }
     }
 
-    private static string? ReadSection(JsonElement section, SettingKind kind, Dictionary<string, SettingValue> into)
+    private static string? ReadSection(JsonElement section, SettingKind kind, Dictionary<string, SettingValue> into, List<string> skipped)
     {
         if (section.ValueKind != JsonValueKind.Object)
         {
@@ -233,7 +337,8 @@ public sealed class FileSettingsStore : MemorySettingsStore
         {
             if (!IsValidKey(p.Name))
             {
-                return "invalid key '" + p.Name + "'";
+                skipped.Add("invalid key '" + Shorten(p.Name) + "'");
+                continue;
             }
             var v = p.Value;
             SettingValue value;
@@ -250,7 +355,8 @@ public sealed class FileSettingsStore : MemorySettingsStore
                     value = new SettingValue(SettingKind.String, 0, 0f, s);
                     break;
                 default:
-                    return "key '" + p.Name + "' holds " + Shorten(v.GetRawText()) + ", not a valid " + kind.ToString().ToLowerInvariant();
+                    skipped.Add("key '" + p.Name + "' holds " + Shorten(v.GetRawText()) + ", not a valid " + kind.ToString().ToLowerInvariant());
+                    continue;
             }
             if (!into.TryAdd(p.Name, value))
             {
@@ -296,6 +402,17 @@ public sealed class FileSettingsStore : MemorySettingsStore
 
     private bool SaveLocked()
     {
+        try
+        {
+            Directory.CreateDirectory(Folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error("Settings could not be saved to '" + FilePath + "': " + e.Message);
+            return false;
+        }
+        using var gate = EnterGate();
+        MergeFromDisk();
         var bytes = Serialize();
         if (bytes.Length > MaxFileBytes)
         {
@@ -304,11 +421,11 @@ public sealed class FileSettingsStore : MemorySettingsStore
         }
         try
         {
-            Directory.CreateDirectory(Folder);
             WriteDurably(TempPath, bytes);
             KeepBackupOfCurrent();
             BeforeCommit?.Invoke();
             File.Move(TempPath, FilePath, overwrite: true);
+            _changed.Clear();
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -316,6 +433,58 @@ public sealed class FileSettingsStore : MemorySettingsStore
             EngineLog.Error("Settings could not be saved to '" + FilePath + "': " + e.Message);
             TryDelete(TempPath);
             return false;
+        }
+    }
+
+    /// <summary>
+    /// Holds the lock file while a save reads, merges and writes, so two copies' saves never interleave.
+    /// Null when it cannot be had in time (the save goes on: a lost merge beats a lost save).
+    /// </summary>
+    private FileStream? EnterGate()
+    {
+        var deadline = Stopwatch.StartNew();
+        while (true)
+        {
+            try
+            {
+                return new FileStream(LockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                if (e is UnauthorizedAccessException || deadline.Elapsed > LockWait)
+                {
+                    return null;
+                }
+                Thread.Sleep(10);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Takes in what is on disk now (another copy may have saved since): keys this store set since its last
+    /// save keep their value here, every other key takes the file's; a never-lowered key keeps the higher.
+    /// </summary>
+    private void MergeFromDisk()
+    {
+        if (!TryRead(FilePath, out var disk, out _))
+        {
+            return;
+        }
+        foreach (var (key, theirs) in disk!)
+        {
+            var has = _values.TryGetValue(key, out var mine);
+            if (has && Settings.IsNeverLowered(key) && mine.Kind == SettingKind.Int && theirs.Kind == SettingKind.Int)
+            {
+                if (theirs.Int > mine.Int)
+                {
+                    _values[key] = theirs;
+                }
+                continue;
+            }
+            if (!has || !_changed.Contains(key))
+            {
+                _values[key] = theirs;
+            }
         }
     }
 

@@ -18,6 +18,15 @@ public interface ISettingsStore
 
     bool HasKey(string key);
 
+    /// <summary>Sets several whole numbers as one change; a file-backed store writes them in one save.</summary>
+    void SetInts(ReadOnlySpan<(string Key, int Value)> values)
+    {
+        foreach (var (key, value) in values)
+        {
+            SetInt(key, value);
+        }
+    }
+
     /// <summary>Writes the current values; false when they could not be written (the reason is logged).</summary>
     bool Save();
 }
@@ -63,6 +72,32 @@ public static class Settings
     public static bool HasKey(string key) => Store.HasKey(key);
 
     public static bool Save() => Store.Save();
+
+    /// <summary>Sets several whole numbers as one change, so a file-backed store never holds half of them.</summary>
+    public static void SetInts(ReadOnlySpan<(string Key, int Value)> values) => Store.SetInts(values);
+
+    private static readonly HashSet<string> s_neverLowered = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Marks a whole-number key as one that only grows (progress): when a file store merges what another
+    /// copy of the game saved, it keeps the higher of the two values.
+    /// </summary>
+    public static void NeverLower(string key)
+    {
+        MemorySettingsStore.CheckKey(key);
+        lock (s_neverLowered)
+        {
+            s_neverLowered.Add(key);
+        }
+    }
+
+    public static bool IsNeverLowered(string key)
+    {
+        lock (s_neverLowered)
+        {
+            return s_neverLowered.Contains(key);
+        }
+    }
 
     internal static void Reset() => s_store = new MemorySettingsStore();
 }
@@ -131,17 +166,41 @@ public class MemorySettingsStore : ISettingsStore
         Set(key, new SettingValue(SettingKind.String, 0, 0f, value));
     }
 
+    /// <summary>Sets several whole numbers as one change: a file-backed store writes them in one save.</summary>
+    public void SetInts(ReadOnlySpan<(string Key, int Value)> values)
+    {
+        foreach (var (key, _) in values)
+        {
+            CheckKey(key);
+        }
+        lock (_lock)
+        {
+            foreach (var (key, value) in values)
+            {
+                _values[key] = new SettingValue(SettingKind.Int, value, 0f, null);
+                OnSet(key);
+            }
+            OnChanged();
+        }
+    }
+
     private void Set(string key, SettingValue value)
     {
         CheckKey(key);
         lock (_lock)
         {
             _values[key] = value;
+            OnSet(key);
             OnChanged();
         }
     }
 
-    /// <summary>Called inside the lock after a value changed.</summary>
+    /// <summary>Called inside the lock for each key set, before <see cref="OnChanged"/>.</summary>
+    private protected virtual void OnSet(string key)
+    {
+    }
+
+    /// <summary>Called inside the lock after one change (of one or several values).</summary>
     private protected virtual void OnChanged()
     {
     }

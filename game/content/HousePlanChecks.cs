@@ -5,7 +5,7 @@ namespace Velta.Game;
 /// both ways, doors sit on edges, collectibles have nights, sounds exist, each floor's graph is connected
 /// and every player node reaches every other. The first fault throws with the file, the object and the reason.
 /// </summary>
-public static class HousePlanChecks
+public static partial class HousePlanChecks
 {
     public const int LastNight = 6;
 
@@ -20,6 +20,7 @@ public static class HousePlanChecks
         ArgumentNullException.ThrowIfNull(soundGroups);
         var c = new Context(plan, file, soundGroups);
         c.Names();
+        Range(plan, file);
         c.Floors();
         c.Rooms();
         c.PlayerNodes();
@@ -537,7 +538,7 @@ public static class HousePlanChecks
 
         private void Sound(string obj, string field, string group)
         {
-            if (group.Length > 0 && !sounds.Contains(group))
+            if (group.Length > 0 && !ContentSoundGroups.HasOrExcused(sounds, group))
             {
                 throw Fail(obj, field + " names missing sound group '" + group + "'");
             }

@@ -1,10 +1,13 @@
 namespace Velta.Game;
 
-/// <summary>A house plan that cannot be built: names the file, the object and the reason.</summary>
+/// <summary>
+/// A house plan that cannot be built: names the file (in the message by its path under content/), the object
+/// and the reason.
+/// </summary>
 public sealed class HousePlanException : Exception
 {
     public HousePlanException(string file, string objectName, string reason, Exception? inner = null)
-        : base(file + ": " + objectName + ": " + reason, inner)
+        : base(Velta.Engine.Resources.DisplayPath(file) + ": " + objectName + ": " + reason, inner)
     {
         File = file;
         ObjectName = objectName;

@@ -58,7 +58,11 @@ internal sealed partial class LevelConstruction
 
     public static string NightFileName(int n) => "night" + n.ToString(CultureInfo.InvariantCulture) + ".json";
 
-    private NightLoader.Checks Checks => new() { HasSoundGroup = sounds.Contains, HasText = ContentTexts.Has };
+    private NightLoader.Checks Checks => new()
+    {
+        HasSoundGroup = g => ContentSoundGroups.HasOrExcused(sounds, g),
+        HasText = static r => ContentTexts.HasOrStandsIn(r, ContentTexts.Has),
+    };
 
     /// <summary>Fills each night from its file. A file that fails leaves that night empty and is logged.</summary>
     private void LoadNights(LevelScene result, Progression level)
@@ -71,7 +75,7 @@ internal sealed partial class LevelConstruction
             CurrentObject = go.Name;
             if (!System.IO.File.Exists(path))
             {
-                EngineLog.Warning("No night file " + path + "; night " + n + " has no script.");
+                EngineLog.Warning("No night file " + Resources.DisplayPath(path) + "; night " + n + " has no script.");
                 result.Nights.Add(night);
                 continue;
             }
@@ -122,7 +126,7 @@ internal sealed partial class LevelConstruction
         var path = Path.Combine(NightsFolder, ShippedNights.TutorialFileName);
         if (!System.IO.File.Exists(path))
         {
-            EngineLog.Warning("No tutorial file " + path + "; the tutorial director keeps its defaults.");
+            EngineLog.Warning("No tutorial file " + Resources.DisplayPath(path) + "; the tutorial director keeps its defaults.");
             return;
         }
         try
@@ -146,6 +150,5 @@ internal sealed partial class LevelConstruction
         }
     }
 
-    private static ManagedEntryRef TextRef(string internalName) =>
-        ContentTexts.IdOf(internalName) is int id ? new ManagedEntryRef(id, internalName) : default;
+    private static ManagedEntryRef TextRef(string internalName) => ContentTexts.RefOf(internalName);
 }

@@ -30,10 +30,18 @@ public static class LevelSceneFactory
     /// <summary>The stepped builder for the scene registration (the loading bar shows the fractions).</summary>
     public static IEnumerable BuildSteps(Scene scene) => BuildSteps(scene, null);
 
+    /// <summary>
+    /// The steps; a failure is logged once as the line the menu shows (<see cref="GameplaySceneFailure"/>) and
+    /// stops the build without being logged again.
+    /// </summary>
     public static IEnumerable BuildSteps(Scene scene, LevelBuildOptions? options)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        options ??= new LevelBuildOptions();
+        return GameplaySceneFailure.Guard(Steps(scene, options ?? new LevelBuildOptions()));
+    }
+
+    private static IEnumerable Steps(Scene scene, LevelBuildOptions options)
+    {
         var file = HousePlanReader.ShippedFile;
         var plan = HousePlanReader.ReadFile(file);
         var sounds = options.SoundGroups ?? HousePlanReader.ShippedSoundGroups();

@@ -165,6 +165,7 @@ public static partial class SceneFlow
         {
             // The build failed and dropped the scene: nothing is held.
             PreloadedSceneRegistry.Clear();
+            NotifyMenuFailed(op);
             yield break;
         }
         PreloadedSceneRegistry.Set(name, op);
@@ -192,6 +193,25 @@ public static partial class SceneFlow
         catch (Exception)
         {
             // The menu's own trouble must not stop the preload.
+        }
+    }
+
+    /// <summary>The gameplay scene's build failed: the menu, when there is one, says why.</summary>
+    public static void NotifyMenuFailed(SceneOperation op)
+    {
+        ArgumentNullException.ThrowIfNull(op);
+        var message = GameplaySceneFailure.Message ?? (op.Error is { } error ? GameplaySceneFailure.Prefix + error.Message : null);
+        try
+        {
+            if (message is not null)
+            {
+                LevelLogic.instance?.ShowGameplaySceneFailure(message);
+            }
+        }
+        catch (Exception e)
+        {
+            // The box is how the player learns of the fault; failing to show it must still be on record.
+            EngineLog.Exception(e, null, "Showing the failed build in the menu");
         }
     }
 

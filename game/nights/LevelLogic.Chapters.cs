@@ -19,12 +19,16 @@ public partial class LevelLogic
         _menuHeavyPreloadIndicator?.SetVisible(true);
     }
 
-    /// <summary>The gameplay scene is held (or already there): chapters can start.</summary>
+    /// <summary>The gameplay scene is held (or already there): chapters can start; an earlier failure no longer holds.</summary>
     public void OnGameplaySceneReady()
     {
         SetChaptersUsable(true);
         _menuHeavyPreloadIndicator?.SetVisible(false);
+        FailureBox?.Despawn();
     }
+
+    /// <summary>"FurthestLevel", a stored value below 0 read as 0, so chapter 0 is always offered.</summary>
+    public static int FurthestReached => Math.Max(0, Settings.GetInt(FurthestLevelKey, 0));
 
     /// <summary>Offers chapter i exactly when i is at most "FurthestLevel"; chapter 0 always.</summary>
     public void ShowChapters()
@@ -35,7 +39,7 @@ public partial class LevelLogic
             return;
         }
         chapters.SetActive(true);
-        var furthest = Settings.GetInt(FurthestLevelKey, 0);
+        var furthest = FurthestReached;
         for (var i = 0; i <= totalNights && i < chapterButtons.Length; i++)
         {
             if (chapterButtons[i] is { } b && IsAlive(b))
@@ -48,7 +52,7 @@ public partial class LevelLogic
     public void HideChapters()
     {
         chapters?.SetActive(false);
-        var furthest = Settings.GetInt(FurthestLevelKey, 0);
+        var furthest = FurthestReached;
         for (var i = 0; i < furthest && i < chapterButtons.Length; i++)
         {
             if (chapterButtons[i] is { } b && IsAlive(b))

@@ -62,14 +62,21 @@ public partial class LevelLogic : Behaviour
 
     private MenuHeavyPreloadIndicator? _menuHeavyPreloadIndicator;
 
-    static LevelLogic() => World.AddResetHook(static () =>
+    static LevelLogic()
+    {
+        // Progress only grows: a second copy of the game saving its older value must not take it back.
+        Settings.NeverLower(FurthestLevelKey);
+        World.AddResetHook(ResetStatics);
+    }
+
+    private static void ResetStatics()
     {
         _instance = null;
         IsMenuUiReady = false;
         _fallbackAudioListenerGo = null;
         systemInitialized = false;
         useQuarterTextures = false;
-    });
+    }
 
     /// <summary>The controller: the cached one, else the first found among the loaded scenes.</summary>
     public static LevelLogic? instance

@@ -24,6 +24,8 @@ public sealed class NightDataException : Exception
 
     private static string Compose(string file, string? eventName, string? missingName, string problem)
     {
+        // Named by its path under content/: the message is what the log and the player read.
+        file = Velta.Engine.Resources.DisplayPath(file);
         var where = eventName is null ? file : file + ": event '" + eventName + "'";
         return missingName is null ? where + ": " + problem : where + ": " + problem + ": '" + missingName + "'";
     }

@@ -122,10 +122,14 @@ public partial class Progression
             GoToMainMenu();
             return;
         }
-        Settings.SetInt(CurrentLevelKey, night);
+        // Both keys in one save: a kill between two saves would leave a chapter started but not reached.
         if (furthest < night)
         {
-            Settings.SetInt(FurthestLevelKey, night);
+            Settings.SetInts([(CurrentLevelKey, night), (FurthestLevelKey, night)]);
+        }
+        else
+        {
+            Settings.SetInt(CurrentLevelKey, night);
         }
         Settings.Save();
     }

@@ -33,6 +33,7 @@ public sealed class MenuControllerTests
     }
 
     [Theory]
+    [InlineData(-5, 1)]
     [InlineData(0, 1)]
     [InlineData(2, 3)]
     [InlineData(6, 7)]
@@ -160,6 +161,7 @@ public sealed class MenuControllerTests
         app.Step(3);
         var menu = app.Menu!;
         Assert.False(app.HeavyHeld);
+        Assert.NotNull(menu.FailureBox);
 
         app.BreakHouse = false;
         menu.StartLevel();
@@ -167,6 +169,9 @@ public sealed class MenuControllerTests
         Assert.Contains(app.Errors, e => e.Contains("was not preloaded", StringComparison.Ordinal));
         Assert.False(menu.loading);
         Assert.True(app.RunUntil(() => app.HeavyHeld && menu.ChaptersUsable));
+        // The house that failed is there now: the box saying it could not be built closes.
+        app.Step();
+        Assert.Null(menu.FailureBox);
         Assert.Equal(2, app.HouseBuilds);
         menu.SetNight(0);
         Assert.True(app.RunUntil(() => app.InLevel && !menu.loading));

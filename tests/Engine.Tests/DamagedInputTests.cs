@@ -142,13 +142,13 @@ public sealed class DamagedInputTests
         using var folder = new TempFolder();
         // Long enough that the kept-aside name passes the file system's limit, so the move fails.
         var name = new string('s', 235) + ".json";
-        folder.Write(name, "{\"format\": 1, \"ints\": {\"CurrentLevel\": \"three\"}}");
+        folder.Write(name, "{\"format\": 9, \"ints\": {\"CurrentLevel\": 3}}");
 
         var store = new FileSettingsStore(folder.Root, name);
 
         Assert.Equal("defaults", store.LoadedFrom);
         var line = Assert.Single(host.Log!.Entries).Message;
-        Assert.Contains("is damaged (key 'CurrentLevel' holds \"three\", not a valid int); it could not be moved aside (", line, StringComparison.Ordinal);
+        Assert.Contains("is damaged (unknown format 9); it could not be moved aside (", line, StringComparison.Ordinal);
         Assert.EndsWith("), so the next save replaces it; defaults are used.", line, StringComparison.Ordinal);
         Assert.DoesNotContain("kept as", line, StringComparison.Ordinal);
         Assert.True(File.Exists(folder.PathOf(name)));

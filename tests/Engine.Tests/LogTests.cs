@@ -83,6 +83,35 @@ public sealed partial class LogTests
     }
 
     [Fact]
+    public void Beside_a_log_file_an_error_is_one_line_on_standard_error_and_keeps_its_stack_in_the_file()
+    {
+        using var host = new HeadlessHost();
+        using var stderr = new StringWriter();
+        using var file = new StringWriter();
+        EngineLog.AddSink(new TextWriterLogSink(stderr, errorsOnOneLine: true));
+        EngineLog.AddSink(new TextWriterLogSink(file));
+        Exception cause;
+        try
+        {
+            throw new InvalidDataException("P_Hall: no room");
+        }
+        catch (InvalidDataException e)
+        {
+            cause = e;
+        }
+
+        EngineLog.Error("The house could not be built: P_Hall: no room", cause);
+        EngineLog.Error("A door has no hinge.");
+
+        var lines = stderr.ToString().ReplaceLineEndings("\n").TrimEnd('\n').Split('\n');
+        Assert.Equal(2, lines.Length);
+        Assert.EndsWith("error: The house could not be built: P_Hall: no room", lines[0], StringComparison.Ordinal);
+        Assert.EndsWith("error: A door has no hinge.", lines[1], StringComparison.Ordinal);
+        Assert.Contains("InvalidDataException: P_Hall: no room", file.ToString(), StringComparison.Ordinal);
+        Assert.Contains(nameof(Beside_a_log_file_an_error_is_one_line_on_standard_error_and_keeps_its_stack_in_the_file), file.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void The_log_file_rolls_when_it_passes_its_cap_during_a_run()
     {
         using var host = new HeadlessHost();

@@ -188,6 +188,22 @@ public sealed class SceneLoaderTests
         Assert.True(SceneLoader.IsLoaded("Fine"));
         Assert.DoesNotContain("awake Half", log);
         Assert.True(host.Log!.Contains("Building scene 'Broken'"));
+        Assert.IsType<InvalidOperationException>(broken.Error);
+        Assert.Null(fine.Error);
+    }
+
+    [Fact]
+    public void A_build_failure_its_builder_already_logged_is_not_logged_again()
+    {
+        using var host = new HeadlessHost();
+        SceneLoader.Register("Reported", _ => throw new LoggedException("The house could not be built: house.json: P_Hall: no room"));
+        var op = SceneLoader.LoadSceneAsync("Reported", LoadSceneMode.Additive)!;
+        host.Step();
+
+        Assert.True(op.IsDone);
+        Assert.False(SceneLoader.IsLoaded("Reported"));
+        Assert.Equal("The house could not be built: house.json: P_Hall: no room", op.Error!.Message);
+        Assert.Empty(host.Log!.Entries);
     }
 
     [Fact]

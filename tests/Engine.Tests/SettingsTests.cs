@@ -24,9 +24,6 @@ public sealed class SettingsTests
                 { "bit-flipped", flipped },
                 { "not JSON", Encoding.UTF8.GetBytes("CurrentLevel=3") },
                 { "not an object", Encoding.UTF8.GetBytes("[3]") },
-                { "wrong type", Encoding.UTF8.GetBytes("""{"format": 1, "ints": {"CurrentLevel": "three"}}""") },
-                { "float as int", Encoding.UTF8.GetBytes("""{"format": 1, "ints": {"CurrentLevel": 2.5}}""") },
-                { "out of range", Encoding.UTF8.GetBytes("""{"format": 1, "ints": {"CurrentLevel": 99999999999}}""") },
                 { "unknown format", Encoding.UTF8.GetBytes("""{"format": 9, "ints": {}}""") },
                 { "duplicate key", Encoding.UTF8.GetBytes("""{"format": 1, "ints": {"CurrentLevel": 1, "CurrentLevel": 2}}""") },
                 { "huge string", huge },
@@ -79,6 +76,109 @@ public sealed class SettingsTests
         Assert.Equal(LogLevel.Error, line.Level);
         Assert.Contains("defaults are used", line.Message, StringComparison.Ordinal);
         Assert.False(File.Exists(folder.PathOf("settings.json")), what);
+    }
+
+    [Theory]
+    [InlineData("""{"format": 1, "ints": {"CurrentLevel": "abc", "FurthestLevel": 4}}""", "CurrentLevel")]
+    [InlineData("""{"format": 1, "ints": {"CurrentLevel": 2.5, "FurthestLevel": 4}}""", "CurrentLevel")]
+    [InlineData("""{"format": 1, "ints": {"CurrentLevel": 99999999999, "FurthestLevel": 4}}""", "CurrentLevel")]
+    [InlineData("""{"format": 1, "ints": {"FurthestLevel": 4}, "floats": {"Volume": "loud"}}""", "Volume")]
+    [InlineData("""{"format": 1, "ints": {"FurthestLevel": 4}, "strings": {"Name": 7}}""", "Name")]
+    public void A_value_of_the_wrong_type_costs_that_key_only(string json, string key)
+    {
+        using var host = new HeadlessHost();
+        using var folder = new TempFolder();
+        folder.Write("settings.json", json);
+
+        var store = new FileSettingsStore(folder.Root);
+
+        Assert.Equal("file", store.LoadedFrom);
+        Assert.Equal(4, store.GetInt("FurthestLevel", 0));
+        Assert.Equal(-1, store.GetInt("CurrentLevel", -1));
+        Assert.False(store.HasKey(key));
+        Assert.Empty(Directory.GetFiles(folder.Root, "settings.json.damaged-*"));
+        var line = Assert.Single(host.Log!.Entries);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Contains("key '" + key + "'", line.Message, StringComparison.Ordinal);
+
+        // The next save keeps every good key and the file becomes the backup as it is.
+        store.SetInt("ControlMode", 2);
+        var reopened = new FileSettingsStore(folder.Root);
+        Assert.Equal(4, reopened.GetInt("FurthestLevel", 0));
+        Assert.Equal(2, reopened.GetInt("ControlMode", 0));
+        Assert.Equal(json, File.ReadAllText(store.BackupPath));
+    }
+
+    [Fact]
+    public void Two_copies_on_one_folder_never_lower_progress_and_keep_each_others_choices()
+    {
+        using var host = new HeadlessHost();
+        using var folder = new TempFolder();
+        Settings.NeverLower("FurthestLevel");
+        folder.Write("settings.json", """{"format": 1, "ints": {"CurrentLevel": 1, "FurthestLevel": 1}}""");
+        var a = new FileSettingsStore(folder.Root);
+        var b = new FileSettingsStore(folder.Root);
+
+        // Copy A wins night 1; copy B, still holding the old values, then saves a choice of its own.
+        a.SetInts([("CurrentLevel", 2), ("FurthestLevel", 2)]);
+        b.SetInt("ControlMode", 2);
+
+        var disk = new FileSettingsStore(folder.Root);
+        Assert.Equal(2, disk.GetInt("FurthestLevel", 0));
+        Assert.Equal(2, disk.GetInt("CurrentLevel", 0));
+        Assert.Equal(2, disk.GetInt("ControlMode", 0));
+        Assert.Equal(2, b.GetInt("FurthestLevel", 0));
+
+        // Even a stale value written on purpose does not take progress back; the later choice of a key wins.
+        b.SetInt("FurthestLevel", 1);
+        a.SetInt("ControlMode", 0);
+        disk = new FileSettingsStore(folder.Root);
+        Assert.Equal(2, disk.GetInt("FurthestLevel", 0));
+        Assert.Equal(0, disk.GetInt("ControlMode", 9));
+        Assert.Empty(host.Log!.Entries);
+    }
+
+    [Fact]
+    public void Several_values_set_together_go_to_disk_in_one_save()
+    {
+        using var host = new HeadlessHost();
+        using var folder = new TempFolder();
+        var store = new FileSettingsStore(folder.Root);
+        var commits = 0;
+        store.BeforeCommit = () => commits++;
+
+        store.SetInts([("CurrentLevel", 3), ("FurthestLevel", 3)]);
+
+        Assert.Equal(1, commits);
+        var reopened = new FileSettingsStore(folder.Root);
+        Assert.Equal(3, reopened.GetInt("CurrentLevel", 0));
+        Assert.Equal(3, reopened.GetInt("FurthestLevel", 0));
+    }
+
+    [Fact]
+    public void Temporary_files_left_by_a_killed_save_are_cleared_at_start()
+    {
+        using var host = new HeadlessHost();
+        using var folder = new TempFolder();
+        folder.Write("settings.json", OlderGood);
+        var dead = folder.Write("settings.json.2147483600-1.tmp", "{\"format\": 1");
+        var deadBackup = folder.Write("settings.json.2147483600-1.tmp.bak", OlderGood);
+        var old = folder.Write("settings.json.1-3.tmp", "{");
+        File.SetLastWriteTimeUtc(old, DateTime.UtcNow - TimeSpan.FromHours(2));
+        var live = folder.Write("settings.json.1-4.tmp", "{");
+        var own = folder.Write("settings.json." + Environment.ProcessId + "-999.tmp", "{");
+        var other = folder.Write("other.json.2147483600-1.tmp", "{");
+
+        var store = new FileSettingsStore(folder.Root);
+
+        Assert.Equal(2, store.GetInt("CurrentLevel", 0));
+        Assert.False(File.Exists(dead));
+        Assert.False(File.Exists(deadBackup));
+        Assert.False(File.Exists(old));
+        // A running process may be writing these; another store's files are not this store's to clear.
+        Assert.True(File.Exists(live));
+        Assert.True(File.Exists(own));
+        Assert.True(File.Exists(other));
     }
 
     private static void AssertKeptAside(TempFolder folder, string name, byte[] content)

@@ -30,6 +30,10 @@ public sealed class HousePlanTests
         ["composite room one way"] = (p => p.rooms.Find(r => r.name == "BedroomNook")!.compositeRooms.Clear(), "Bedroom", "does not list it back"),
         ["night out of range"] = (p => p.doors.Find(d => d.name == "D_Kitchen")!.startsOpenNights.Add(7), "D_Kitchen", "night 7"),
         ["unknown adjacent target"] = (p => Player(p, "P_Kitchen").adjacent.Add("M_Nothing"), "P_Kitchen", "unknown adjacent target 'M_Nothing'"),
+        ["a room 1e30 m wide"] = (p => p.rooms.Find(r => r.name == "Kitchen")!.max = new System.Numerics.Vector2(1e30f, 4f), "Kitchen", "max.x is 1E+30, outside the house's range"),
+        ["a node at NaN"] = (p => Player(p, "P_Hall").at = new System.Numerics.Vector2(float.NaN, 0f), "P_Hall", "at.x is NaN"),
+        ["a furniture piece 2 km tall"] = (p => p.rooms.Find(r => r.name == "Hall")!.furniture[0].size = new System.Numerics.Vector3(1f, 2000f, 1f), "Hall", "size.y is 2000"),
+        ["a house centre past the range"] = (p => p.center = new System.Numerics.Vector3(0f, 0f, -1001f), "house", "center.z is -1001"),
         ["light named like a bake helper"] = (p => p.rooms.Find(r => r.name == "Hall")!.lights[0].name = "Point light_Baked", "Hall", "switched off at run time"),
     };
 
@@ -55,7 +59,7 @@ public sealed class HousePlanTests
         Assert.Equal(HousePlanFixture.File, e.File);
         Assert.Equal(obj, e.ObjectName);
         Assert.Contains(reason, e.Reason, StringComparison.Ordinal);
-        Assert.StartsWith(HousePlanFixture.File + ": " + obj + ": ", e.Message, StringComparison.Ordinal);
+        Assert.StartsWith("content/house/house.json: " + obj + ": ", e.Message, StringComparison.Ordinal);
         Assert.Null(Scenes.FindObject("House", includeInactive: true));
         Assert.Null(Scenes.FindObject("ArtHouse", includeInactive: true));
     }
