@@ -21,6 +21,7 @@ public class ManagedEntryDownloader : Behaviour
     // Packages already fetched and verified, by address (cache version 0); process-wide, in memory only.
     private static readonly Dictionary<string, byte[]> s_cache = new(StringComparer.Ordinal);
 
+    [SerializeField]
     private string baseURL = "";
 
     /// <summary>Finished files of the current download, failed ones included.</summary>
@@ -32,6 +33,7 @@ public class ManagedEntryDownloader : Behaviour
     /// <summary>The trusted sizes and digests of the packages; nothing is accepted without it.</summary>
     public EntryPackageManifest? manifest;
 
+    [NonSerialized]
     private HttpClient? _client;
 
     static ManagedEntryDownloader() => World.AddResetHook(static () =>

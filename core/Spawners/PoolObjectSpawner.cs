@@ -19,16 +19,20 @@ public class PoolObjectSpawner : Behaviour
         PoolSpawn = 1,
     }
 
+    [NonSerialized]
     private AsyncCoroutine? _despawnRoutine;
 
     // Authoring state: carried, unused at run time.
     public AssetManagerRef _lastElementPrefab;
 
+    [SerializeField]
     private AssetManagerRef _elementPrefab;
+    [SerializeField]
     private Vector3 _elementScale = Vector3.One;
 
     public bool _autoSpawnInGame;
 
+    [SerializeField]
     private bool _autoSpawnInEditor;
 
     // Authoring state: carried, unused at run time.
@@ -37,7 +41,9 @@ public class PoolObjectSpawner : Behaviour
 
     public _SpawningSystem _spawningSystem;
 
+    [NonSerialized]
     private readonly List<IPoolObject> _children = [];
+    [NonSerialized]
     private bool _hasInit;
 
     public AssetManagerRef ElementTemplate

@@ -145,7 +145,7 @@ public class ListLayoutTests
         var across = ListFixture.List(300, 200, l =>
         {
             l._elemMode = ScrollingPoolList.ListElementMode.Custom_Mode;
-            l._scrollingDirection = ScrollingPoolList.ScrollingDirection.Horizontal;
+            l.ScrollDirection = ScrollingPoolList.ScrollingDirection.Horizontal;
         });
         var columns = across.Add<PlainElement>(asset, 10);
         across.DoUpdate(true);
@@ -174,7 +174,7 @@ public class ListLayoutTests
         {
             l._expandListToElements = true;
             l._minimumExpandCount = 4;
-            l._scrollingDirection = ScrollingPoolList.ScrollingDirection.Horizontal;
+            l.ScrollDirection = ScrollingPoolList.ScrollingDirection.Horizontal;
         });
         list.Add<PlainElement>(asset, 2);
         list.DoUpdate(true);

@@ -22,7 +22,7 @@ public class UIScrollbarTests
         listObject.AddComponent<RectTransform>().SizeDelta = new Vector2(200, 200);
         var list = listObject.AddComponent<ScrollingPoolList>();
         list._autoUpdate = false;
-        list._scrollingDirection = vertical ? ScrollingPoolList.ScrollingDirection.Vertical : ScrollingPoolList.ScrollingDirection.Horizontal;
+        list.ScrollDirection = vertical ? ScrollingPoolList.ScrollingDirection.Vertical : ScrollingPoolList.ScrollingDirection.Horizontal;
         var bar = UIScrollbar.CreateUIScrollBar(list);
         // Under the 200 × 200 holder, whose bar is as long as the holder's side.
         bar.Transform.SetParent(holder.Transform, false);

@@ -12,8 +12,11 @@ namespace Olvane.Core.UI;
 /// </summary>
 public class PoolListElement_ScrollingPoolList : BaseScrollingPoolListElement, IScrollingListObject<IList<IListElement>>
 {
+    [NonSerialized]
     private PoolObjectExtents? _extents;
+    [NonSerialized]
     internal bool _needsUpdate;
+    [NonSerialized]
     internal bool _isListSpawned;
 
     public Action? Event_OnDespawn { get; set; }

@@ -22,10 +22,15 @@ public class UIScrollbar : Behaviour
     private const float Unset = 999f;
 
     public Action<float>? Event_SetScrollPercentage;
+    [SerializeField]
     internal UIButton? _button;
+    [SerializeField]
     internal ScrollBarMode _mode;
+    [SerializeField]
     internal ScrollingPoolList? _list;
+    [NonSerialized]
     internal FollowMouse? _buttonFollowMouse;
+    [NonSerialized]
     internal bool _isDragging;
     private Action<Vector3>? _dragBegin;
     private Action<Vector3, Vector3, Vector3>? _drag;

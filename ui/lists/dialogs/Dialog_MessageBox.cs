@@ -13,6 +13,7 @@ public class Dialog_MessageBox : Behaviour
 {
     private static readonly Action s_nothing = static () => { };
 
+    [NonSerialized]
     public AsynchronousResult? result;
     public UIButton[] buttons = [];
     public (string, object?)[] options = [];

@@ -62,6 +62,7 @@ public partial class PaginatedList : PoolObject, IDataDialog, IRowCount, IColumn
     [SerializeField]
     protected GameObject? _listParent;
 
+    [NonSerialized]
     protected CanvasGroup? _listParentCanvasGroup;
 
     [SerializeField]
@@ -79,7 +80,9 @@ public partial class PaginatedList : PoolObject, IDataDialog, IRowCount, IColumn
     [SerializeField]
     protected List<PoolObjectSpawner>? _paddingSpawners_next;
 
+    [SerializeField]
     protected RectTransform? _paddingParent_prev;
+    [SerializeField]
     protected RectTransform? _paddingParent_next;
 
     [SerializeField]
@@ -103,15 +106,25 @@ public partial class PaginatedList : PoolObject, IDataDialog, IRowCount, IColumn
     [SerializeField]
     protected EngineEvent _event_scrollbarToggledOff = new();
 
+    [NonSerialized]
     protected AssetManagerRef _currentElementPrefab;
+    [NonSerialized]
     protected int _lastColumnCount;
+    [NonSerialized]
     protected int _lastRowCount;
+    [NonSerialized]
     protected int _startingIndex;
+    [NonSerialized]
     protected Vector2 _lastRectSize;
+    [NonSerialized]
     protected RectTransform? _rectTransform_list;
+    [NonSerialized]
     protected Camera? _uiCamera;
+    [NonSerialized]
     protected FuncRef<object?, string> _tooltipFunc;
+    [NonSerialized]
     protected FuncRef<object?, IEnumerable<IDisplayImage>> _tooltipIconFunc;
+    [NonSerialized]
     protected ITooltipHandler? _tooltipHandler;
 
     public Action<PoolObject, object?>? Event_OnSetElementData;

@@ -22,10 +22,13 @@ public class UIListInitializer : Behaviour
     public Vector2 spaceBetweenObjects;
     public Vector2 spaceForLastObject;
     public float scrollBarValue = -1f;
+    [NonSerialized]
     public Dictionary<ManagedEntryRef, float> scrollBarValues = new(EquatableComparer<ManagedEntryRef>.Default);
+    [NonSerialized]
     public List<PoolRef> poolRefs = [];
     public Transform? prefabPool;
 
+    [NonSerialized]
     private readonly List<RectTransform> _items = [];
 
     private bool IsHorizontal => EngineObject.IsAlive(scrollRect) && scrollRect.Horizontal;
