@@ -250,14 +250,26 @@ public partial class PaginatedList : PoolObject, IDataDialog, IRowCount, IColumn
     protected override void OnDespawn()
     {
         base.OnDespawn();
-        for (var i = 0; i < _elementSpawners.Count; i++)
+        DespawnViews(_elementSpawners);
+        // The padding rows show neighbours of the page; left spawned they would keep stale data.
+        DespawnViews(_paddingSpawners_prev);
+        DespawnViews(_paddingSpawners_next);
+        _data_list.Clear();
+    }
+
+    private static void DespawnViews(List<PoolObjectSpawner>? spawners_)
+    {
+        if (spawners_ is null)
         {
-            if (EngineObject.IsAlive(_elementSpawners[i]))
+            return;
+        }
+        for (var i = 0; i < spawners_.Count; i++)
+        {
+            if (EngineObject.IsAlive(spawners_[i]))
             {
-                _elementSpawners[i].Despawn();
+                spawners_[i].Despawn();
             }
         }
-        _data_list.Clear();
     }
 
     // The pooled per-frame step already ran in this frame's update; it is not repeated here, so
