@@ -71,13 +71,10 @@ public class ManagedEntryDownloader : Behaviour
         }
     }
 
-    /// <summary>Downloads the "managedEntries" package; the cache is cleared first only when asked.</summary>
-    public void DownloadBundle(DownloadCompletedCallback? completedCallback, bool clearCache = false)
+    /// <summary>Downloads the "managedEntries" package afresh: the cache is cleared first.</summary>
+    public void DownloadBundle(DownloadCompletedCallback? completedCallback)
     {
-        if (clearCache)
-        {
-            ClearCache();
-        }
+        ClearCache();
         StartRoutine(Download(GetBundleURL(), [BundleName], completedCallback));
     }
 
@@ -143,6 +140,12 @@ public class ManagedEntryDownloader : Behaviour
             lock (s_cache)
             {
                 s_cache.TryGetValue(file, out bytes);
+                // Cached bytes were checked against the manifest of their day; the manifest in force decides.
+                if (bytes is not null && !Matches(bytes, expected))
+                {
+                    s_cache.Remove(file);
+                    bytes = null;
+                }
             }
             if (bytes is null)
             {
@@ -158,7 +161,7 @@ public class ManagedEntryDownloader : Behaviour
                     yield break;
                 }
                 bytes = task.Result;
-                if (bytes.LongLength != expected.size || !string.Equals(EntryPackage.Digest(bytes), expected.sha256, StringComparison.OrdinalIgnoreCase))
+                if (!Matches(bytes, expected))
                 {
                     Debug.LogError("Error downloading managed entry:" + "'" + fileName + "' does not match the size and SHA-256 digest of the trusted manifest; refused.");
                     yield break;
@@ -195,6 +198,9 @@ public class ManagedEntryDownloader : Behaviour
             downloadProgress += 1f;
         }
     }
+
+    private static bool Matches(byte[] bytes, EntryPackageManifest.Package expected) =>
+        bytes.LongLength == expected.size && string.Equals(EntryPackage.Digest(bytes), expected.sha256, StringComparison.OrdinalIgnoreCase);
 
     private static EntryManagerProcessor Processor()
     {
