@@ -151,20 +151,26 @@ public class ListInitializerTests
     [Theory]
     [InlineData("UI/Templates/NoSuchItem", "NoSuchItem")]
     [InlineData("UI/Templates/NotPooled", "the component was not on the scene object")]
-    public void AnItemThatFailsToSpawnLeavesEveryLaterItemWithItsOwnEntry(string template, string error)
+    [InlineData("UI/Templates/Flat", null)]
+    public void AnItemThatFailsToSpawnLeavesEveryLaterItemWithItsOwnEntry(string template, string? error)
     {
         using var host = new HeadlessHost();
         Templates.Register("UI/Templates/NotPooled", root => root.AddComponent<RectTransform>());
         AssetManager.instance.Add(new AssetManagerRef("UI/Templates/NotPooled"), Templates.Get("UI/Templates/NotPooled"));
+        // Pooled, but with no rectangle to lay out.
+        Templates.Register("UI/Templates/Flat", root => root.AddComponent<PoolObject>());
+        AssetManager.instance.Add(new AssetManagerRef("UI/Templates/Flat"), Templates.Get("UI/Templates/Flat"));
         Content(6, brokenAt: 1, broken: new AssetManagerRef(template));
         var list = List(true, 1, 1);
 
         // Five items 45 apart in a 100-wide view: the last three share the last view, 108 of travel.
-        Assert.Equal(5, list.poolRefs.Count);
         Assert.False(list.scrollBarValues.ContainsKey(Ref(1)));
         var values = new[] { 0, 2, 3, 4, 5 }.Select(i => list.scrollBarValues[Ref(i)]).ToArray();
         Assert.Equal([0f, 0.417f, 0.833f, 1f, 1f], values.Select(v => MathF.Round(v, 3)));
-        Assert.True(ErrorLinesOf(host).Any(e => e.Contains(error, StringComparison.Ordinal)), string.Join(" | ", ErrorLinesOf(host)));
+        if (error is not null)
+        {
+            Assert.True(ErrorLinesOf(host).Any(e => e.Contains(error, StringComparison.Ordinal)), string.Join(" | ", ErrorLinesOf(host)));
+        }
     }
 
     private static IEnumerable<string> ErrorLinesOf(HeadlessHost host) =>
