@@ -29,6 +29,9 @@ public partial class DebugMenu : Behaviour
     protected Text? _upperRightText;
     [NonSerialized]
     protected bool _hasInit;
+
+    [NonSerialized]
+    private bool _frontMostChecked;
     public float fpsUpdateFrequency = 0.25f;
     public float fpsFreqCounter;
 
@@ -62,6 +65,11 @@ public partial class DebugMenu : Behaviour
         if (ReferenceEquals(_instance, this))
         {
             _instance = null;
+        }
+        // A menu that moved to a game canvas goes with that canvas's scene; its own canvas must not stay behind.
+        if (EngineObject.IsAlive(_ownCanvas))
+        {
+            EngineObject.Destroy(_ownCanvas.GameObject);
         }
     }
 
