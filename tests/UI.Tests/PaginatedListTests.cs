@@ -89,6 +89,39 @@ public class PaginatedListTests
         Assert.Single(UIUtil.CreateUniformSubdivision(parent.Transform, 0, -1, null, true, true, true)!);
     }
 
+    [Theory]
+    [InlineData(null, "Source(Copy)", false)]
+    [InlineData("Slot", "Slot", true)]
+    public void A_rectangle_copy_takes_the_sources_layout_and_a_name(string? name, string expected, bool targetHasRect)
+    {
+        using var host = new HeadlessHost();
+        var source = WidgetFixture.Rect("Source", WidgetFixture.Canvas(), 0, 0, 100, 100);
+        source.AnchorMin = new Vector2(0.1f, 0.2f);
+        source.AnchorMax = new Vector2(0.7f, 0.9f);
+        source.Pivot = new Vector2(0f, 1f);
+        source.SizeDelta = new Vector2(-8f, 12f);
+        source.AnchoredPosition3D = new Vector3(3f, -4f, 5f);
+        source.Transform.LocalScale = new Vector3(2f, 0.5f, 1f);
+        source.Transform.LocalEulerAngles = new Vector3(0f, 0f, 30f);
+        var target = new GameObject("Target");
+        var own = targetHasRect ? target.AddComponent<RectTransform>() : null;
+
+        var copy = UIUtil.Copy(source, target, name)!;
+
+        Assert.Same(target, copy.GameObject);
+        if (own is not null)
+        {
+            Assert.Same(own, copy);
+        }
+        Assert.Equal(expected, target.Name);
+        Assert.Equal((source.AnchorMin, source.AnchorMax, source.Pivot, source.SizeDelta), (copy.AnchorMin, copy.AnchorMax, copy.Pivot, copy.SizeDelta));
+        Assert.Equal(source.AnchoredPosition3D, copy.AnchoredPosition3D);
+        Assert.Equal(new Vector3(2f, 0.5f, 1f), copy.Transform.LocalScale);
+        Assert.Equal(30f, copy.Transform.LocalEulerAngles.Z, 3);
+        Assert.Null(UIUtil.Copy(null, target, name));
+        Assert.Null(UIUtil.Copy(source, null, name));
+    }
+
     [Fact]
     public void A_refresh_rebinds_the_same_views_and_a_new_template_respawns_them()
     {
