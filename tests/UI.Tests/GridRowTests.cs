@@ -12,7 +12,7 @@ public class GridRowTests
     private static ScrollingPoolList Grid(int perRow, out AssetManagerRef asset)
     {
         asset = ListFixture.View("Cell", 60, 40);
-        return ListFixture.List(180, 300, l => l._maxElementsPerRow = perRow, autoUpdate: true);
+        return ListFixture.List(180, 300, l => l.MaxElementsPerRow = perRow, autoUpdate: true);
     }
 
     private static List<PoolListElement_ScrollingPoolList> Rows(ScrollingPoolList list) =>

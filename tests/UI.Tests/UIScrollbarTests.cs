@@ -21,7 +21,7 @@ public class UIScrollbarTests
         listObject.Transform.SetParent(holder.Transform, false);
         listObject.AddComponent<RectTransform>().SizeDelta = new Vector2(200, 200);
         var list = listObject.AddComponent<ScrollingPoolList>();
-        list._autoUpdate = false;
+        list.AutoUpdate = false;
         list.ScrollDirection = vertical ? ScrollingPoolList.ScrollingDirection.Vertical : ScrollingPoolList.ScrollingDirection.Horizontal;
         var bar = UIScrollbar.CreateUIScrollBar(list);
         // Under the 200 × 200 holder, whose bar is as long as the holder's side.
@@ -118,8 +118,9 @@ public class UIScrollbarTests
         var bar = Bar(vertical: true);
         var list = ListFixture.List(200, 300, l =>
         {
-            l._elemMode = ScrollingPoolList.ListElementMode.Custom_Mode;
-            l._scrollBar = bar;
+            // Bound before the mode change sets the list up, as only the set-up binds the bar.
+            l.ScrollBar = bar;
+            l.ElementMode = ScrollingPoolList.ListElementMode.Custom_Mode;
         });
         list.Add<PlainElement>(asset, 10);
         list.DoUpdate(true);
