@@ -131,4 +131,24 @@ public class UIScrollbarTests
 
         Assert.Equal(850f, list._scrollRectTransform!.Transform.LocalPosition.Y);
     }
+
+    [Fact]
+    public void A_live_list_turned_horizontal_turns_its_bar_and_its_scroll_axis()
+    {
+        using var host = new HeadlessHost();
+        var list = ListFixture.List(200, 300);
+        var bar = UIScrollbar.CreateUIScrollBar(list);
+        list.ScrollBar = bar;
+        host.Step();
+        Assert.Equal((new Vector2(1f, 0f), new Vector2(1f, 1f)), (bar.rectTransform.AnchorMin, bar.rectTransform.AnchorMax));
+
+        list.ScrollDirection = ScrollingPoolList.ScrollingDirection.Horizontal;
+
+        Assert.Equal((Vector2.Zero, new Vector2(1f, 0f)), (bar.rectTransform.AnchorMin, bar.rectTransform.AnchorMax));
+        var scroll = list.GameObject.GetComponentInChildren<ScrollRect>()!;
+        Assert.Equal((true, false), (scroll.Horizontal, scroll.Vertical));
+        bar._DragBegin(Vector3.Zero);
+        var follow = bar._button!.GameObject.GetComponent<FollowMouse>()!;
+        Assert.Equal((false, true), (follow.LockX, follow.LockY));
+    }
 }
