@@ -187,14 +187,15 @@ public sealed class TemplateCopyTests
         {
             foreach (var type in assembly.GetTypes())
             {
-                if (!typeof(Component).IsAssignableFrom(type) || type.IsGenericTypeDefinition)
+                if (!typeof(Component).IsAssignableFrom(type))
                 {
                     continue;
                 }
-                // Generic bases are checked through the closed types that derive from them.
                 for (var t = type; t is not null && Array.IndexOf(assemblies, t.Assembly) >= 0; t = t.BaseType)
                 {
-                    if (!seen.Add(t.IsGenericType ? t.GetGenericTypeDefinition() : t))
+                    // A generic class is checked once, in its open form.
+                    t = t.IsGenericType ? t.GetGenericTypeDefinition() : t;
+                    if (!seen.Add(t))
                     {
                         continue;
                     }
