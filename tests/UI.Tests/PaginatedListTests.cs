@@ -420,4 +420,23 @@ public class PaginatedListTests
         Assert.NotSame(theirs, View(list, 0));
         Assert.Equal("item1", View(list, 0).Bound);
     }
+
+    [Fact]
+    public void A_paged_lists_bar_that_lost_its_thumb_builds_a_new_one_and_stays_the_paged_lists_bar()
+    {
+        using var host = new HeadlessHost();
+        var list = Paged(host, 1, 2, PaginatedList.ScrollType.ByColumn);
+        var bar = UIScrollbar.CreateUIScrollBar(list);
+        EngineObject.Destroy(bar.GameObject.GetComponentInChildren<UIButton>()!.GameObject);
+        host.Step();
+
+        list.Scrollbar = bar;
+        list.SetData(Items(8));
+
+        Assert.True(bar._IsPaginatedList());
+        var thumb = Assert.Single(bar.GameObject.GetComponentsInChildren<UIButton>(true));
+        Assert.Equal(new Vector2(0f, 0.5f), thumb.RectTransform.AnchorMin);
+        bar._DragBegin(Vector3.Zero);
+        Assert.True(thumb.GameObject.GetComponent<FollowMouse>()!.LockX);
+    }
 }

@@ -28,6 +28,8 @@ public class UIScrollbar : Behaviour
     internal ScrollBarMode _mode;
     [SerializeField]
     internal ScrollingPoolList? _list;
+    [SerializeField]
+    internal PaginatedList? _pageList;
     [NonSerialized]
     internal FollowMouse? _buttonFollowMouse;
     [NonSerialized]
@@ -88,7 +90,7 @@ public class UIScrollbar : Behaviour
 
     internal void _Build()
     {
-        if (_button is null)
+        if (!EngineObject.IsAlive(_button))
         {
             var go = new GameObject("ScrollbarButton");
             go.AddComponent<RectTransform>();
@@ -160,9 +162,17 @@ public class UIScrollbar : Behaviour
     /// <summary>Sizes the thumb to the visible share and, unless it is being dragged, places it at the percentage.</summary>
     public void SetScrollPercent(float percent_, float viewablePercentage_)
     {
-        if (_button is null)
+        if (!EngineObject.IsAlive(_button))
         {
-            Rebuild(_list);
+            // Rebuilt for the list it serves, so a paged list's bar stays one.
+            if (_IsPaginatedList())
+            {
+                this.Rebuild(_pageList);
+            }
+            else
+            {
+                Rebuild(_list);
+            }
         }
         percent_ = float.IsNaN(percent_) ? 1f : Math.Clamp(percent_, 0f, 1f);
         // An empty list or a zero-size viewport reports no share at all: the thumb fills the bar.
