@@ -428,7 +428,8 @@ public class PaginatedListTests
         var list = Paged(host, 1, 2, PaginatedList.ScrollType.ByColumn);
         var bar = UIScrollbar.CreateUIScrollBar(list);
         EngineObject.Destroy(bar.GameObject.GetComponentInChildren<UIButton>()!.GameObject);
-        host.Step();
+        host.RunFrames(3);
+        Assert.DoesNotContain(host.Log!.Entries, e => e.Level >= LogLevel.Error);
 
         list.Scrollbar = bar;
         list.SetData(Items(8));

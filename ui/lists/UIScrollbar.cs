@@ -141,7 +141,7 @@ public class UIScrollbar : Behaviour
     protected override void Start()
     {
         _RefreshDragEvents();
-        if (_button is not null)
+        if (EngineObject.IsAlive(_button))
         {
             Util.SetNavigationMode(_button, Navigation.NavigationMode.None);
             _buttonFollowMouse = _button.GameObject.GetOrAddComponent<FollowMouse>();
@@ -151,7 +151,7 @@ public class UIScrollbar : Behaviour
 
     internal void _RefreshDragEvents()
     {
-        if (_button is null)
+        if (!EngineObject.IsAlive(_button))
         {
             return;
         }
@@ -200,7 +200,7 @@ public class UIScrollbar : Behaviour
 
     internal void _RestrictButtonPosition()
     {
-        if (_button is null)
+        if (!EngineObject.IsAlive(_button))
         {
             return;
         }
