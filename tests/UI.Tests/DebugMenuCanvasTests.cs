@@ -138,3 +138,38 @@ public class DebugMenuCanvasTests
         Assert.Equal(5, own.GameObject.Layer);
     }
 }
+
+public class DebugMenuLauncherSceneTests
+{
+    [Fact]
+    public void A_menu_that_moved_to_a_scenes_canvas_is_made_again_in_the_next_scene()
+    {
+        using var host = new HeadlessHost();
+        static void Room(string name)
+        {
+            var cam = new GameObject(name + "Cam").AddComponent<Camera>();
+            cam.Orthographic = true;
+            var canvas = WidgetFixture.Canvas(name + "Canvas");
+            canvas.RenderMode = RenderMode.ScreenSpaceCamera;
+            canvas.WorldCamera = cam;
+        }
+        SceneLoader.Register("RoomA", _ => Room("A"));
+        SceneLoader.Register("RoomB", _ => Room("B"));
+        DebugMenuLauncher.Install(static () => true);
+
+        SceneLoader.LoadScene("RoomA");
+        host.RunFrames(3);
+        var first = DebugMenu.instance!;
+        Assert.Equal("ACanvas", first.ParentCanvas!.Name);
+
+        SceneLoader.LoadScene("RoomB");
+        host.RunFrames(3);
+
+        var menu = DebugMenu.instance;
+        Assert.NotNull(menu);
+        Assert.Equal("BCanvas", menu.ParentCanvas!.Name);
+        var canvases = new List<Canvas>();
+        Canvas.GetAll(canvases, includeInactive: true);
+        Assert.Single(canvases, c => c.Name == DebugMenu.CanvasObjectName);
+    }
+}
