@@ -50,6 +50,7 @@ public interface IAssetManager
 /// </summary>
 public class AssetManager : Behaviour, IAssetManager
 {
+    [NonSerialized]
     private Dictionary<AssetManagerRef, EngineObject?>? masterLookup;
 
     public static IAssetManager instance => ServiceLocator.instance.Resolve<AssetManager>();

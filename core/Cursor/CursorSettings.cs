@@ -12,8 +12,11 @@ namespace Olvane.Core;
 /// </summary>
 public class CursorSettings : Behaviour
 {
+    [NonSerialized]
     private Dictionary<int, CursorSettingsStorage.CursorSetting>? _settingsMap;
+    [NonSerialized]
     private CursorSettingsStorage.CursorSetting? _currentSetting;
+    [NonSerialized]
     private EngineObject? _target;
 
     public static CursorSettings instance => ServiceLocator.instance.Resolve<CursorSettings>();

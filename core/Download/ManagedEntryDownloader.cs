@@ -21,6 +21,7 @@ public class ManagedEntryDownloader : Behaviour
     // Packages already fetched and verified, by address (cache version 0); process-wide, in memory only.
     private static readonly Dictionary<string, byte[]> s_cache = new(StringComparer.Ordinal);
 
+    [SerializeField]
     private string baseURL = "";
 
     /// <summary>Finished files of the current download, failed ones included.</summary>
@@ -32,6 +33,7 @@ public class ManagedEntryDownloader : Behaviour
     /// <summary>The trusted sizes and digests of the packages; nothing is accepted without it.</summary>
     public EntryPackageManifest? manifest;
 
+    [NonSerialized]
     private HttpClient? _client;
 
     static ManagedEntryDownloader() => World.AddResetHook(static () =>
@@ -69,13 +71,10 @@ public class ManagedEntryDownloader : Behaviour
         }
     }
 
-    /// <summary>Downloads the "managedEntries" package; the cache is cleared first only when asked.</summary>
-    public void DownloadBundle(DownloadCompletedCallback? completedCallback, bool clearCache = false)
+    /// <summary>Downloads the "managedEntries" package afresh: the cache is cleared first.</summary>
+    public void DownloadBundle(DownloadCompletedCallback? completedCallback)
     {
-        if (clearCache)
-        {
-            ClearCache();
-        }
+        ClearCache();
         StartRoutine(Download(GetBundleURL(), [BundleName], completedCallback));
     }
 
@@ -141,6 +140,12 @@ public class ManagedEntryDownloader : Behaviour
             lock (s_cache)
             {
                 s_cache.TryGetValue(file, out bytes);
+                // Cached bytes were checked against the manifest of their day; the manifest in force decides.
+                if (bytes is not null && !Matches(bytes, expected))
+                {
+                    s_cache.Remove(file);
+                    bytes = null;
+                }
             }
             if (bytes is null)
             {
@@ -156,7 +161,7 @@ public class ManagedEntryDownloader : Behaviour
                     yield break;
                 }
                 bytes = task.Result;
-                if (bytes.LongLength != expected.size || !string.Equals(EntryPackage.Digest(bytes), expected.sha256, StringComparison.OrdinalIgnoreCase))
+                if (!Matches(bytes, expected))
                 {
                     Debug.LogError("Error downloading managed entry:" + "'" + fileName + "' does not match the size and SHA-256 digest of the trusted manifest; refused.");
                     yield break;
@@ -193,6 +198,9 @@ public class ManagedEntryDownloader : Behaviour
             downloadProgress += 1f;
         }
     }
+
+    private static bool Matches(byte[] bytes, EntryPackageManifest.Package expected) =>
+        bytes.LongLength == expected.size && string.Equals(EntryPackage.Digest(bytes), expected.sha256, StringComparison.OrdinalIgnoreCase);
 
     private static EntryManagerProcessor Processor()
     {

@@ -12,6 +12,7 @@ public class EntryManager : Behaviour, IManagedEntryService
 {
     private const string NoProcessorMessage = "You must give the EntryManager a EntryManagerProcessor before using it.";
 
+    [NonSerialized]
     private EntryManagerProcessor? processor;
 
     /// <summary>Set when the application quits; afterwards the front never bootstraps again.</summary>

@@ -23,28 +23,51 @@ public class InputEx : Behaviour
 
     private static readonly Vector2 s_unsetPosition = new(-1f, -1f);
 
+    [NonSerialized]
     private Vector3 mousePosition;
+    [NonSerialized]
     private readonly TouchInfo[] touches = new TouchInfo[MaxTouches];
+    [NonSerialized]
     private readonly List<VirtualStick> sticks = [];
+    [NonSerialized]
     private readonly List<string> overrideButtonsDown = [];
+    [NonSerialized]
     private readonly List<string> overrideButtonsUp = [];
+    [NonSerialized]
     private readonly List<string> overrideButtonsPressed = [];
+    [NonSerialized]
     private readonly List<KeyCode> overrideKeysDown = [];
+    [NonSerialized]
     private readonly List<KeyCode> overrideKeysUp = [];
+    [NonSerialized]
     private readonly List<KeyCode> overrideKeysPressed = [];
+    [NonSerialized]
     private int lastUpdateFrame = -1;
+    [NonSerialized]
     private bool mouseConsumed;
+    [NonSerialized]
     private bool wheelConsumed;
+    [NonSerialized]
     private readonly List<string> keysConsumed = [];
+    [NonSerialized]
     private int activeTouch = -1;
+    [NonSerialized]
     private int firstTouch = -1;
+    [NonSerialized]
     private Vector2 lastMousePosition = s_unsetPosition;
+    [NonSerialized]
     private Vector3 mouseDownPosition;
+    [NonSerialized]
     private bool lastCursorLocked;
+    [NonSerialized]
     private bool isShooterCamera;
+    [NonSerialized]
     private bool isMousePositionFrozen;
+    [NonSerialized]
     private bool isCameraTargetLocked;
+    [NonSerialized]
     private float mouseSensitivity = 30f;
+    [NonSerialized]
     private bool clickedThisFrame;
 
     public static InputEx instance => ServiceLocator.instance.Resolve<InputEx>();

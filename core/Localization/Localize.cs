@@ -12,6 +12,7 @@ public class Localize : Behaviour
     public Text? uiText;
 
     // Kept for the run, not stored.
+    [NonSerialized]
     private LocalizedStringEntry? _localizedStringEntry;
 
     /// <summary>The entry shown, once resolved.</summary>

@@ -11,8 +11,11 @@ namespace Olvane.Core;
 /// </summary>
 public class Pool : Behaviour
 {
+    [NonSerialized]
     private readonly Dictionary<AssetManagerRef, TemplatePool> poolsLookup = new(EquatableComparer<AssetManagerRef>.Default);
+    [NonSerialized]
     private readonly HashSet<int> handleSet = new(EquatableComparer<int>.Default);
+    [NonSerialized]
     private int currentHandle;
 
     public static Pool instance => ServiceLocator.instance.Resolve<Pool>();

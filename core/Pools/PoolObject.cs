@@ -91,8 +91,11 @@ public class PoolObject : PoolObjectBase, IScrollingListObject, IPoolObject, IDe
     private static readonly Action<PoolObject, object> s_noSetter = static (_, _) => { };
 
     // Cached at every spawn; absent for copies without a rectangle (and before the first spawn).
+    [NonSerialized]
     private RectTransform? _rectTransform;
+    [NonSerialized]
     private AsynchronousResult? _asyncDespawnRoutine;
+    [NonSerialized]
     protected object? _data;
 
     public ExtentsType extentsType;
@@ -115,6 +118,7 @@ public class PoolObject : PoolObjectBase, IScrollingListObject, IPoolObject, IDe
     public Action? DespawnCallback;
 
     public bool preseeding;
+    [NonSerialized]
     public PoolObjectSpawnParams data;
     public int frame = 1;
     public GameObject? root;
@@ -127,6 +131,7 @@ public class PoolObject : PoolObjectBase, IScrollingListObject, IPoolObject, IDe
         set => oneShot = value;
     }
 
+    [field: NonSerialized]
     public virtual PoolObjectExtents? Extents { get; set; }
 
     public GameObject HostObject => GameObject;

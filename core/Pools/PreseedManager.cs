@@ -48,14 +48,19 @@ public class PreseedManager : Behaviour
     private static readonly Vector3 s_parkingStart = new(-10000f, -10000f, -10000f);
     private static readonly Vector3 s_parkingStep = new(10f, 10f, 10f);
 
+    [NonSerialized]
     private PreseedSnapshot? snapshot;
+    [NonSerialized]
     private readonly List<PreseedInfo> preseedInfo = [];
+    [NonSerialized]
     private readonly List<PoolRef> preseedObjects = [];
 
     public static PreseedManager instance => ServiceLocator.instance.Resolve<PreseedManager>();
 
+    [field: NonSerialized]
     public bool IsPreseeding { get; private set; }
 
+    [field: NonSerialized]
     public bool IsPreseeded { get; private set; }
 
     public void Preseed()

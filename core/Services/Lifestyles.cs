@@ -135,6 +135,7 @@ public class ComponentLifestyleStorage
 /// <summary>The framework service that owns the lifestyle storage.</summary>
 public class ComponentLifestyleManager : Behaviour
 {
+    [NonSerialized]
     private ComponentLifestyleStorage? storage;
 
     public static bool shuttingDown;

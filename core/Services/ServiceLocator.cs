@@ -10,6 +10,7 @@ namespace Olvane.Core;
 /// </summary>
 public class ServiceLocator : Behaviour
 {
+    [NonSerialized]
     private ServiceLocatorResolver? resolver;
 
     /// <summary>Set when the application quits and never cleared; no service is created afterwards.</summary>

@@ -32,20 +32,25 @@ public partial class AdvancedObjectSpawner : Behaviour
 
     public bool _autoSpawnInGame = true;
 
+    [SerializeField]
     private _BasicSettings _basicSettings = new();
 
     public AdvancedObjectHierarchySortSetting _hierarchySortingOrder;
 
     public bool _useAdvancedDeforms;
 
+    [SerializeField]
     private _AdvancedDeforms _advancedDeforms = new();
 
     public _SpawningSystem _spawningSystem;
 
+    [NonSerialized]
     private readonly Random randf = new(Environment.TickCount);
 
+    [NonSerialized]
     private readonly List<(GameObject host, ArrayElementProperties props)> _children = [];
 
+    [NonSerialized]
     private bool _hasInit;
 
     public _BasicSettings BasicSettings

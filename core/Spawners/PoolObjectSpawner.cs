@@ -19,16 +19,20 @@ public class PoolObjectSpawner : Behaviour
         PoolSpawn = 1,
     }
 
+    [NonSerialized]
     private AsyncCoroutine? _despawnRoutine;
 
     // Authoring state: carried, unused at run time.
     public AssetManagerRef _lastElementPrefab;
 
+    [SerializeField]
     private AssetManagerRef _elementPrefab;
+    [SerializeField]
     private Vector3 _elementScale = Vector3.One;
 
     public bool _autoSpawnInGame;
 
+    [SerializeField]
     private bool _autoSpawnInEditor;
 
     // Authoring state: carried, unused at run time.
@@ -37,7 +41,10 @@ public class PoolObjectSpawner : Behaviour
 
     public _SpawningSystem _spawningSystem;
 
-    private readonly List<IPoolObject> _children = [];
+    // Each child with the pool handle it had when it came to this spawner.
+    [NonSerialized]
+    private readonly List<(IPoolObject Child, int Handle)> _children = [];
+    [NonSerialized]
     private bool _hasInit;
 
     public AssetManagerRef ElementTemplate
@@ -58,10 +65,17 @@ public class PoolObjectSpawner : Behaviour
         set => _autoSpawnInEditor = value;
     }
 
-    /// <summary>The oldest child, or none.</summary>
-    public IPoolObject? Child => _children.Count > 0 ? _children[0] : null;
+    /// <summary>The oldest child still ours, or none; a child despawned or handed out again elsewhere is not.</summary>
+    public IPoolObject? Child
+    {
+        get
+        {
+            ForgetLost();
+            return _children.Count > 0 ? _children[0].Child : null;
+        }
+    }
 
-    public bool IsSpawned => _children.Count > 0;
+    public bool IsSpawned => Child is not null;
 
     public T? GetChild<T>() where T : class => Child as T;
 
@@ -174,14 +188,21 @@ public class PoolObjectSpawner : Behaviour
     // during the walk and was handed out again (a new handle) belongs to someone else and is left alone.
     private (IPoolObject Child, int Handle)[] Snapshot()
     {
-        var snapshot = new (IPoolObject, int)[_children.Count];
-        for (var i = 0; i < snapshot.Length; i++)
-        {
-            var child = _children[i];
-            snapshot[i] = (child, child is PoolObject po ? po.handle : 0);
-        }
+        var snapshot = _children.ToArray();
         _children.Clear();
         return snapshot;
+    }
+
+    // Drops the children that went back to the pool or were destroyed since they came here.
+    private void ForgetLost()
+    {
+        for (var i = _children.Count - 1; i >= 0; i--)
+        {
+            if (!StillOurs(_children[i].Child, _children[i].Handle))
+            {
+                _children.RemoveAt(i);
+            }
+        }
     }
 
     private static bool StillOurs(IPoolObject? child, int handle) =>
@@ -289,7 +310,9 @@ public class PoolObjectSpawner : Behaviour
     public void _AddToChildren(IPoolObject obj)
     {
         ArgumentNullException.ThrowIfNull(obj);
-        _children.Add(obj);
+        // A spawner that only ever adds (a stack of pooled views) would otherwise list every child it ever had.
+        ForgetLost();
+        _children.Add((obj, obj is PoolObject po ? po.handle : 0));
         var t = obj.Transform;
         t.SetParent(Transform, false);
         if (t.GameObject.GetComponent<RectTransform>() is { } rect)

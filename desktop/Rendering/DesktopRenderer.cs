@@ -193,6 +193,8 @@ public sealed unsafe partial class DesktopRenderer : EngineModule, IDisposable
     /// <summary>Draws every enabled camera in depth order; screen cameras go to <paramref name="screenTarget"/> when given.</summary>
     public void RenderCameras(RenderTexture? screenTarget = null)
     {
+        // From here on debug lines are kept, as this back end draws them.
+        DebugLines.Drawn = true;
         ApplyQuality();
         RenderWorld.GetCamerasInDrawOrder(_cameras);
         DrawnLastFrame = 0;
@@ -397,6 +399,7 @@ public sealed unsafe partial class DesktopRenderer : EngineModule, IDisposable
         }
         DrawParticles(cam, mask);
         DrawLensFlares(cam, view, mask);
+        DrawDebugLines(mask);
     }
 
     /// <summary>Back to front: the farthest transparent object first.</summary>

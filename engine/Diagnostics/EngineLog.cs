@@ -11,6 +11,17 @@ public enum LogLevel
     Exception,
 }
 
+/// <summary>How much of the call stack a kind of log line carries.</summary>
+public enum StackTraceKind
+{
+    None = 0,
+
+    /// <summary>The program's own frames: those of the .NET runtime's libraries are left out.</summary>
+    ProgramFrames = 1,
+
+    Full = 2,
+}
+
 /// <summary>One line of the engine log, as handed to every sink.</summary>
 public readonly struct LogEntry
 {
@@ -60,7 +71,15 @@ public readonly struct LogEntry
         }
         if (Exception is not null)
         {
-            sb.AppendLine().Append(Exception);
+            // An exception line's trace is chosen by its kind's setting; none set means the whole exception.
+            if (StackTrace is null)
+            {
+                sb.AppendLine().Append(Exception);
+            }
+            else if (StackTrace.Length > 0)
+            {
+                sb.AppendLine().Append(StackTrace);
+            }
         }
         else if (StackTrace is not null)
         {
@@ -150,14 +169,27 @@ public static class LogStamp
 }
 
 /// <summary>
-/// The engine's own log. Info and warning lines carry no stack trace; errors carry the program's frames.
-/// Sinks are process-wide; <see cref="Reset"/> restores the default (no sinks) for tests.
+/// The engine's own log. How much stack trace each kind of line carries is set per kind (by default none for
+/// info and warning lines, the whole stack for errors and exceptions). Sinks are process-wide;
+/// <see cref="Reset"/> restores the defaults (no sinks) for tests.
 /// </summary>
 public static class EngineLog
 {
     private static ILogSink[] s_sinks = [];
 
-    public static bool StackTraceForErrors { get; set; } = true;
+    private static readonly StackTraceKind[] s_defaultTraces = [StackTraceKind.None, StackTraceKind.None, StackTraceKind.Full, StackTraceKind.Full];
+    private static readonly StackTraceKind[] s_traces = [.. s_defaultTraces];
+
+    public static StackTraceKind GetStackTrace(LogLevel level) => s_traces[(int)level];
+
+    public static void SetStackTrace(LogLevel level, StackTraceKind kind)
+    {
+        if ((uint)level >= (uint)s_traces.Length || !Enum.IsDefined(kind))
+        {
+            throw new ArgumentOutOfRangeException(level.ToString() + "/" + kind.ToString(), "No such log level or stack trace kind.");
+        }
+        s_traces[(int)level] = kind;
+    }
 
     public static void AddSink(ILogSink sink)
     {
@@ -178,23 +210,86 @@ public static class EngineLog
     public static void Reset()
     {
         s_sinks = [];
-        StackTraceForErrors = true;
+        s_defaultTraces.CopyTo(s_traces, 0);
         s_repeats.Clear();
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     public static void Info(string message, EngineObject? context = null) =>
-        Write(new LogEntry(LogLevel.Info, message, context, null, null));
+        Write(new LogEntry(LogLevel.Info, message, context, null, CallerTrace(LogLevel.Info)));
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     public static void Warning(string message, EngineObject? context = null) =>
-        Write(new LogEntry(LogLevel.Warning, message, context, null, null));
+        Write(new LogEntry(LogLevel.Warning, message, context, null, CallerTrace(LogLevel.Warning)));
 
     /// <summary>An error line that keeps the exception behind it for the log file, without a stack of its own.</summary>
     public static void Error(string message, Exception exception, EngineObject? context = null) =>
         Write(new LogEntry(LogLevel.Error, message ?? "Null", context, exception, null));
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     public static void Error(string message, EngineObject? context = null) =>
-        Write(new LogEntry(LogLevel.Error, message ?? "Null", context, null,
-            StackTraceForErrors ? new StackTrace(1, false).ToString() : null));
+        Write(new LogEntry(LogLevel.Error, message ?? "Null", context, null, CallerTrace(LogLevel.Error)));
+
+    // The stack of the code that called the log, without the log's own frames.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static string? CallerTrace(LogLevel level) => s_traces[(int)level] switch
+    {
+        StackTraceKind.Full => new StackTrace(2, false).ToString(),
+        StackTraceKind.ProgramFrames => ProgramFrames(new StackTrace(2, false)),
+        _ => null,
+    };
+
+    // Null for an exception means "print it whole"; an empty text means no frames at all.
+    private static string? ExceptionTrace(Exception exception) => s_traces[(int)LogLevel.Exception] switch
+    {
+        StackTraceKind.None => string.Empty,
+        StackTraceKind.ProgramFrames => ProgramFrames(exception),
+        _ => null,
+    };
+
+    private static string ProgramFrames(Exception exception)
+    {
+        var sb = new StringBuilder();
+        AppendProgramFrames(sb, new StackTrace(exception, false));
+        for (var inner = exception.InnerException; inner is not null; inner = inner.InnerException)
+        {
+            sb.AppendLine().Append(" ---> ").Append(inner.GetType().Name).Append(": ").Append(inner.Message);
+            AppendProgramFrames(sb, new StackTrace(inner, false));
+        }
+        return sb.ToString();
+    }
+
+    private static string ProgramFrames(StackTrace trace)
+    {
+        var sb = new StringBuilder();
+        AppendProgramFrames(sb, trace);
+        return sb.ToString();
+    }
+
+    private static void AppendProgramFrames(StringBuilder sb, StackTrace trace)
+    {
+        foreach (var frame in trace.GetFrames())
+        {
+            var method = frame.GetMethod();
+            var type = method?.DeclaringType;
+            if (method is null || type is null || IsRuntimeLibrary(type.Assembly))
+            {
+                continue;
+            }
+            if (sb.Length > 0)
+            {
+                sb.AppendLine();
+            }
+            sb.Append("   at ").Append(type.FullName).Append('.').Append(method.Name);
+        }
+    }
+
+    private static bool IsRuntimeLibrary(System.Reflection.Assembly assembly)
+    {
+        var name = assembly.GetName().Name ?? string.Empty;
+        return name is "System" or "mscorlib" or "netstandard" ||
+            name.StartsWith("System.", StringComparison.Ordinal) || name.StartsWith("Microsoft.", StringComparison.Ordinal);
+    }
 
     /// <summary>
     /// Logs an exception in full the first time; the same exception from the same object and callback again
@@ -207,7 +302,7 @@ public static class EngineLog
         switch (s_repeats.Note(exception, context, message, out var repeats, out var seconds))
         {
             case RepeatFilter.Verdict.First:
-                Write(new LogEntry(LogLevel.Exception, message, context, exception, null));
+                Write(new LogEntry(LogLevel.Exception, message, context, exception, ExceptionTrace(exception)));
                 break;
             case RepeatFilter.Verdict.Summary:
                 Write(new LogEntry(LogLevel.Error, RepeatFilter.Describe(message, repeats, seconds), context, null, null));

@@ -8,6 +8,6 @@ namespace Velta.Engine;
 /// with marked fields of their own are copied member by member; other objects (assets) are shared.
 /// </summary>
 [AttributeUsage(AttributeTargets.Field)]
-internal sealed class ClonedAttribute : Attribute
+public sealed class ClonedAttribute : Attribute
 {
 }

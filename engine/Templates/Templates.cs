@@ -102,6 +102,36 @@ public static class Templates
         return (T)map[original];
     }
 
+    /// <summary>
+    /// Whether a copy carries the field: a stored field, a marked setting or an event's persistent
+    /// connections. Code listeners and run-time state start fresh in every copy.
+    /// </summary>
+    public static bool Copies(FieldInfo field)
+    {
+        ArgumentNullException.ThrowIfNull(field);
+        var owner = field.DeclaringType!;
+        foreach (var f in DataContract.FieldsOf(owner))
+        {
+            if (f.Info.HasSameMetadataDefinitionAs(field))
+            {
+                return true;
+            }
+        }
+        return Contains(ClonedFieldsOf(owner), field) || (typeof(Component).IsAssignableFrom(owner) && Contains(EventFieldsOf(owner), field));
+    }
+
+    private static bool Contains(FieldInfo[] fields, FieldInfo field)
+    {
+        foreach (var f in fields)
+        {
+            if (f.HasSameMetadataDefinitionAs(field))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     private static void CheckOriginal(GameObject original)
     {
         ArgumentNullException.ThrowIfNull(original);

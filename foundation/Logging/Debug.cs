@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Security;
 using System.Text;
@@ -62,6 +63,19 @@ public static class Debug
     }
 
     public static void DebugBreak() => Break();
+
+    /// <summary>A white line for one frame, hidden behind nearer geometry; drawn by the desktop back end only.</summary>
+    public static void DrawLine(Vector3 start, Vector3 end) => DebugLines.Add(start, end, Color.White, 0f, true);
+
+    /// <summary>A line kept for <paramref name="duration"/> seconds of game time (zero: one frame).</summary>
+    public static void DrawLine(Vector3 start, Vector3 end, Color color, float duration = 0f, bool depthTest = true) =>
+        DebugLines.Add(start, end, color, duration, depthTest);
+
+    /// <summary>A line from <paramref name="start"/> along <paramref name="dir"/>, its length included.</summary>
+    public static void DrawRay(Vector3 start, Vector3 dir) => DebugLines.Add(start, start + dir, Color.White, 0f, true);
+
+    public static void DrawRay(Vector3 start, Vector3 dir, Color color, float duration = 0f, bool depthTest = true) =>
+        DebugLines.Add(start, start + dir, color, duration, depthTest);
 
     public static void ClearDeveloperConsole()
     {

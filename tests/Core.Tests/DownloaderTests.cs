@@ -172,7 +172,7 @@ public sealed class DownloaderTests
     }
 
     [Fact]
-    public void AFetchedPackageIsServedFromTheCacheUntilTheCacheIsCleared()
+    public void EveryBundleDownloadGoesToTheNetworkAgain()
     {
         using var s = new Setup();
         s.Publish("managedEntries", Package("New"));
@@ -181,14 +181,54 @@ public sealed class DownloaderTests
         s.Completions.Clear();
 
         s.Downloader.DownloadBundle(s.Done);
-        Assert.True(s.Finish());
-        Assert.Single(s.Handler.Requests);
 
-        s.Completions.Clear();
-        s.Downloader.DownloadBundle(s.Done, clearCache: true);
         Assert.True(s.Finish());
-        Assert.Equal(2, s.Handler.Requests.Count);
+        Assert.Equal([BundleUrl, BundleUrl], s.Handler.Requests);
         Assert.Equal([true], s.Completions);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ACachedPackageIsServedOnlyWhileTheManifestInForceStillTrustsIt(bool manifestMovesOn)
+    {
+        using var s = new Setup();
+        s.Publish("managedEntries", Package("One"));
+        s.Downloader.StartRoutine(s.Downloader.Download(Base + "android/Bundles/", ["managedEntries"], s.Done));
+        Assert.True(s.Finish());
+        s.Completions.Clear();
+        if (manifestMovesOn)
+        {
+            // The manifest now trusts only the second version, which the server has.
+            s.Manifest.packages.Clear();
+            s.Publish("managedEntries", Package("Two"));
+        }
+
+        s.Downloader.StartRoutine(s.Downloader.Download(Base + "android/Bundles/", ["managedEntries"], s.Done));
+
+        Assert.True(s.Finish());
+        Assert.Equal([true], s.Completions);
+        Assert.Equal(manifestMovesOn ? 2 : 1, s.Handler.Requests.Count);
+        Assert.Equal(manifestMovesOn ? "Two" : "One", s.Greeting);
+    }
+
+    [Fact]
+    public void ACachedPackageTheManifestNoLongerTrustsIsRefusedWhenTheServerStillHasIt()
+    {
+        using var s = new Setup();
+        s.Publish("managedEntries", Package("One"));
+        s.Downloader.StartRoutine(s.Downloader.Download(Base + "android/Bundles/", ["managedEntries"], s.Done));
+        Assert.True(s.Finish());
+        s.Completions.Clear();
+        s.Manifest.packages.Clear();
+        s.Manifest.packages.Add(new EntryPackageManifest.Package { name = "managedEntries", size = Package("Two").Length, sha256 = EntryPackage.Digest(Package("Two")) });
+
+        s.Downloader.StartRoutine(s.Downloader.Download(Base + "android/Bundles/", ["managedEntries"], s.Done));
+
+        Assert.True(s.Finish());
+        Assert.Equal([false], s.Completions);
+        Assert.Equal(2, s.Handler.Requests.Count);
+        Assert.Contains(s.F.Errors(), e => e.Contains("does not match the size and SHA-256 digest", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -129,6 +129,47 @@ public sealed class SpawnerTests
         Assert.Equal(PoolObject.PoolObjectState.Despawned, respawned.state);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AChildDespawnedByOtherCodeIsNoLongerTheSpawnersEvenWhenHandedOutAgain(bool handedOutAgain)
+    {
+        using var f = Create();
+        var s = Spawner(Spark);
+        var child = (PoolObject)s.Spawn(false)!;
+
+        child.Despawn();
+        var other = handedOutAgain ? PoolContent.Spawn(Spark).GetPoolObject<PoolObject>() : null;
+
+        if (handedOutAgain)
+        {
+            Assert.Same(child, other);
+        }
+        Assert.False(s.IsSpawned);
+        Assert.Null(s.Child);
+        Assert.Null(s.GetChild<PoolObject>());
+        s.Despawn();
+        Assert.Equal(handedOutAgain ? PoolObject.PoolObjectState.Normal : PoolObject.PoolObjectState.Despawned, child.state);
+    }
+
+    [Fact]
+    public void ASpawnerThatOnlyAddsDoesNotKeepTheChildrenItHadBefore()
+    {
+        using var f = Create();
+        var s = Spawner(Spark);
+        for (var i = 0; i < 1000; i++)
+        {
+            ((PoolObject)s.Spawn(false)!).Despawn();
+        }
+        var kept = s.Spawn(false);
+
+        Assert.Same(kept, s.Child);
+        // Nothing a caller reaches shows the list's length, and only its length shows the leak.
+        var listed = (System.Collections.IEnumerable)typeof(PoolObjectSpawner)
+            .GetField("_children", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.GetValue(s)!;
+        Assert.Single(listed);
+    }
+
     [Fact]
     public void ADespawnThatDespawnsTheSpawnerAgainIsHarmless()
     {

@@ -215,3 +215,21 @@ public static class OptimizedCaller
         return sum;
     }
 }
+
+public class DebugLineCallTests
+{
+    [Fact]
+    public void Debug_lines_and_rays_go_to_the_engine_lines_a_ray_ending_at_its_start_plus_its_direction()
+    {
+        using var host = new HeadlessHost();
+        DebugLines.Drawn = true;
+
+        Debug.DrawLine(new System.Numerics.Vector3(1, 2, 3), new System.Numerics.Vector3(4, 5, 6));
+        Debug.DrawRay(new System.Numerics.Vector3(1, 2, 3), new System.Numerics.Vector3(0, 0, -2), Color.Red, 3f, depthTest: false);
+
+        var lines = DebugLines.Current();
+        Assert.Equal(2, lines.Length);
+        Assert.Equal((new System.Numerics.Vector3(4, 5, 6), Color.White, true, true), (lines[0].End, lines[0].Color, lines[0].DepthTest, lines[0].OneFrame));
+        Assert.Equal((new System.Numerics.Vector3(1, 2, 1), Color.Red, false, false), (lines[1].End, lines[1].Color, lines[1].DepthTest, lines[1].OneFrame));
+    }
+}

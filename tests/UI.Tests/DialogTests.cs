@@ -139,6 +139,21 @@ public class DialogTests
     }
 
     [Fact]
+    public void A_custom_dialog_without_options_is_refused_with_an_error_and_a_finished_failed_result()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Screen(host);
+        UIGenerationSettings.instance = Settings();
+
+        var plain = Dialog.DoDialog_Custom(canvas.Transform, "Pick one", Array.Empty<string>());
+        var labelled = Dialog.DoDialog_Custom(canvas.Transform, "Pick one", Array.Empty<(string, int)>());
+
+        Assert.All(new IAsynchronousResult[] { plain, labelled }, r => Assert.True(r.IsDone && !r.IsSuccess));
+        Assert.Null(canvas.Transform.Find(nameof(Dialog_MessageBox)));
+        Assert.Equal(2, host.Log!.Entries.Count(e => e.Level == LogLevel.Error && e.Message.Contains("at least one option", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void A_box_destroyed_otherwise_finishes_its_result_without_success()
     {
         using var host = new HeadlessHost();

@@ -225,6 +225,52 @@ public class EventSetterTests
         Assert.Single(fired);
     }
 
+    [Theory]
+    [InlineData(EventInvoker.Mode.Enable, 0, 0)]
+    [InlineData(EventInvoker.Mode.Enable, 2, 2)]
+    [InlineData(EventInvoker.Mode.Wake, 3, 3)]
+    [InlineData(EventInvoker.Mode.FirstFrame, 0, 1)]
+    [InlineData(EventInvoker.Mode.FirstFrame, 2, 2)]
+    public void AOneShotInvokerWaitsItsFramesOnceAndFiresOnce(EventInvoker.Mode mode, int delay, int firedAtStep)
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject("Invoker");
+        go.SetActive(false);
+        var invoker = go.AddComponent<EventInvoker>();
+        invoker.mode = mode;
+        invoker.framesUntilInvoke = delay;
+        var fired = new List<int>();
+        var step = 0;
+        invoker.eventToInvoke!.AddListener(() => fired.Add(step));
+
+        go.SetActive(true);
+        for (step = 1; step <= 6; step++)
+        {
+            host.Step();
+        }
+
+        Assert.Equal([firedAtStep], fired);
+    }
+
+    [Fact]
+    public void ADelayedInvokeEndsWithItsObject()
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject("Invoker");
+        go.SetActive(false);
+        var invoker = go.AddComponent<EventInvoker>();
+        invoker.framesUntilInvoke = 3;
+        var fired = 0;
+        invoker.eventToInvoke!.AddListener(() => fired++);
+        go.SetActive(true);
+        host.Step();
+
+        EngineObject.Destroy(go);
+        host.RunFrames(5);
+
+        Assert.Equal(0, fired);
+    }
+
     [Fact]
     public void ACountingTextClimbsOneStepPerFrameToTheWrittenTarget()
     {

@@ -12,7 +12,7 @@ public class GridRowTests
     private static ScrollingPoolList Grid(int perRow, out AssetManagerRef asset)
     {
         asset = ListFixture.View("Cell", 60, 40);
-        return ListFixture.List(180, 300, l => l._maxElementsPerRow = perRow, autoUpdate: true);
+        return ListFixture.List(180, 300, l => l.MaxElementsPerRow = perRow, autoUpdate: true);
     }
 
     private static List<PoolListElement_ScrollingPoolList> Rows(ScrollingPoolList list) =>
@@ -166,6 +166,24 @@ public class GridRowTests
 
         Assert.Equal<IListElement>([made[0], made[1], extra], row.Data!);
         Assert.Equal<IListElement>([made[0], made[1], extra], row.ScrollingPoolList!.Data);
+        ListFixture.AssertSinglePlaces(list);
+    }
+
+    [Fact]
+    public void A_row_given_its_own_data_keeps_it_unchanged()
+    {
+        using var host = new HeadlessHost();
+        var list = Grid(3, out var asset);
+        var made = list.Add<PlainElement>(asset, 2);
+        host.RunFrames(2);
+        var row = Rows(list)[0];
+
+        row.SetData(row.Data);
+        host.RunFrames(2);
+
+        Assert.Equal<IListElement>([made[0], made[1]], row.Data!);
+        Assert.Equal<IListElement>([made[0], made[1]], row.ScrollingPoolList!.Data);
+        Assert.All(made, e => Assert.True(e.IsSpawned()));
         ListFixture.AssertSinglePlaces(list);
     }
 }

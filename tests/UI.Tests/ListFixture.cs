@@ -123,7 +123,7 @@ internal static class ListFixture
         var rect = go.AddComponent<RectTransform>();
         rect.SizeDelta = new Vector2(w, h);
         var list = go.AddComponent<ScrollingPoolList>();
-        list._autoUpdate = autoUpdate;
+        list.AutoUpdate = autoUpdate;
         configure?.Invoke(list);
         go.SetActive(true);
         return list;

@@ -13,7 +13,7 @@ public class ListInitializerTests
     private static readonly AssetManagerRef Item = new("UI/Templates/ListItem");
 
     /// <summary>Pooled items of 40 × 20, entries 906101 and up, and a list of <paramref name="count"/> of them.</summary>
-    private static void Content(int count, bool sameEntry = false)
+    private static void Content(int count, bool sameEntry = false, int brokenAt = -1, AssetManagerRef broken = default)
     {
         Templates.Register(Item.Name!, root =>
         {
@@ -31,7 +31,7 @@ public class ListInitializerTests
             {
                 WidgetFixture.Entry(id, "txt_item" + id, "Item " + id);
             }
-            entries[i] = new ListInitializerData.Entry { managedEntry = new ManagedEntryRef(id, null), prefab = Item };
+            entries[i] = new ListInitializerData.Entry { managedEntry = new ManagedEntryRef(id, null), prefab = i == brokenAt ? broken : Item };
         }
         EntryManager.instance.Add(new ListInitializerData { id = ListId, internalName = "list", entries = entries });
     }
@@ -148,6 +148,34 @@ public class ListInitializerTests
         Assert.Empty(empty.scrollBarValues);
     }
 
+    [Theory]
+    [InlineData("UI/Templates/NoSuchItem", "NoSuchItem")]
+    [InlineData("UI/Templates/NotPooled", "the component was not on the scene object")]
+    [InlineData("UI/Templates/Flat", null)]
+    public void AnItemThatFailsToSpawnLeavesEveryLaterItemWithItsOwnEntry(string template, string? error)
+    {
+        using var host = new HeadlessHost();
+        Templates.Register("UI/Templates/NotPooled", root => root.AddComponent<RectTransform>());
+        AssetManager.instance.Add(new AssetManagerRef("UI/Templates/NotPooled"), Templates.Get("UI/Templates/NotPooled"));
+        // Pooled, but with no rectangle to lay out.
+        Templates.Register("UI/Templates/Flat", root => root.AddComponent<PoolObject>());
+        AssetManager.instance.Add(new AssetManagerRef("UI/Templates/Flat"), Templates.Get("UI/Templates/Flat"));
+        Content(6, brokenAt: 1, broken: new AssetManagerRef(template));
+        var list = List(true, 1, 1);
+
+        // Five items 45 apart in a 100-wide view: the last three share the last view, 108 of travel.
+        Assert.False(list.scrollBarValues.ContainsKey(Ref(1)));
+        var values = new[] { 0, 2, 3, 4, 5 }.Select(i => list.scrollBarValues[Ref(i)]).ToArray();
+        Assert.Equal([0f, 0.417f, 0.833f, 1f, 1f], values.Select(v => MathF.Round(v, 3)));
+        if (error is not null)
+        {
+            Assert.True(ErrorLinesOf(host).Any(e => e.Contains(error, StringComparison.Ordinal)), string.Join(" | ", ErrorLinesOf(host)));
+        }
+    }
+
+    private static IEnumerable<string> ErrorLinesOf(HeadlessHost host) =>
+        host.Log!.Entries.Where(e => e.Level >= LogLevel.Error).Select(e => e.Message);
+
     [Fact]
     public void TheSameEntryTwiceKeepsTheEarlierValue()
     {
@@ -198,7 +226,7 @@ public class ListInitializerTests
         Assert.Empty(list.scrollBarValues);
         Assert.Equal(PoolObject.PoolObjectState.Despawned, first.state);
         list.GameObject.SetActive(true);
-        Assert.Equal(3, list.poolRefs.Count);
+        Assert.True(list.poolRefs.Count == 3, string.Join(" | ", ErrorLinesOf(host)));
     }
 
     [Fact]

@@ -15,7 +15,7 @@ public class ListLayoutTests
         var asset = ListFixture.View("Row", 200, 100);
         var list = ListFixture.List(200, 300, l =>
         {
-            l._elemMode = ScrollingPoolList.ListElementMode.Custom_Mode;
+            l.ElementMode = ScrollingPoolList.ListElementMode.Custom_Mode;
             configure?.Invoke(l);
         });
         elements = list.Add<PlainElement>(asset, count);
@@ -29,7 +29,7 @@ public class ListLayoutTests
     public void A_thousand_long_content_scrolls_from_150_to_850_and_reports_position_and_share()
     {
         using var host = new HeadlessHost();
-        var list = TenRows(10, out var elements, l => l._scrollBar = UIScrollbarTests.Bar(vertical: true));
+        var list = TenRows(10, out var elements, l => l.ScrollBar = UIScrollbarTests.Bar(vertical: true));
         var bar = list.ScrollBar!;
         Assert.Equal(150f, list._scrollEnd.Y);
         Assert.Equal(850f, list._scrollStart.Y);
@@ -59,7 +59,7 @@ public class ListLayoutTests
     public void Short_content_with_Last_alignment_sits_at_the_far_end(int count, float end, float start)
     {
         using var host = new HeadlessHost();
-        var list = TenRows(count, out _, l => l._primaryAlignmentType = ScrollingPoolList.AlignmentType.Last);
+        var list = TenRows(count, out _, l => l.SetAlignment(ScrollingPoolList.AlignmentType.Last, ScrollingPoolList.AlignmentType.First));
 
         Assert.Equal(end, list._scrollEnd.Y);
         Assert.Equal(start, list._scrollStart.Y);
@@ -119,7 +119,7 @@ public class ListLayoutTests
     {
         using var host = new HeadlessHost();
         var asset = ListFixture.View("Row", 120, 100);
-        var list = ListFixture.List(200, 300, l => l._elemMode = ScrollingPoolList.ListElementMode.Anchor_Mode);
+        var list = ListFixture.List(200, 300, l => l.ElementMode = ScrollingPoolList.ListElementMode.Anchor_Mode);
         var element = list.Add<PlainElement>(asset)!;
         list.DoUpdate(true);
 
@@ -144,8 +144,8 @@ public class ListLayoutTests
         var asset = ListFixture.View("Column", 100, 200);
         var across = ListFixture.List(300, 200, l =>
         {
-            l._elemMode = ScrollingPoolList.ListElementMode.Custom_Mode;
-            l._scrollingDirection = ScrollingPoolList.ScrollingDirection.Horizontal;
+            l.ElementMode = ScrollingPoolList.ListElementMode.Custom_Mode;
+            l.ScrollDirection = ScrollingPoolList.ScrollingDirection.Horizontal;
         });
         var columns = across.Add<PlainElement>(asset, 10);
         across.DoUpdate(true);
@@ -172,9 +172,9 @@ public class ListLayoutTests
         var asset = ListFixture.View("Cell", 60, 40);
         var list = ListFixture.List(100, 100, l =>
         {
-            l._expandListToElements = true;
-            l._minimumExpandCount = 4;
-            l._scrollingDirection = ScrollingPoolList.ScrollingDirection.Horizontal;
+            l.ExpandListToElements = true;
+            l.MinimumExpandCount = 4;
+            l.ScrollDirection = ScrollingPoolList.ScrollingDirection.Horizontal;
         });
         list.Add<PlainElement>(asset, 2);
         list.DoUpdate(true);

@@ -89,6 +89,39 @@ public class PaginatedListTests
         Assert.Single(UIUtil.CreateUniformSubdivision(parent.Transform, 0, -1, null, true, true, true)!);
     }
 
+    [Theory]
+    [InlineData(null, "Source(Copy)", false)]
+    [InlineData("Slot", "Slot", true)]
+    public void A_rectangle_copy_takes_the_sources_layout_and_a_name(string? name, string expected, bool targetHasRect)
+    {
+        using var host = new HeadlessHost();
+        var source = WidgetFixture.Rect("Source", WidgetFixture.Canvas(), 0, 0, 100, 100);
+        source.AnchorMin = new Vector2(0.1f, 0.2f);
+        source.AnchorMax = new Vector2(0.7f, 0.9f);
+        source.Pivot = new Vector2(0f, 1f);
+        source.SizeDelta = new Vector2(-8f, 12f);
+        source.AnchoredPosition3D = new Vector3(3f, -4f, 5f);
+        source.Transform.LocalScale = new Vector3(2f, 0.5f, 1f);
+        source.Transform.LocalEulerAngles = new Vector3(0f, 0f, 30f);
+        var target = new GameObject("Target");
+        var own = targetHasRect ? target.AddComponent<RectTransform>() : null;
+
+        var copy = UIUtil.Copy(source, target, name)!;
+
+        Assert.Same(target, copy.GameObject);
+        if (own is not null)
+        {
+            Assert.Same(own, copy);
+        }
+        Assert.Equal(expected, target.Name);
+        Assert.Equal((source.AnchorMin, source.AnchorMax, source.Pivot, source.SizeDelta), (copy.AnchorMin, copy.AnchorMax, copy.Pivot, copy.SizeDelta));
+        Assert.Equal(source.AnchoredPosition3D, copy.AnchoredPosition3D);
+        Assert.Equal(new Vector3(2f, 0.5f, 1f), copy.Transform.LocalScale);
+        Assert.Equal(30f, copy.Transform.LocalEulerAngles.Z, 3);
+        Assert.Null(UIUtil.Copy(null, target, name));
+        Assert.Null(UIUtil.Copy(source, null, name));
+    }
+
     [Fact]
     public void A_refresh_rebinds_the_same_views_and_a_new_template_respawns_them()
     {
@@ -279,5 +312,132 @@ public class PaginatedListTests
         Assert.Same(list.Transform, bar.Transform.Parent);
         Assert.True(bar._IsPaginatedList());
         Assert.Equal((new Vector2(1, 0), new Vector2(1, 1), new Vector2(8, 0)), (bar.rectTransform.AnchorMin, bar.rectTransform.AnchorMax, bar.rectTransform.SizeDelta));
+    }
+
+    [Fact]
+    public void Smooth_scrolling_by_row_offsets_the_page_by_one_slot_width_and_eases_it_back()
+    {
+        using var host = new HeadlessHost();
+        var list = Spawn(host, l =>
+        {
+            var s = Grid(2, 1, smooth: true, padding: 1);
+            s.smoothScrollSpeed = 0f;
+            l.Settings = s;
+            l.Scrolling = PaginatedList.ScrollType.ByRow;
+        }, 200, 100);
+        list.SetData(Items(10));
+        var parent = list.ListParent!.GetComponent<RectTransform>()!;
+
+        list.SetStartingIndex(1);
+        Assert.Equal(-100f, parent.AnchoredPosition.X, 3);
+        Assert.Equal(["item1", "item2"], Bound(list));
+        list.SetStartingIndex(0);
+        Assert.Equal(0f, parent.AnchoredPosition.X, 3);
+        // Padding rows stand above and below a page that moves by column only.
+        Assert.True(list.PaddingSpawnersPrev is null || list.PaddingSpawnersPrev.Count == 0);
+
+        var s2 = list.Settings;
+        s2.smoothScrollSpeed = 6f;
+        list.Settings = s2;
+        list.SetStartingIndex(1);
+        host.Step();
+        Assert.InRange(parent.AnchoredPosition.X, -99.9f, -0.1f);
+        for (var i = 0; i < 120; i++)
+        {
+            host.Step();
+        }
+        Assert.Equal(0f, parent.AnchoredPosition.X, 1);
+    }
+
+    [Theory]
+    [InlineData(true, 5, 6, 150f)]
+    [InlineData(true, 1, 2, 50f)]
+    [InlineData(true, 0, 2, 40f)]
+    [InlineData(false, 3, 3, 300f)]
+    [InlineData(false, 40, 10, 1000f)]
+    public void Auto_resize_fits_the_slots_and_the_list_to_the_data_within_its_limits(bool keepColumns, int items, int slots, float size)
+    {
+        using var host = new HeadlessHost();
+        var list = Spawn(host, l =>
+        {
+            var s = Grid(2, 1);
+            s.autoResize = true;
+            s.autoResize_maintainColumnCount = keepColumns;
+            s.autoResize_minSize = new Vector2(80f, 40f);
+            s.autoResize_maxSize = new Vector2(1000f, 150f);
+            s.autoResize_spawnerSize = new Vector2(100f, 50f);
+            l.Settings = s;
+        });
+
+        list.SetData(Items(items));
+
+        Assert.Equal(slots, list.ElementSpawners.Count);
+        var rect = list.GameObject.GetComponent<RectTransform>()!;
+        Assert.Equal(size, keepColumns ? rect.SizeDelta.Y : rect.SizeDelta.X, 3);
+        Assert.Equal(Items(Math.Min(items, slots)), Bound(list).Where(b => !Equals(b, "-")));
+    }
+
+    [Fact]
+    public void A_despawned_list_despawns_the_views_of_its_padding_rows_too()
+    {
+        using var host = new HeadlessHost();
+        var list = Spawn(host, l =>
+        {
+            var s = Grid(1, 2, smooth: true, padding: 1);
+            s.smoothScrollSpeed = 0f;
+            l.Settings = s;
+            l.Scrolling = PaginatedList.ScrollType.ByColumn;
+        }, 100, 100);
+        list.SetData(Items(10));
+        list.SetStartingIndex(2);
+        var padding = new[] { list.PaddingSpawnersPrev![0], list.PaddingSpawnersNext![0] };
+        var views = padding.Select(p => p.GetChild<CellView>()!).ToArray();
+        Assert.Equal(["item1", "item4"], views.Select(v => v.Bound));
+
+        list.Despawn();
+
+        Assert.All(padding, p => Assert.False(p.IsSpawned));
+        Assert.All(views, v => Assert.Equal(PoolObject.PoolObjectState.Despawned, v.state));
+    }
+
+    [Fact]
+    public void A_view_that_went_back_to_the_pool_and_serves_someone_else_is_left_alone()
+    {
+        using var host = new HeadlessHost();
+        var list = Paged(host, 1, 1, PaginatedList.ScrollType.ByColumn);
+        list.SetData(Items(3));
+        var view = View(list, 0);
+
+        // Other code despawns the view, and the pool hands the same copy to a new owner.
+        view.Despawn();
+        var theirs = PoolObject.Spawn(new AssetManagerRef(Cell), null, null, null).GetPoolObject<CellView>()!;
+        Assert.Same(view, theirs);
+        theirs.SetData("theirs");
+
+        list.SetStartingIndex(1);
+
+        Assert.Equal("theirs", theirs.Bound);
+        Assert.NotSame(theirs, View(list, 0));
+        Assert.Equal("item1", View(list, 0).Bound);
+    }
+
+    [Fact]
+    public void A_paged_lists_bar_that_lost_its_thumb_builds_a_new_one_and_stays_the_paged_lists_bar()
+    {
+        using var host = new HeadlessHost();
+        var list = Paged(host, 1, 2, PaginatedList.ScrollType.ByColumn);
+        var bar = UIScrollbar.CreateUIScrollBar(list);
+        EngineObject.Destroy(bar.GameObject.GetComponentInChildren<UIButton>()!.GameObject);
+        host.RunFrames(3);
+        Assert.DoesNotContain(host.Log!.Entries, e => e.Level >= LogLevel.Error);
+
+        list.Scrollbar = bar;
+        list.SetData(Items(8));
+
+        Assert.True(bar._IsPaginatedList());
+        var thumb = Assert.Single(bar.GameObject.GetComponentsInChildren<UIButton>(true));
+        Assert.Equal(new Vector2(0f, 0.5f), thumb.RectTransform.AnchorMin);
+        bar._DragBegin(Vector3.Zero);
+        Assert.True(thumb.GameObject.GetComponent<FollowMouse>()!.LockX);
     }
 }

@@ -49,4 +49,25 @@ public class PoolObjectStackTests
         host.Step();
         Assert.Equal("older", UIStack_PoolObjects.instance!.Name);
     }
+
+    [Fact]
+    public void A_thousand_adds_and_despawns_leave_the_stacks_spawner_holding_only_what_is_on_the_stack()
+    {
+        using var host = new HeadlessHost();
+        var template = Template();
+        var stack = new GameObject("stack").AddComponent<UIStack_PoolObjects>();
+        var spawner = stack.GetComponent<PoolObjectSpawner>()!;
+        for (var i = 0; i < 1000; i++)
+        {
+            stack.Add(template)!.Despawn();
+        }
+        Assert.Equal(0, stack.Count);
+        Assert.False(spawner.IsSpawned);
+
+        var top = stack.Add(template);
+
+        Assert.Same(top, spawner.Child);
+        top!.Despawn();
+        Assert.Null(spawner.Child);
+    }
 }

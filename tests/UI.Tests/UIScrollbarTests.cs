@@ -21,8 +21,8 @@ public class UIScrollbarTests
         listObject.Transform.SetParent(holder.Transform, false);
         listObject.AddComponent<RectTransform>().SizeDelta = new Vector2(200, 200);
         var list = listObject.AddComponent<ScrollingPoolList>();
-        list._autoUpdate = false;
-        list._scrollingDirection = vertical ? ScrollingPoolList.ScrollingDirection.Vertical : ScrollingPoolList.ScrollingDirection.Horizontal;
+        list.AutoUpdate = false;
+        list.ScrollDirection = vertical ? ScrollingPoolList.ScrollingDirection.Vertical : ScrollingPoolList.ScrollingDirection.Horizontal;
         var bar = UIScrollbar.CreateUIScrollBar(list);
         // Under the 200 × 200 holder, whose bar is as long as the holder's side.
         bar.Transform.SetParent(holder.Transform, false);
@@ -118,8 +118,9 @@ public class UIScrollbarTests
         var bar = Bar(vertical: true);
         var list = ListFixture.List(200, 300, l =>
         {
-            l._elemMode = ScrollingPoolList.ListElementMode.Custom_Mode;
-            l._scrollBar = bar;
+            // Bound before the mode change sets the list up, as only the set-up binds the bar.
+            l.ScrollBar = bar;
+            l.ElementMode = ScrollingPoolList.ListElementMode.Custom_Mode;
         });
         list.Add<PlainElement>(asset, 10);
         list.DoUpdate(true);
@@ -129,5 +130,25 @@ public class UIScrollbarTests
         bar._DragFunction(Vector3.Zero, Vector3.Zero, Vector3.Zero);
 
         Assert.Equal(850f, list._scrollRectTransform!.Transform.LocalPosition.Y);
+    }
+
+    [Fact]
+    public void A_live_list_turned_horizontal_turns_its_bar_and_its_scroll_axis()
+    {
+        using var host = new HeadlessHost();
+        var list = ListFixture.List(200, 300);
+        var bar = UIScrollbar.CreateUIScrollBar(list);
+        list.ScrollBar = bar;
+        host.Step();
+        Assert.Equal((new Vector2(1f, 0f), new Vector2(1f, 1f)), (bar.rectTransform.AnchorMin, bar.rectTransform.AnchorMax));
+
+        list.ScrollDirection = ScrollingPoolList.ScrollingDirection.Horizontal;
+
+        Assert.Equal((Vector2.Zero, new Vector2(1f, 0f)), (bar.rectTransform.AnchorMin, bar.rectTransform.AnchorMax));
+        var scroll = list.GameObject.GetComponentInChildren<ScrollRect>()!;
+        Assert.Equal((true, false), (scroll.Horizontal, scroll.Vertical));
+        bar._DragBegin(Vector3.Zero);
+        var follow = bar._button!.GameObject.GetComponent<FollowMouse>()!;
+        Assert.Equal((false, true), (follow.LockX, follow.LockY));
     }
 }

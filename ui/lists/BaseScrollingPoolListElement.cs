@@ -12,11 +12,16 @@ namespace Olvane.Core.UI.Internal;
 /// </summary>
 public abstract partial class BaseScrollingPoolListElement : Behaviour, IListElement, IData
 {
+    [NonSerialized]
     protected IScrollingListObject? _poolObject;
+    [NonSerialized]
     protected PoolRef? _poolRef;
+    [NonSerialized]
     protected AssetManagerRef? _assetRef;
+    [NonSerialized]
     protected object? _data;
 
+    [field: NonSerialized]
     public RectTransform? rectTransform { get; private set; }
 
     public Transform transform => Transform;

@@ -10,8 +10,11 @@ namespace Olvane.Core.UI;
 public class PoolListElement_ClickableDataElement<POOLOBJ> : BaseScrollingPoolListElement, IPoolListElement_ClickableDataElement
     where POOLOBJ : class, IClickableDataElement
 {
+    [NonSerialized]
     private readonly Dictionary<PointerButton, Action?> _clickEvents = new(3);
+    [NonSerialized]
     private ITooltipHandler? _tooltipHandler;
+    [NonSerialized]
     private string? _tooltipOverride;
 
     /// <summary>The current view as <typeparamref name="POOLOBJ"/>; none while despawned or when the view is of another kind.</summary>

@@ -6,7 +6,9 @@ namespace Olvane.Core.UI;
 public class PoolListElement_ClickableDisplayName<POOLOBJ> : PoolListElement_ClickableDataElement<POOLOBJ>, IPoolListElement_ClickableDisplayName
     where POOLOBJ : class, IClickableDisplayName
 {
+    [NonSerialized]
     private Color? _color_button;
+    [NonSerialized]
     private Color? _color_text;
 
     public void SetColor(Color? buttonColor_, Color? textColor_)

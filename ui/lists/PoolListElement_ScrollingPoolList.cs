@@ -12,8 +12,11 @@ namespace Olvane.Core.UI;
 /// </summary>
 public class PoolListElement_ScrollingPoolList : BaseScrollingPoolListElement, IScrollingListObject<IList<IListElement>>
 {
+    [NonSerialized]
     private PoolObjectExtents? _extents;
+    [NonSerialized]
     internal bool _needsUpdate;
+    [NonSerialized]
     internal bool _isListSpawned;
 
     public Action? Event_OnDespawn { get; set; }
@@ -46,7 +49,10 @@ public class PoolListElement_ScrollingPoolList : BaseScrollingPoolListElement, I
         _CreateChildList();
     }
 
-    /// <summary>Adds the elements to the row's data; the nested list takes them late in the frame.</summary>
+    /// <summary>
+    /// Adds the elements to the row's data; the nested list takes them late in the frame. The row's own data
+    /// list is already what it holds, so it is not appended to itself.
+    /// </summary>
     public virtual void SetData(IList<IListElement>? data_)
     {
         _extents = null;
@@ -54,7 +60,7 @@ public class PoolListElement_ScrollingPoolList : BaseScrollingPoolListElement, I
         _needsUpdate = true;
         _isListSpawned = true;
         ScrollingPoolList?._DetachAll();
-        if (data_ is not null)
+        if (data_ is not null && !ReferenceEquals(data_, _data))
         {
             Add(data_);
         }

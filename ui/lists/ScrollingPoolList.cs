@@ -35,35 +35,63 @@ public partial class ScrollingPoolList : Behaviour, IScrollingListObject<IList<I
     private static readonly Vector3 _vec3_noZ = new(1f, 1f, 0f);
 
     // ---- settings ------------------------------------------------------------------------------
+    [SerializeField]
     internal AlignmentType _primaryAlignmentType = AlignmentType.First;
+    [SerializeField]
     internal AlignmentType _secondaryAlignmentType = AlignmentType.First;
+    [SerializeField]
     internal ScrollRect? _scrollRect;
+    [SerializeField]
     internal ScrollingDirection _scrollingDirection = ScrollingDirection.Vertical;
+    [SerializeField]
     internal UIScrollbar? _scrollBar;
+    [SerializeField]
     internal Vector3 _elementScale = Vector3.Zero;
+    [SerializeField]
     internal bool _autoUpdate = true;
+    [SerializeField]
     internal ListElementMode _elemMode = ListElementMode.Local_Scale_Mode;
+    [SerializeField]
     internal bool _expandListToElements;
+    [SerializeField]
     internal int _maxElementsPerRow = 1;
+    [SerializeField]
     internal bool _maskEnabled = true;
 
     // ---- run-time state ------------------------------------------------------------------------
+    [NonSerialized]
     internal int _minimumExpandCount = 1;
+    [NonSerialized]
     internal readonly List<IListElement> _elements = [];
+    [NonSerialized]
     internal readonly Dictionary<Type, List<IListElement>> _elementCache = [];
+    [NonSerialized]
     internal int _lastSpawnedIndex = -1;
+    [NonSerialized]
     internal bool _needsUpdate;
+    [NonSerialized]
     internal bool hasInit;
+    [NonSerialized]
     internal RectTransform? _parentTransform;
+    [SerializeField]
     internal RectTransform? _scrollRectTransform;
+    [SerializeField]
     internal RectTransform? _elementParentTransform;
+    [NonSerialized]
     internal Mask? _mask;
+    [NonSerialized]
     internal Image? _maskImage;
+    [NonSerialized]
     internal Vector3 _scrollStart;
+    [NonSerialized]
     internal Vector3 _scrollEnd;
+    [NonSerialized]
     internal Vector3 _lastScrollRectPosition;
+    [NonSerialized]
     internal float _scrollbarViewablePercentage = 1f;
+    [NonSerialized]
     internal Vector2 _maxElementSize = Vector2.One;
+    [NonSerialized]
     private PoolObjectExtents? _extents;
     private Action<float>? _scrollToPercent;
 
@@ -71,7 +99,32 @@ public partial class ScrollingPoolList : Behaviour, IScrollingListObject<IList<I
 
     // ---- properties ----------------------------------------------------------------------------
 
-    public ScrollingDirection ScrollDirection => _scrollingDirection;
+    /// <summary>The scroll axis; a change lays the list out again and turns the bar built for this list to the new axis.</summary>
+    public ScrollingDirection ScrollDirection
+    {
+        get => _scrollingDirection;
+        set
+        {
+            if (_scrollingDirection == value)
+            {
+                return;
+            }
+            _scrollingDirection = value;
+            if (EngineObject.IsAlive(_scrollBar) && _scrollBar._IsScrollingPoolList() && ReferenceEquals(_scrollBar._list, this))
+            {
+                _scrollBar.Rebuild(this);
+            }
+            // A list not yet set up (a template being built) only stores it; its first pass lays it out.
+            if (hasInit)
+            {
+                DoUpdate(true);
+            }
+            else
+            {
+                _needsUpdate = true;
+            }
+        }
+    }
 
     /// <summary>The bound scrollbar; assigning does not bind its event (only <see cref="Init"/> does).</summary>
     public UIScrollbar? ScrollBar

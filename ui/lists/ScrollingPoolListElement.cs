@@ -44,6 +44,7 @@ public class ScrollingPoolListElement<POOLOBJ, DAT1> : PoolListElement_Clickable
 public class ScrollingPoolListElement<POOLOBJ, DAT1, DAT2> : PoolListElement_ClickableDataElement<POOLOBJ>, ISetData<DAT1, DAT2>
     where POOLOBJ : class, IClickableDataElement
 {
+    [NonSerialized]
     private object?[]? _values;
 
     /// <summary>The data as an array of values, or none; assigning does not reach the view.</summary>
@@ -95,6 +96,7 @@ public class ScrollingPoolListElement<POOLOBJ, DAT1, DAT2> : PoolListElement_Cli
 public class ScrollingPoolListElement<POOLOBJ, DAT1, DAT2, DAT3> : PoolListElement_ClickableDataElement<POOLOBJ>, ISetData<DAT1, DAT2, DAT3>
     where POOLOBJ : class, IClickableDataElement
 {
+    [NonSerialized]
     private object?[]? _values;
 
     /// <summary>The data as an array of values, or none; assigning does not reach the view.</summary>
@@ -159,6 +161,7 @@ public class ScrollingPoolListElement<POOLOBJ, DAT1, DAT2, DAT3> : PoolListEleme
 public class ScrollingPoolListElement<POOLOBJ, DAT1, DAT2, DAT3, DAT4> : PoolListElement_ClickableDataElement<POOLOBJ>, ISetData<DAT1, DAT2, DAT3, DAT4>
     where POOLOBJ : class, IClickableDataElement
 {
+    [NonSerialized]
     private object?[]? _values;
 
     /// <summary>The data as an array of values, or none; assigning does not reach the view.</summary>
@@ -236,6 +239,7 @@ public class ScrollingPoolListElement<POOLOBJ, DAT1, DAT2, DAT3, DAT4> : PoolLis
 public class ScrollingPoolListElement<POOLOBJ, DAT1, DAT2, DAT3, DAT4, DAT5> : PoolListElement_ClickableDataElement<POOLOBJ>, ISetData<DAT1, DAT2, DAT3, DAT4, DAT5>
     where POOLOBJ : class, IClickableDataElement
 {
+    [NonSerialized]
     private object?[]? _values;
 
     /// <summary>The data as an array of values, or none; assigning does not reach the view.</summary>

@@ -22,10 +22,17 @@ public class UIScrollbar : Behaviour
     private const float Unset = 999f;
 
     public Action<float>? Event_SetScrollPercentage;
+    [SerializeField]
     internal UIButton? _button;
+    [SerializeField]
     internal ScrollBarMode _mode;
+    [SerializeField]
     internal ScrollingPoolList? _list;
+    [SerializeField]
+    internal PaginatedList? _pageList;
+    [NonSerialized]
     internal FollowMouse? _buttonFollowMouse;
+    [NonSerialized]
     internal bool _isDragging;
     private Action<Vector3>? _dragBegin;
     private Action<Vector3, Vector3, Vector3>? _drag;
@@ -83,7 +90,7 @@ public class UIScrollbar : Behaviour
 
     internal void _Build()
     {
-        if (_button is null)
+        if (!EngineObject.IsAlive(_button))
         {
             var go = new GameObject("ScrollbarButton");
             go.AddComponent<RectTransform>();
@@ -134,7 +141,7 @@ public class UIScrollbar : Behaviour
     protected override void Start()
     {
         _RefreshDragEvents();
-        if (_button is not null)
+        if (EngineObject.IsAlive(_button))
         {
             Util.SetNavigationMode(_button, Navigation.NavigationMode.None);
             _buttonFollowMouse = _button.GameObject.GetOrAddComponent<FollowMouse>();
@@ -144,7 +151,7 @@ public class UIScrollbar : Behaviour
 
     internal void _RefreshDragEvents()
     {
-        if (_button is null)
+        if (!EngineObject.IsAlive(_button))
         {
             return;
         }
@@ -155,9 +162,17 @@ public class UIScrollbar : Behaviour
     /// <summary>Sizes the thumb to the visible share and, unless it is being dragged, places it at the percentage.</summary>
     public void SetScrollPercent(float percent_, float viewablePercentage_)
     {
-        if (_button is null)
+        if (!EngineObject.IsAlive(_button))
         {
-            Rebuild(_list);
+            // Rebuilt for the list it serves, so a paged list's bar stays one.
+            if (_IsPaginatedList())
+            {
+                this.Rebuild(_pageList);
+            }
+            else
+            {
+                Rebuild(_list);
+            }
         }
         percent_ = float.IsNaN(percent_) ? 1f : Math.Clamp(percent_, 0f, 1f);
         // An empty list or a zero-size viewport reports no share at all: the thumb fills the bar.
@@ -185,7 +200,7 @@ public class UIScrollbar : Behaviour
 
     internal void _RestrictButtonPosition()
     {
-        if (_button is null)
+        if (!EngineObject.IsAlive(_button))
         {
             return;
         }

@@ -14,6 +14,7 @@ public class TextScaler : Behaviour
 
     public float lastX;
     public float lastY;
+    [NonSerialized]
     private RectTransform? _rect;
     public Text? target;
     public TextScalerType scalerType;

@@ -33,8 +33,11 @@ public class TooltipElement : PoolObject, ISetData<string?>, _ISetDataBase, IDis
     [SerializeField]
     private Text? _text;
 
+    [NonSerialized]
     private IDataDialog? _list_icons;
+    [NonSerialized]
     private RectTransform? _rectTransform;
+    [NonSerialized]
     private TooltipAnchor _anchor;
 
     /// <summary>The widest box; the element's own rectangle width from its wake on.</summary>

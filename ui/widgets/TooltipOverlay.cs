@@ -24,8 +24,11 @@ public class TooltipOverlay : Behaviour, ITooltipHandler
     [SerializeField]
     private float _delay = 0.5f;
 
+    [NonSerialized]
     private ITooltip? _target;
+    [NonSerialized]
     private float _counter;
+    [NonSerialized]
     private TooltipElement? _element;
 
     [SerializeField]
@@ -34,12 +37,15 @@ public class TooltipOverlay : Behaviour, ITooltipHandler
     [SerializeField]
     private Vector2 _anchorOffset;
 
+    [NonSerialized]
     private Camera? _uiCamera;
 
     [SerializeField]
+    [Cloned]
     private Texture2D? _cursorDefault;
 
     [SerializeField]
+    [Cloned]
     private Texture2D? _cursorHover;
 
     private static readonly Vector2 s_hoverHotspot = new(5f, 1f);

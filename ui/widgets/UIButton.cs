@@ -36,28 +36,42 @@ public class UIButton : Button, ITooltipTarget, ISetTooltip
     public string? tooltipOverride;
     public string? tooltipFallback;
     public ManagedEntryRef tooltip;
+    [NonSerialized]
     public ITooltipHandler? tooltipHandler;
+    [SerializeField]
     private bool _tooltipEnabled = true;
 
+    [NonSerialized]
     private Dictionary<ButtonSoundEvent.ButtonSoundEventType, List<ButtonSoundEvent>>? _soundEventsMap;
 
     private Action<Vector3, Vector3, Vector3>? _dragFunction;
     private Action<Vector3>? _dragBeginFunction;
     private Action? _dragReleaseFunction;
 
+    [NonSerialized]
     private Canvas? _parentCanvas;
+    [SerializeField]
     private bool _enableDragging;
+    [SerializeField]
     private float _dragThresholdDistance;
+    [NonSerialized]
     private bool _isDown;
+    [NonSerialized]
     private bool _isPointerWithin;
+    [NonSerialized]
     private bool _isDragging;
+    [NonSerialized]
     private Vector3 _previousDragPos;
+    [NonSerialized]
     private Vector3 _currentDragPos;
+    [NonSerialized]
     private Vector3 _startDragPos;
 
+    [NonSerialized]
     private Dictionary<PointerEventData.InputButton, Action>? _callbacks;
     private Action? _hoverStartCallback;
     private Action? _hoverEndCallback;
+    [NonSerialized]
     private SelectionState? _lastSelectionState;
 
     /// <summary>Compares pointer buttons by value, without boxing.</summary>

@@ -11,11 +11,17 @@ namespace Olvane.Core.UI;
 /// </summary>
 public class UIMeshGraphic : MaskableGraphic
 {
+    [Cloned]
     private Mesh? _mesh;
+    [Cloned]
     private Color32[]? _meshColors;
+    [Cloned]
     private Texture? _texture;
+    [SerializeField]
     private Vector3 _eulers;
+    [SerializeField]
     private Vector3 _offSet;
+    [NonSerialized]
     private readonly List<UIVertex> _quads = [];
 
     public Mesh? mesh

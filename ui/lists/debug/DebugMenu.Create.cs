@@ -122,13 +122,17 @@ public partial class DebugMenu
         return null;
     }
 
+    private static readonly List<Canvas> s_canvasCandidates = [];
+
     /// <summary>
     /// Among the canvases on <paramref name="base_"/> and its parents (or every active canvas without one)
     /// that have a world camera, the one with the highest sorting order; a later one wins a tie.
     /// </summary>
     public static Canvas? GetFrontMostCanvas(Transform? base_)
     {
-        var candidates = new List<Canvas>();
+        // Main thread only; reused so the menu's per-frame search allocates nothing.
+        var candidates = s_canvasCandidates;
+        candidates.Clear();
         if (base_ is not null)
         {
             base_.GameObject.GetComponentsInParent(candidates, includeInactive: true);
@@ -149,6 +153,7 @@ public partial class DebugMenu
                 best = c;
             }
         }
+        candidates.Clear();
         return best;
     }
 

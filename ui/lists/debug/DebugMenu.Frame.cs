@@ -23,12 +23,20 @@ public partial class DebugMenu
             RouteBackQuote(Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.LeftCommand));
         }
 
-        if (!EngineObject.IsAlive(_parentCanvas))
+        // At its first frame the menu moves to the front-most canvas (one drawn by a camera and sorted
+        // highest), so a game canvas sorted above the menu's own does not cover it; later only a lost canvas
+        // is replaced.
+        if (!_frontMostChecked || !EngineObject.IsAlive(_parentCanvas))
         {
-            _parentCanvas = GetFrontMostCanvas(null);
-            if (_parentCanvas is not null && GetComponent<RectTransform>() is { } rect)
+            _frontMostChecked = true;
+            var front = GetFrontMostCanvas(null);
+            if (front is not null && !ReferenceEquals(front, _parentCanvas))
             {
-                Util.ResetAnchors(rect, _parentCanvas.Transform, Util.AnchorPreset.FullStretchXY);
+                _parentCanvas = front;
+                if (GetComponent<RectTransform>() is { } rect)
+                {
+                    Util.ResetAnchors(rect, front.Transform, Util.AnchorPreset.FullStretchXY);
+                }
             }
         }
         if (EngineObject.IsAlive(_parentCanvas) && !EngineObject.IsAlive(_parentCanvas.WorldCamera))

@@ -15,14 +15,23 @@ public partial class DebugMenu : Behaviour
     public static readonly Vector2 DefaultButtonSize = new(1024f, 32f);
     public static readonly Vector2 DefaultConsoleTextLineSize = new(1024f, 16f);
 
+    [NonSerialized]
     protected UIButton? _toggleButton;
+    [NonSerialized]
     protected Canvas? _parentCanvas;
 
     // The canvas this menu built for itself; the only canvas it ever destroys.
+    [NonSerialized]
     protected Canvas? _ownCanvas;
+    [NonSerialized]
     protected UIStack_DebugMenu? _uiStack;
+    [NonSerialized]
     protected Text? _upperRightText;
+    [NonSerialized]
     protected bool _hasInit;
+
+    [NonSerialized]
+    private bool _frontMostChecked;
     public float fpsUpdateFrequency = 0.25f;
     public float fpsFreqCounter;
 
@@ -56,6 +65,11 @@ public partial class DebugMenu : Behaviour
         if (ReferenceEquals(_instance, this))
         {
             _instance = null;
+        }
+        // A menu that moved to a game canvas goes with that canvas's scene; its own canvas must not stay behind.
+        if (EngineObject.IsAlive(_ownCanvas))
+        {
+            EngineObject.Destroy(_ownCanvas.GameObject);
         }
     }
 

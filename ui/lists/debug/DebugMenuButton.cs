@@ -12,18 +12,25 @@ public class DebugMenuButton : Behaviour, IClickableDataElement
 {
     public const string ObjectName = "MenuButton";
 
+    [NonSerialized]
     protected string? _data;
     protected Action? _event;
+    [NonSerialized]
     protected UIButton? _button;
+    [NonSerialized]
     protected Text? _text;
+    [NonSerialized]
     protected PoolObjectExtents? _extents;
+    [NonSerialized]
     protected AsynchronousResult? _asyncDespawnRoutine;
+    [NonSerialized]
     protected bool _hasInit;
 
     public virtual Action? Event_OnDespawn { get; set; }
 
     public string? Data => _data;
 
+    [field: NonSerialized]
     public string Tooltip { get; set; } = string.Empty;
 
     public bool IsAsyncDespawning => _asyncDespawnRoutine is { IsDone: false };

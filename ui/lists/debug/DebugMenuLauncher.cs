@@ -4,8 +4,8 @@ namespace Olvane.Core.UI;
 
 /// <summary>
 /// The one place a program turns the debug menu on: it names the switch, and while the switch is on a menu
-/// is made at the next scene load when none exists. The menu draws as a screen overlay of its own, so it
-/// stays over the game's canvases and needs no scene camera.
+/// is made at the next scene load when none exists. The menu is made on a screen overlay of its own, so it
+/// needs no scene camera; at its first frame it moves to a game canvas drawn by a camera when one is there.
 /// </summary>
 public static class DebugMenuLauncher
 {

@@ -12,12 +12,19 @@ public abstract class DebugMenu_Panel_Base : Behaviour, IDespawnable
 
     public Action<Type>? Event_GotoPanel;
     public Action<Type>? Event_AddPanel;
+    [NonSerialized]
     protected DebugMenu? _parent;
+    [NonSerialized]
     protected DebugMenuData? _data;
+    [NonSerialized]
     protected Image? _backgroundImage;
+    [NonSerialized]
     protected UIButton? _backButton;
+    [NonSerialized]
     protected AsynchronousResult? _asyncDespawnRoutine;
+    [NonSerialized]
     private RectTransform? _rectTransform;
+    [NonSerialized]
     protected bool _hasInit;
 
     public virtual Action? Event_OnDespawn { get; set; }

@@ -37,20 +37,33 @@ public partial class DebugMenu_Panel_Console : DebugMenu_Panel_Base
         s_instance = null;
     });
 
+    [NonSerialized]
     protected Text? _consoleText;
+    [NonSerialized]
     protected InputField? _inputField;
+    [NonSerialized]
     protected UIButton? _increaseFontSizeButton;
+    [NonSerialized]
     protected UIButton? _decreaseFontSizeButton;
+    [NonSerialized]
     protected UIButton? _changeViewButton;
+    [NonSerialized]
     protected int _inputCachePosition;
+    [NonSerialized]
     protected RectTransform? _consoleParentTransform;
+    [NonSerialized]
     protected Color _col_default;
+    [NonSerialized]
     protected Color _col_input;
+    [NonSerialized]
     protected Color _col_output;
+    [NonSerialized]
     protected Color _col_error;
+    [NonSerialized]
     protected Color _col_timestamp;
 
     // Set while the panel re-arms or tears down its input field, whose edit end would otherwise run the line.
+    [NonSerialized]
     private bool _suppressSubmit;
 
     /// <summary>The open console panel, or none.</summary>

@@ -10,6 +10,7 @@ public class DebugMenu_Panel_Main : DebugMenu_Panel_Base
 {
     public const string OptionsListObjectName = "optionsList";
 
+    [NonSerialized]
     protected ScrollingPoolList? _optionsList;
 
     internal ScrollingPoolList? OptionsList => _optionsList;

@@ -9,6 +9,7 @@ namespace Olvane.Core.UI.Internal;
 public abstract class ElementStack<ELEM, ASSET> : Behaviour where ELEM : class, IDespawnable
 {
     // Bottom first, top last; made by the first add.
+    [NonSerialized]
     protected List<ELEM>? _elements;
 
     public int Count => _elements?.Count ?? 0;

@@ -6,6 +6,7 @@ namespace Olvane.Core.UI;
 /// <summary>A main-panel list element whose view is a code-built debug button rather than a pooled copy.</summary>
 public class PoolListElement_DebugMenuButton : PoolListElement_ClickableDataElement<DebugMenuButton>
 {
+    [NonSerialized]
     private PoolObjectExtents? _extents;
 
     /// <summary>Half of the default button size, made once.</summary>

@@ -8,6 +8,7 @@ public class UIStack_Objects<OBJ> : ObjectStack<OBJ> where OBJ : Component, IDes
 {
     // Set on a stack placed in a scene; code never sets it.
     public TooltipOverlay? _tooltipOverlay;
+    [NonSerialized]
     protected Camera? _uiCamera;
 
     public Camera? UICamera

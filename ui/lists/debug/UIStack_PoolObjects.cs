@@ -12,7 +12,9 @@ public class UIStack_PoolObjects : PoolObjectStack<PoolObject>
     static UIStack_PoolObjects() => World.AddResetHook(static () => _instance = null);
 
     public TooltipOverlay? _tooltipOverlay;
+    [NonSerialized]
     protected Camera? _uiCamera;
+    [NonSerialized]
     protected PoolObjectSpawner? _spawner;
 
     public static UIStack_PoolObjects? instance

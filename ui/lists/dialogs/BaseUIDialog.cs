@@ -6,6 +6,7 @@ public abstract class BaseUIDialog<DATA, RET> : PoolObject
 {
     protected Action<RET>? _returnCallback;
     protected Action? _cancelCallback;
+    [NonSerialized]
     public DATA? dialogData;
 
     public void SetDialogCallback(Action<RET>? successCallback_, Action? cancelCallback_)

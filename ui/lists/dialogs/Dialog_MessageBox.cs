@@ -13,6 +13,7 @@ public class Dialog_MessageBox : Behaviour
 {
     private static readonly Action s_nothing = static () => { };
 
+    [NonSerialized]
     public AsynchronousResult? result;
     public UIButton[] buttons = [];
     public (string, object?)[] options = [];
@@ -29,10 +30,18 @@ public class Dialog_MessageBox : Behaviour
         _defaultButtonColor = new Color(0.45f, 0.45f, 0.5f, 1f),
     };
 
-    /// <summary>Builds a box under the parent and returns its pending result.</summary>
+    /// <summary>Builds a box under the parent and returns its pending result; a box with no option is refused.</summary>
     public static IAsynchronousResult<OPTION> Create<OPTION>(Transform? parent_, string? headerMessage, UIGenerationSettings? settings_, (string, OPTION)[] buttonOptions_)
     {
         ArgumentNullException.ThrowIfNull(buttonOptions_);
+        if (buttonOptions_.Length == 0)
+        {
+            // Nothing could ever answer it: a blocker over the screen and a result never done.
+            Debug.LogError("Dialog_MessageBox: a message box needs at least one option; \"" + headerMessage + "\" was not shown.");
+            var refused = new AsynchronousResult<OPTION>();
+            refused.Fail();
+            return refused;
+        }
         if (settings_ is null)
         {
             Debug.LogError("Dialog_MessageBox: no UIGenerationSettings entry in the store; the box uses built-in defaults.");

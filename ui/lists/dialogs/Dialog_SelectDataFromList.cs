@@ -20,6 +20,7 @@ public class Dialog_SelectDataFromList<DATA> : Dialog_Closable, IDataDialog, IRo
     protected Action<DATA>? _eventDataSelected;
     protected Action<DATA>? _eventDataSelectedAlt;
 
+    [NonSerialized]
     private bool _reportedNoList;
 
     public PaginatedList? List

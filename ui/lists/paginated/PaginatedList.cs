@@ -62,6 +62,7 @@ public partial class PaginatedList : PoolObject, IDataDialog, IRowCount, IColumn
     [SerializeField]
     protected GameObject? _listParent;
 
+    [NonSerialized]
     protected CanvasGroup? _listParentCanvasGroup;
 
     [SerializeField]
@@ -79,7 +80,9 @@ public partial class PaginatedList : PoolObject, IDataDialog, IRowCount, IColumn
     [SerializeField]
     protected List<PoolObjectSpawner>? _paddingSpawners_next;
 
+    [SerializeField]
     protected RectTransform? _paddingParent_prev;
+    [SerializeField]
     protected RectTransform? _paddingParent_next;
 
     [SerializeField]
@@ -103,15 +106,25 @@ public partial class PaginatedList : PoolObject, IDataDialog, IRowCount, IColumn
     [SerializeField]
     protected EngineEvent _event_scrollbarToggledOff = new();
 
+    [NonSerialized]
     protected AssetManagerRef _currentElementPrefab;
+    [NonSerialized]
     protected int _lastColumnCount;
+    [NonSerialized]
     protected int _lastRowCount;
+    [NonSerialized]
     protected int _startingIndex;
+    [NonSerialized]
     protected Vector2 _lastRectSize;
+    [NonSerialized]
     protected RectTransform? _rectTransform_list;
+    [NonSerialized]
     protected Camera? _uiCamera;
+    [NonSerialized]
     protected FuncRef<object?, string> _tooltipFunc;
+    [NonSerialized]
     protected FuncRef<object?, IEnumerable<IDisplayImage>> _tooltipIconFunc;
+    [NonSerialized]
     protected ITooltipHandler? _tooltipHandler;
 
     public Action<PoolObject, object?>? Event_OnSetElementData;
@@ -237,14 +250,26 @@ public partial class PaginatedList : PoolObject, IDataDialog, IRowCount, IColumn
     protected override void OnDespawn()
     {
         base.OnDespawn();
-        for (var i = 0; i < _elementSpawners.Count; i++)
+        DespawnViews(_elementSpawners);
+        // The padding rows show neighbours of the page; left spawned they would keep stale data.
+        DespawnViews(_paddingSpawners_prev);
+        DespawnViews(_paddingSpawners_next);
+        _data_list.Clear();
+    }
+
+    private static void DespawnViews(List<PoolObjectSpawner>? spawners_)
+    {
+        if (spawners_ is null)
         {
-            if (EngineObject.IsAlive(_elementSpawners[i]))
+            return;
+        }
+        for (var i = 0; i < spawners_.Count; i++)
+        {
+            if (EngineObject.IsAlive(spawners_[i]))
             {
-                _elementSpawners[i].Despawn();
+                spawners_[i].Despawn();
             }
         }
-        _data_list.Clear();
     }
 
     // The pooled per-frame step already ran in this frame's update; it is not repeated here, so

@@ -11,6 +11,7 @@ public static class UIScrollbarPaginatedList
         public void Rebuild(PaginatedList? paginatedList_)
         {
             bar._mode = UIScrollbar.ScrollBarMode.PaginatedList;
+            bar._pageList = paginatedList_;
             bar._Build();
             if (paginatedList_ is not null)
             {

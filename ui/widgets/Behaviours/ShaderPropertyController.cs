@@ -35,6 +35,7 @@ public class ShaderPropertyController : Behaviour
     public bool _cloneTargetMaterial;
     public float floatValue;
     public int intValue;
+    [Cloned]
     public Texture? textureValue;
     public Image? textureImageValue;
     public Vector2 vector2Value;

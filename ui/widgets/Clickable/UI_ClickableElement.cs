@@ -20,6 +20,7 @@ public class UI_ClickableElement : PoolObject, IClickableElement
     public string? _tooltipFallback = string.Empty;
     public string? _tooltipOverride;
     public ManagedEntryRef _tooltipEntry;
+    [NonSerialized]
     public ITooltipHandler? _tooltipHandler;
     public Camera? _inputCamera;
 

@@ -22,11 +22,18 @@ public class UIListInitializer : Behaviour
     public Vector2 spaceBetweenObjects;
     public Vector2 spaceForLastObject;
     public float scrollBarValue = -1f;
+    [NonSerialized]
     public Dictionary<ManagedEntryRef, float> scrollBarValues = new(EquatableComparer<ManagedEntryRef>.Default);
+    [NonSerialized]
     public List<PoolRef> poolRefs = [];
     public Transform? prefabPool;
 
+    [NonSerialized]
     private readonly List<RectTransform> _items = [];
+
+    // The entry each laid-out item shows: an entry that made no item has none, so later items keep theirs.
+    [NonSerialized]
+    private readonly List<ManagedEntryRef> _itemEntries = [];
 
     private bool IsHorizontal => EngineObject.IsAlive(scrollRect) && scrollRect.Horizontal;
 
@@ -47,8 +54,8 @@ public class UIListInitializer : Behaviour
 
     protected override void OnEnable()
     {
-        var data = SpawnObjects();
-        SetUpObjectLocations(_items, data);
+        SpawnObjects();
+        SetUpObjectLocations(_items);
         if (EngineObject.IsAlive(scrollRect) && scrollRect.Content is { } content)
         {
             content.Transform.LocalPosition = Vector3.Zero;
@@ -65,6 +72,7 @@ public class UIListInitializer : Behaviour
         }
         poolRefs.Clear();
         _items.Clear();
+        _itemEntries.Clear();
         scrollBarValues.Clear();
     }
 
@@ -100,15 +108,27 @@ public class UIListInitializer : Behaviour
         }
     }
 
-    private ListInitializerData SpawnObjects()
+    private void SpawnObjects()
     {
         var data = EntryManager.instance.Get<ListInitializerData>(list);
         _items.Clear();
+        _itemEntries.Clear();
         var content = EngineObject.IsAlive(scrollRect) ? scrollRect.Content : null;
-        foreach (var entry in data.entries)
+        for (var k = 0; k < data.entries.Length; k++)
         {
+            var entry = data.entries[k];
             var managed = EntryManager.instance.Get<ManagedEntry>(entry.managedEntry, false);
-            var spawned = PoolObject.Spawn(entry.prefab, Vector3.Zero, Quaternion.Identity, null, managed, null);
+            PoolRef spawned;
+            try
+            {
+                spawned = PoolObject.Spawn(entry.prefab, Vector3.Zero, Quaternion.Identity, null, managed, null);
+            }
+            catch (AssetNotFoundException e)
+            {
+                // One entry naming a missing template costs that item only, not the rest of the list.
+                Debug.LogError("UIListInitializer: entry " + k + " of list " + list.ToString() + " was not shown: " + e.Message, this);
+                continue;
+            }
             var t = spawned.transform;
             if (t is null)
             {
@@ -122,10 +142,10 @@ public class UIListInitializer : Behaviour
             if (t.GameObject.GetComponent<RectTransform>() is { } rect)
             {
                 _items.Add(rect);
+                _itemEntries.Add(entry.managedEntry);
             }
             poolRefs.Add(spawned);
         }
-        return data;
     }
 
     // Page size and run length of at least 1, so a zero in either never divides by zero.
@@ -177,7 +197,7 @@ public class UIListInitializer : Behaviour
         return new Vector3(p.X, p.Y - (prev.Rect.Height / 2f) - s.Y - (h / 2f), 0f);
     }
 
-    private void SetUpObjectLocations(List<RectTransform> items, ListInitializerData data)
+    private void SetUpObjectLocations(List<RectTransform> items)
     {
         // Nothing to lay out: no item to measure, and no scroll value to store.
         if (items.Count == 0 || !EngineObject.IsAlive(scrollRect) || scrollRect.Content is not { } content)
@@ -225,10 +245,9 @@ public class UIListInitializer : Behaviour
         var n = items.Count;
         var distance = Vector2.Distance(Flat(first), lastAt2);
         var d = distance / (n / (float)c);
-        var entries = data.entries;
-        for (var k = 0; k < n && k < entries.Length; k++)
+        for (var k = 0; k < n; k++)
         {
-            var key = entries[k].managedEntry;
+            var key = _itemEntries[k];
             if (scrollBarValues.ContainsKey(key))
             {
                 continue;
