@@ -5,7 +5,7 @@ namespace Velta.Game.Tests;
 
 /// <summary>
 /// Rows of the dog's, the villain's, the clown's and the gnomes' rule sets: the kind, the state, the
-/// inputs raised (input field names, or "pouncing", "close", "far", "allPages", "trapped", "away", "touching"; the monster
+/// inputs raised (input field names, or "pouncing", "close", "far", "allPages", "trapped", "away", "touching", "still"; the monster
 /// stands at H2 come from H1, 3.5 m from the player), the
 /// time in the state and the answer ("despawn" when the rules despawn the monster).
 /// </summary>
@@ -33,6 +33,10 @@ public class CastRulesTests
                 case "allPages":
                     c.Collection.CollectOne("page", "p");
                     return true;
+                case "still":
+                    // The player has kept still for longer than any idle time.
+                    m.timeSincePlayerMoved = 100f;
+                    return true;
                 case "trapped":
                     // No retreat node: the leg ends where it starts.
                     m.lastNode = m.currentNode;
@@ -55,29 +59,58 @@ public class CastRulesTests
     public static TheoryData<S, string, float, string> DogRows => new()
     {
         { S.None, "", 0f, "Alerted" },
+        { S.None, "", 2f, "Alerted" },
         { S.GotoRoom, "iSummonedInMyRoom", 0f, "Retreat" },
+        { S.GotoRoom, "iSummonedInMyRoom", 2.1f, "Retreat" },
         { S.Retreat, "iSummonedInMyRoom,iPlayerSeen,iPlayerInAttackRange", 0f, "Retreat" },
         { S.Bark, "iPlayerSeen,iPlayerInAttackRange", 10.5f, "Bark" },
         { S.Bark, "iPlayerSeen,iPlayerMoved", 10.5f, "GotoRoom" },
+        { S.Bark, "iPlayerSeen,iPlayerMoved,iPlayerInAttackRange", 10.5f, "GotoRoom" },
         { S.Bark, "iPlayerSeen,iPlayerMoved", 9f, "Bark" },
         { S.Bark, "", 10.5f, "Retreat" },
+        // Kept barking it is not sent hunting, but the target's floor and a noise still count.
+        { S.Bark, "iPlayerSeen", 5f, "Bark" },
+        { S.Bark, "iTargetNotOnMyFloor", 3.1f, "Retreat" },
+        { S.Bark, "iTargetNotOnMyFloor", 2.9f, "Bark" },
+        { S.Bark, "iSomethingHeard", 5f, "Alerted" },
+        { S.Bark, "iPlayerSeen,iPlayerInAttackRange,iSomethingHeard", 5f, "Bark" },
         { S.GotoRoom, "iPlayerSeen,iPlayerInAttackRange", 0f, "Bark" },
+        { S.GotoRoom, "iPlayerSeen,iPlayerInAttackRange,iSomethingHeard", 0f, "Bark" },
         { S.Idle, "iPlayerSeen", 0f, "GotoRoom" },
+        { S.Idle, "iPlayerSeen,iArrivedAtAnyNode", 0f, "GotoRoom" },
         { S.Seek, "iPlayerSeen", 0f, "Seek" },
+        { S.Seek, "iSomethingHeard", 1f, "Seek" },
         { S.Seek, "", 2.1f, "Bark" },
+        { S.Seek, "iSomethingHeard", 2.1f, "Bark" },
         { S.Retreat, "", 2.1f, "despawn" },
         { S.Retreat, "iMonsterPartlySeen", 2.1f, "Retreat" },
         { S.GotoRoom, "iTargetNotOnMyFloor", 3.1f, "Retreat" },
+        { S.GotoRoom, "iTargetNotOnMyFloor,iDoorBlockingPath", 3.1f, "Retreat" },
+        { S.GotoRoom, "iTargetNotOnMyFloor,iArrivedAtAnyNode", 2.9f, "Idle" },
         { S.Alerted, "iTargetNotOnMyFloor", 3.1f, "GotoRoom" },
+        { S.Alerted, "iSomethingHeard", 1.4f, "GotoRoom" },
+        { S.Alerted, "iTurnAround", 1.4f, "GotoTurn" },
+        { S.Alerted, "", 1.2f, "Alerted" },
+        { S.ReAlert, "iSomethingHeard", 0f, "GotoRoom" },
+        { S.ReAlert, "iTurnAround", 0f, "GotoTurn" },
         { S.GotoRoom, "iArrivedAtAnyNode", 0f, "Idle" },
         { S.GotoRoom, "iDoorBlockingPath", 0f, "Idle" },
         { S.GotoRoom, "iCurrentNodeInDestinationRoom,iArrivedAtAnyNode", 0f, "GoIntoRoom" },
+        { S.GotoRoom, "iArrivedAtTargetNode,iCurrentNodeInDestinationRoom,iSomethingHeard", 0f, "Seek" },
         { S.GotoRoom, "iSomethingHeard", 0f, "ReAlert" },
+        { S.GotoTurn, "iSomethingHeard", 2.2f, "GotoRoom" },
+        { S.GotoTurn, "", 2.1f, "GotoTurn" },
         { S.GoIntoRoom, "iArrivedAtTargetNode", 0f, "Seek" },
+        { S.GoIntoRoom, "iArrivedAtTargetNode,iSomethingHeard", 0f, "Seek" },
+        { S.GoIntoRoom, "iSomethingHeard", 0f, "GoIntoRoom" },
         { S.Retreat, "iDoorBlockingPath,iPlayerInMyRoom", 0f, "Idle" },
+        { S.Retreat, "iDoorBlockingPath,iPlayerInMyRoom,iSomethingHeard", 0f, "Idle" },
+        { S.Retreat, "iMonsterPartlySeen,iSomethingHeard", 0f, "Retreat" },
         { S.Retreat, "iDoorBlockingPath", 0f, "despawn" },
         { S.Idle, "iSomethingHeard", 0f, "Alerted" },
         { S.Idle, "iDoorBlockingPath", 0f, "Idle" },
+        // A patrol leg ending at a node stops it there, even when the player has kept still long enough to hunt.
+        { S.Patrol, "iArrivedAtTargetNode,still", 0f, "Idle" },
     };
 
     [Theory]

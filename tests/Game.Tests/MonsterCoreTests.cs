@@ -85,6 +85,43 @@ public class MonsterCoreTests
         Assert.True(f.Host.Log!.Contains("can't spawn at null Zed"));
     }
 
+    [Theory]
+    [InlineData("spawn", "can't spawn at null Zed")]
+    [InlineData("teleport", "can't teleport to null Zed")]
+    public void Spawning_or_teleporting_a_hunting_monster_to_no_node_is_refused_and_leaves_it_as_it_was(string operation, string logged)
+    {
+        using var c = new CastFixture();
+        var f = c.F;
+        f.PlacePlayer("PHall", MathX.Forward);
+        var m = c.AddMonster(Monster.Type.Zombie, "Zed");
+        m.Spawn(f.Nodes["H1"], false);
+        f.Host.RunFrames(3);
+        // Looking round in Seek: leaving the state would let the look-around go.
+        m.state = m.lastFrameState = Monster.State.Seek;
+        m.anim!.SetBool(m.seekInput, true);
+        m.iHunt = true;
+        m.iReset = false;
+        var (node, position) = (m.currentNode, m.Transform.Position);
+
+        if (operation == "spawn")
+        {
+            Assert.False(m.Spawn(null, false));
+        }
+        else
+        {
+            m.Teleport(null);
+        }
+
+        Assert.True(f.Host.Log!.Contains(logged));
+        Assert.True(m.anim.GetBool(m.seekInput));
+        Assert.Equal(Monster.State.Seek, m.state);
+        Assert.True(m.GameObject.ActiveSelf);
+        Assert.True(m.iHunt);
+        Assert.False(m.iReset);
+        Assert.Same(node, m.currentNode);
+        Assert.Equal(position, m.Transform.Position);
+    }
+
     [Fact]
     public void Pause_freezes_the_animator_and_timers_and_resume_restores_the_speed()
     {
