@@ -5,7 +5,9 @@ namespace Velta.Game.Tests;
 
 /// <summary>
 /// Rows of the dog's, the villain's, the clown's and the gnomes' rule sets: the kind, the state, the
-/// inputs raised (input field names, or "pouncing", "close", "far", "allPages", "trapped", "away", "touching", "still"; the monster
+/// inputs raised (input field names, or "pouncing", "close", "far", "allPages", "trapped", "away", "touching", "still",
+/// "hiding" (the player in a hiding place), "moving" (the player on the move), "cabinet" (the monster's node a cabinet),
+/// "nodeAway" (the player's node over 1 m from the monster's); the monster
 /// stands at H2 come from H1, 3.5 m from the player), the
 /// time in the state and the answer ("despawn" when the rules despawn the monster).
 /// </summary>
@@ -32,6 +34,20 @@ public class CastRulesTests
                     return true;
                 case "allPages":
                     c.Collection.CollectOne("page", "p");
+                    return true;
+                case "hiding":
+                    // The player stands in a hiding place.
+                    f.PlayerNodes["PHall"].hidingPlace = true;
+                    return true;
+                case "moving":
+                    f.Controller.isMoving = true;
+                    return true;
+                case "cabinet":
+                    m.currentNode!.hidingType = MonsterNode.HidingType.Cabinet;
+                    return true;
+                case "nodeAway":
+                    // The player's node lies more than 1 m from the monster's.
+                    m.flatDistanceToPlayerNode = 2f;
                     return true;
                 case "still":
                     // The player has kept still for longer than any idle time.
@@ -256,6 +272,19 @@ public class CastRulesTests
         { S.HideFound, "iPlayerSeen,iPlayerInAttackRange", 0.5f, "HideFound" },
         { S.HideFound, "", 0.5f, "HideRetreat" },
         { S.HideFound, "iMonsterPartlySeen", 0.5f, "HideFound" },
+        // Springing: the hidden clown sees the player settle in range in a hiding place, or anywhere while it is in a cabinet.
+        { S.Hide, "iPlayerSeen,iPlayerInAttackRange,hiding", 0f, "HideFound" },
+        { S.HideHideHub, "iPlayerSeen,iPlayerInAttackRange,hiding", 0f, "HideFound" },
+        { S.HideRetreat, "iPlayerSeen,iPlayerInAttackRange,hiding", 0f, "HideFound" },
+        { S.Hide, "iPlayerSeen,iPlayerInAttackRange,cabinet", 0f, "HideFound" },
+        { S.Hide, "iPlayerSeen,hiding", 0f, "Hide" },
+        { S.Hide, "iPlayerInAttackRange,hiding", 0f, "Hide" },
+        { S.Hide, "iPlayerSeen,iPlayerInAttackRange", 0f, "Hide" },
+        { S.Hide, "iPlayerSeen,iPlayerInAttackRange,hiding,moving,nodeAway", 0f, "Hide" },
+        { S.Hide, "iPlayerSeen,iPlayerInAttackRange,cabinet,moving", 0f, "Hide" },
+        { S.Lurk, "iPlayerSeen,iPlayerInAttackRange,hiding", 0f, "WaitToBeSeen" },
+        // The player arriving beside it on the move holds every other rule for that frame.
+        { S.Hide, "iPlayerInMyRoom,iMonsterPartlySeen,moving", 0f, "HideHideHub" },
         { S.Hide, "iPlayerInMyRoom,iMonsterPartlySeen", 0f, "HideHideHub" },
         { S.Hide, "iPlayerInMyRoom,iMonsterPartlySeen,iPlayerInAttackRange", 0f, "Hide" },
         { S.HideRetreat, "", 1.1f, "Hide" },
