@@ -7,7 +7,7 @@ namespace Velta.Game.Tests;
 /// Rows of the dog's, the villain's, the clown's and the gnomes' rule sets: the kind, the state, the
 /// inputs raised (input field names, or "pouncing", "close", "far", "allPages", "trapped", "away", "touching", "still",
 /// "hiding" (the player in a hiding place), "moving" (the player on the move), "cabinet" (the monster's node a cabinet),
-/// "nodeAway" (the player's node over 1 m from the monster's); the monster
+/// "nodeAway" (the player's node over 1 m from the monster's), "atHalfMetre" (0.5 m from the player); the monster
 /// stands at H2 come from H1, 3.5 m from the player), the
 /// time in the state and the answer ("despawn" when the rules despawn the monster).
 /// </summary>
@@ -49,6 +49,9 @@ public class CastRulesTests
                     // The player's node lies more than 1 m from the monster's.
                     m.flatDistanceToPlayerNode = 2f;
                     return true;
+                case "atHalfMetre":
+                    m.flatDistanceToPlayer = 0.5f;
+                    return true;
                 case "still":
                     // The player has kept still for longer than any idle time.
                     m.timeSincePlayerMoved = 100f;
@@ -83,6 +86,8 @@ public class CastRulesTests
         { S.Bark, "iPlayerSeen,iPlayerMoved", 10.5f, "GotoRoom" },
         { S.Bark, "iPlayerSeen,iPlayerMoved,iPlayerInAttackRange", 10.5f, "GotoRoom" },
         { S.Bark, "iPlayerSeen,iPlayerMoved", 9f, "Bark" },
+        { S.Bark, "iPlayerSeen,iPlayerMoved", 10f, "Bark" },
+        { S.Bark, "", 10f, "Bark" },
         { S.Bark, "", 10.5f, "Retreat" },
         // Kept barking it is not sent hunting, but the target's floor and a noise still count.
         { S.Bark, "iPlayerSeen", 5f, "Bark" },
@@ -97,16 +102,19 @@ public class CastRulesTests
         { S.Seek, "iPlayerSeen", 0f, "Seek" },
         { S.Seek, "iSomethingHeard", 1f, "Seek" },
         { S.Seek, "", 2.1f, "Bark" },
+        { S.Seek, "", 2f, "Seek" },
+        { S.Retreat, "", 2f, "Retreat" },
         { S.Seek, "iSomethingHeard", 2.1f, "Bark" },
         { S.Retreat, "", 2.1f, "despawn" },
         { S.Retreat, "iMonsterPartlySeen", 2.1f, "Retreat" },
         { S.GotoRoom, "iTargetNotOnMyFloor", 3.1f, "Retreat" },
+        { S.GotoRoom, "iTargetNotOnMyFloor", 3f, "GotoRoom" },
         { S.GotoRoom, "iTargetNotOnMyFloor,iDoorBlockingPath", 3.1f, "Retreat" },
         { S.GotoRoom, "iTargetNotOnMyFloor,iArrivedAtAnyNode", 2.9f, "Idle" },
         { S.Alerted, "iTargetNotOnMyFloor", 3.1f, "GotoRoom" },
         { S.Alerted, "iSomethingHeard", 1.4f, "GotoRoom" },
         { S.Alerted, "iTurnAround", 1.4f, "GotoTurn" },
-        { S.Alerted, "", 1.2f, "Alerted" },
+        { S.Alerted, "", 1.3f, "Alerted" },
         { S.ReAlert, "iSomethingHeard", 0f, "GotoRoom" },
         { S.ReAlert, "iTurnAround", 0f, "GotoTurn" },
         { S.GotoRoom, "iArrivedAtAnyNode", 0f, "Idle" },
@@ -115,7 +123,7 @@ public class CastRulesTests
         { S.GotoRoom, "iArrivedAtTargetNode,iCurrentNodeInDestinationRoom,iSomethingHeard", 0f, "Seek" },
         { S.GotoRoom, "iSomethingHeard", 0f, "ReAlert" },
         { S.GotoTurn, "iSomethingHeard", 2.2f, "GotoRoom" },
-        { S.GotoTurn, "", 2.1f, "GotoTurn" },
+        { S.GotoTurn, "", 2.15f, "GotoTurn" },
         { S.GoIntoRoom, "iArrivedAtTargetNode", 0f, "Seek" },
         { S.GoIntoRoom, "iArrivedAtTargetNode,iSomethingHeard", 0f, "Seek" },
         { S.GoIntoRoom, "iSomethingHeard", 0f, "GoIntoRoom" },
@@ -264,6 +272,19 @@ public class CastRulesTests
 
     public static TheoryData<S, string, float, string> ClownRows => new()
     {
+        { S.None, "", 0f, "Lurk" },
+        { S.None, "cabinet", 0f, "Hide" },
+        { S.Found, "iPlayerSeen,iPlayerInAttackRange", 1f, "Found" },
+        { S.HideFound, "iPlayerSeen,iPlayerInAttackRange", 1f, "HideFound" },
+        { S.Hide, "iPlayerSeen,iPlayerInAttackRange,hiding", 1.1f, "HideFound" },
+        { S.Hide, "iMonsterPartlySeen", 0f, "Hide" },
+        { S.Hide, "iPlayerInMyRoom", 0f, "Hide" },
+        { S.Lurk, "atHalfMetre", 0f, "Lurk" },
+        { S.HideRetreat, "", 1f, "HideRetreat" },
+        { S.Lurk, "iMonsterPartlySeen", 0f, "Lurk" },
+        { S.Retreat, "iPlayerInAttackRange,iPlayerInMyRoom", 0f, "Retreat" },
+        { S.Retreat, "iPlayerSeen,iPlayerInAttackRange,iPlayerInMyRoom", 0f, "Retreat" },
+        { S.Idle, "iPlayerInMyRoom", 0f, "Idle" },
         { S.JumpScare, "", 2.6f, "Idle" },
         { S.Found, "iPlayerSeen,iPlayerInAttackRange", 1.1f, "PouncePrep" },
         { S.Found, "iPlayerSeen", 1.1f, "Retreat" },

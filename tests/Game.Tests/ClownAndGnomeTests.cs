@@ -157,6 +157,65 @@ public class ClownAndGnomeTests
         }
     }
 
+    [Theory]
+    [InlineData(MonsterNode.HidingType.Crouch, true)]
+    [InlineData(MonsterNode.HidingType.Cabinet, true)]
+    [InlineData(MonsterNode.HidingType.BedLeft, false)]
+    [InlineData(MonsterNode.HidingType.BedRight, false)]
+    public void A_hidden_clown_within_a_metre_of_the_player_turns_to_face_them_unless_it_lies_under_a_bed(MonsterNode.HidingType hiding, bool turns)
+    {
+        using var c = new CastFixture();
+        var f = c.F;
+        f.Nodes["KBed"].hidingType = hiding;
+        var clown = c.AddMonster(Monster.Type.Clown, "Clown");
+        f.PlacePlayer("PAttic", MathX.Left);
+        clown.Spawn(f.Nodes["KBed"], false);
+        f.Host.RunFrames(2, 0.05f);
+        Assert.Equal(S.Hide, clown.state);
+        // Turned away; the player stands in the hiding place beside it, 0.7 m off, and looks elsewhere.
+        var away = MathX.LookRotation(new Vector3(1f, 0f, 1f));
+        clown.Transform.Rotation = away;
+        f.PlacePlayer("PKitchen", MathX.Left);
+        f.Player.hiding = false;
+        f.Host.Step(0.05f);
+
+        var toCamera = f.Eye.Position - clown.Transform.Position;
+        toCamera.Y = 0f;
+        var facing = clown.Transform.Forward;
+        facing.Y = 0f;
+        if (turns)
+        {
+            Assert.True(Vector3.Dot(Vector3.Normalize(facing), Vector3.Normalize(toCamera)) > 0.999f, "facing " + facing);
+        }
+        else
+        {
+            Assert.True(Quaternion.Dot(away, clown.Transform.Rotation) > 0.9999f);
+        }
+    }
+
+    [Theory]
+    [InlineData("PKitchen", "PKitchen")]
+    [InlineData("PHall", "H3")]
+    public void A_lurking_clown_faces_the_players_node_in_its_room_or_else_the_way_into_another_room(string playerAt, string faces)
+    {
+        using var c = new CastFixture();
+        var f = c.F;
+        f.PlacePlayer(playerAt, MathX.Left);
+        var clown = c.AddMonster(Monster.Type.Clown, "Clown");
+        clown.Spawn(f.Nodes["K1"], false);
+        clown.Transform.Rotation = MathX.LookRotation(new Vector3(0f, 0f, 1f));
+        var states = new List<S>();
+        Assert.True(f.RunUntil(clown, () => clown.state == S.Lurk, states, 1f));
+
+        var target = f.PlayerNodes.TryGetValue(faces, out var pn) ? pn.Transform.Position : f.Nodes[faces].Transform.Position;
+        var expected = target - clown.Transform.Position;
+        expected.Y = 0f;
+        var facing = clown.Transform.Forward;
+        facing.Y = 0f;
+        Assert.True(Vector3.Dot(Vector3.Normalize(facing), Vector3.Normalize(expected)) > 0.999f, "facing " + facing);
+        Assert.False(clown.anim!.GetBool(clown.walkInput));
+    }
+
     [Fact]
     public void A_yellow_gnome_switches_the_hall_light_off_and_heads_for_the_lit_kitchen()
     {
