@@ -272,6 +272,8 @@ public class CastRulesTests
 
     public static TheoryData<S, string, float, string> ClownRows => new()
     {
+        { S.PouncePrep, "", 0.6f, "JumpScare" },
+        { S.PouncePrep, "", 0.4f, "PouncePrep" },
         { S.None, "", 0f, "Lurk" },
         { S.None, "cabinet", 0f, "Hide" },
         { S.Found, "iPlayerSeen,iPlayerInAttackRange", 1f, "Found" },

@@ -204,6 +204,8 @@ public class ClownAndGnomeTests
         var clown = c.AddMonster(Monster.Type.Clown, "Clown");
         clown.Spawn(f.Nodes["K1"], false);
         clown.Transform.Rotation = MathX.LookRotation(new Vector3(0f, 0f, 1f));
+        // Brought in mid-stride: lurking, it stands.
+        clown.anim!.SetBool(clown.walkInput, true);
         var states = new List<S>();
         Assert.True(f.RunUntil(clown, () => clown.state == S.Lurk, states, 1f));
 
