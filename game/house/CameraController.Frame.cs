@@ -153,7 +153,9 @@ public partial class CameraController
 
     private void ApplicationPauseOrResume()
     {
-        if (mode is not (Mode.VR or Mode.GyroFullScreen))
+        // Only a handheld device turns the view back to its start: on the desktop a focus change (alt-tab) keeps
+        // the view where it faced.
+        if (!Platform.Current.IsMobile || mode is not (Mode.VR or Mode.GyroFullScreen))
         {
             return;
         }

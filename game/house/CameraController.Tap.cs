@@ -67,21 +67,30 @@ public partial class CameraController
         }
         var margin = clickMargin * Olvane.Core.Util.dpi;
         var ray = cam.ScreenPointToRay(new Vector3(fingerPos, 0f));
-        // The target drawn under the finger: an item lying in front of (or inside) a larger prop near the same
-        // screen point takes the tap, rather than whichever of the two the lists hold first.
+        // The target drawn under the finger, when it would take the tap. Between a multi-mesh prop and an item in
+        // front of (or inside) it near the same screen point, that one takes the tap rather than whichever of the
+        // two the lists hold first; plain targets near the finger are all clicked.
         var struck = LookyLoo.Under(ray, TapReach);
         var underFinger = struck is not null && struck.TakesTap && NearScreenPoint(struck, fingerPos, margin)
             && (tracker.activeLoos.Contains(struck) || tracker.movingLoos.Contains(struck)) ? struck : null;
-        if (ClickAmong(tracker.activeLoos, ray, fingerPos, margin, struck, underFinger))
+        LookyLoo.BeginTap();
+        try
         {
-            return;
+            if (ClickAmong(tracker.activeLoos, ray, fingerPos, margin, struck, underFinger))
+            {
+                return;
+            }
+            ClickAmong(tracker.movingLoos, ray, fingerPos, margin, struck, underFinger);
         }
-        ClickAmong(tracker.movingLoos, ray, fingerPos, margin, struck, underFinger);
+        finally
+        {
+            LookyLoo.EndTap();
+        }
     }
 
     // True when a monster or a multi-mesh prop took the tap and the walk ends. A prop's shape counts as hit only
-    // when nothing of another target or of the house lies in front of it along the tap ray (struck is the
-    // prop); a target near the finger is passed over when another one is drawn under it (underFinger).
+    // when nothing of another target or of the house lies in front of it along the tap ray (struck is the prop).
+    // Near the finger, a prop is passed over when an item is drawn under the finger, and an item when a prop is.
     private bool ClickAmong(List<LookyLoo> loos, Ray ray, Vector2 fingerPos, float margin, LookyLoo? struck, LookyLoo? underFinger)
     {
         for (var i = 0; i < loos.Count; i++)
@@ -121,13 +130,16 @@ public partial class CameraController
                 }
                 continue;
             }
-            if ((underFinger is null || ReferenceEquals(underFinger, loo)) && NearScreenPoint(loo, fingerPos, margin))
+            if ((underFinger is null || ReferenceEquals(underFinger, loo) || !(IsProp(loo) || IsProp(underFinger))) &&
+                NearScreenPoint(loo, fingerPos, margin))
             {
                 loo.Click(false);
             }
         }
         return false;
     }
+
+    private static bool IsProp(LookyLoo loo) => IsAlive(loo.multiCollider);
 
     /// <summary>Whether the target lies ahead of the eye and its screen point within <paramref name="margin"/> pixels of the finger.</summary>
     private bool NearScreenPoint(LookyLoo loo, Vector2 fingerPos, float margin)

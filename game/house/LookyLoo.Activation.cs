@@ -47,6 +47,10 @@ public partial class LookyLoo
         GameObject.SendMessage(TriggerMessage);
         activationTimer = -debounceTime;
         lastUniversalFiring = Time.ScaledTime;
+        if (s_tapping)
+        {
+            _firedInTap = s_tapNumber;
+        }
         var run = playerNode is not null && playerNode.currentlyRunNode;
         color1 = Palette.GetLookyLooColor1(type, run);
         color2 = Palette.GetLookyLooColor2(type, run);

@@ -47,7 +47,27 @@ public partial class LookyLoo
 
     /// <summary>
     /// A tap's own veto: the last measured veto, then the global lock, the tracker and the pause as they stand
-    /// now, so a tap never reaches what a dwell could not.
+    /// now, so a tap never reaches what a dwell could not. The lock counts as it stood when the tap began: a
+    /// target the same tap fired does not hold back the next one it reaches.
     /// </summary>
-    private bool RefusesTap() => _vetoFailed || UniversalLockHeld || RefusedByTracker || LevelPausedForThis;
+    private bool RefusesTap() =>
+        _vetoFailed || (s_tapping ? s_lockHeldAtTap || _firedInTap == s_tapNumber : UniversalLockHeld) ||
+        RefusedByTracker || LevelPausedForThis;
+
+    private static bool s_tapping;
+    private static bool s_lockHeldAtTap;
+    private static int s_tapNumber;
+
+    // The tap that last fired this target: one tap fires a target once, though both of the tracker's lists hold it.
+    private int _firedInTap = -1;
+
+    /// <summary>Opens one tap's walk over the targets; <see cref="EndTap"/> closes it.</summary>
+    internal static void BeginTap()
+    {
+        s_lockHeldAtTap = UniversalLockHeld;
+        s_tapNumber++;
+        s_tapping = true;
+    }
+
+    internal static void EndTap() => s_tapping = false;
 }

@@ -16,18 +16,22 @@ public partial class Monster
             state = State.Retreat;
             return;
         }
+        // Barking, only a move of the player sends it hunting again; the rules below may still send it off
+        // (the target on another floor) or alert it (a noise).
+        var keptBarking = false;
         if (state == State.Bark)
         {
             if (iPlayerMoved && stateTimer > 10f && iPlayerSeen)
             {
                 state = State.GotoRoom;
+                return;
             }
-            else if (stateTimer > 10f && !iPlayerSeen)
+            if (stateTimer > 10f && !iPlayerSeen)
             {
                 state = State.Retreat;
+                return;
             }
-            // Otherwise it keeps barking: only a move of the player sends it hunting again.
-            return;
+            keptBarking = true;
         }
         if (iPlayerSeen)
         {
@@ -36,7 +40,7 @@ public partial class Monster
                 state = State.Bark;
                 return;
             }
-            if (!inRange && state != State.Seek)
+            if (!inRange && !keptBarking && state != State.Seek)
             {
                 state = State.GotoRoom;
                 return;

@@ -10,13 +10,14 @@ public partial class Monster
 {
     public bool Spawn(MonsterNode? node, bool adjacent)
     {
-        ExitState(state);
         if (node is null)
         {
-            // Activating without a node would leave every later step reading a missing node.
+            // Activating without a node would leave every later step reading a missing node; refused before the
+            // state's exit, so the monster stays exactly as it was.
             Debug.LogError("can't spawn at null " + Name, this);
             return false;
         }
+        ExitState(state);
         currentNode = lastNode = node;
         PlaceAt(node);
         GameObject.SetActive(true);
@@ -28,8 +29,13 @@ public partial class Monster
         return true;
     }
 
-    public void Teleport(MonsterNode node)
+    public void Teleport(MonsterNode? node)
     {
+        if (node is null)
+        {
+            Debug.LogError("can't teleport to null " + Name, this);
+            return;
+        }
         PlaceAt(node);
         currentNode = lastNode = node;
         iReset = true;

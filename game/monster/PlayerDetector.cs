@@ -160,6 +160,12 @@ public class PlayerDetector : Behaviour
 
     private static RaycastHit[] s_hearHits = new RaycastHit[16];
 
+    /// <summary>
+    /// Height above the monster's own position from which it listens. The monster stands a little below its
+    /// node's floor, so a ray from there would pass under every wall and door; a metre up crosses both.
+    /// </summary>
+    public const float EarHeight = 1f;
+
     /// <summary>Whether a noise at <paramref name="pos"/> reaches this monster through the walls and doors between.</summary>
     public bool CanWeHear(Vector3 pos, float volume)
     {
@@ -172,7 +178,7 @@ public class PlayerDetector : Behaviour
             return false;
         }
         var mask = Monster.Bit("SoundOcclusion") | Monster.Bit("Door");
-        var ray = new Ray(own, flat);
+        var ray = new Ray(own + new Vector3(0f, EarHeight, 0f), flat);
         int n;
         while ((n = Physics.RaycastNonAlloc(ray, s_hearHits, d, mask)) == s_hearHits.Length)
         {
@@ -181,7 +187,8 @@ public class PlayerDetector : Behaviour
         var factor = 1f;
         for (var i = 0; i < n; i++)
         {
-            if (s_hearHits[i].GameObject.GetComponent<VolumeOccluder>() is { } occluder)
+            // A door's collider sits on its swinging child; its occluder on the door above it.
+            if (s_hearHits[i].GameObject.GetComponentInParent<VolumeOccluder>(includeInactive: true) is { } occluder)
             {
                 factor *= occluder.occlusionPercentage;
             }

@@ -188,12 +188,23 @@ public sealed class CameraTurnTests
     }
 
     [Theory]
-    [InlineData(CameraController.Mode.GyroFullScreen, true)]
-    [InlineData(CameraController.Mode.TouchOnly, false)]
-    public void LosingOrRegainingTheWindowResetsTheGyroscopeModesForwardDirection(CameraController.Mode mode, bool resets)
+    [InlineData(CameraController.Mode.GyroFullScreen, true, true)]
+    [InlineData(CameraController.Mode.VR, true, true)]
+    [InlineData(CameraController.Mode.TouchOnly, true, false)]
+    // On the desktop (alt-tab) the view keeps facing where it faced in every mode.
+    [InlineData(CameraController.Mode.GyroFullScreen, false, false)]
+    [InlineData(CameraController.Mode.VR, false, false)]
+    [InlineData(CameraController.Mode.TouchOnly, false, false)]
+    public void LosingOrRegainingTheWindowResetsTheGyroscopeModesForwardDirectionOnAHandheld(CameraController.Mode mode, bool handheld, bool resets)
     {
         var gyro = new ScriptedGyroscope { Present = false };
         using var f = Rig(mode, gyro: gyro);
+        var desktop = Platform.Current;
+        using var restore = new Restore(() => Platform.Current = desktop);
+        if (handheld)
+        {
+            Platform.Current = new HandheldPlatform(desktop);
+        }
         var cam = f.Rig.activeCamera!;
         var turned = MathX.Euler(15f, 70f, 0f);
         cam.LocalRotation = turned;
@@ -215,7 +226,59 @@ public sealed class CameraTurnTests
         {
             Assert.Equal(turned, cam.LocalRotation);
             Assert.False(gyro.Enabled);
+            World.NotifyPause(true);
+            f.Host.Step();
+            Assert.Equal(turned, cam.LocalRotation);
         }
+    }
+
+    private sealed class Restore(Action undo) : IDisposable
+    {
+        public void Dispose() => undo();
+    }
+
+    /// <summary>The machine's answers, but a handheld device.</summary>
+    private sealed class HandheldPlatform(IPlatformFacts machine) : IPlatformFacts
+    {
+        public PlatformKind Kind => PlatformKind.Android;
+
+        public bool IsMobile => true;
+
+        public string OperatingSystem => machine.OperatingSystem;
+
+        public string MachineName => machine.MachineName;
+
+        public int SystemMemoryMB => machine.SystemMemoryMB;
+
+        public string GraphicsDeviceVersion => machine.GraphicsDeviceVersion;
+
+        public SystemLanguage SystemLanguage => machine.SystemLanguage;
+
+        public string LocaleLanguage => machine.LocaleLanguage;
+
+        public string LocaleCountry => machine.LocaleCountry;
+
+        public bool IsDevelopmentBuild => machine.IsDevelopmentBuild;
+
+        public IReadOnlyList<string> QualityLevelNames => machine.QualityLevelNames;
+
+        public int QualityLevel => machine.QualityLevel;
+
+        public void SetQualityLevel(int index, bool applyExpensiveChanges = true) => machine.SetQualityLevel(index, applyExpensiveChanges);
+
+        public int TargetFrameRate { get => machine.TargetFrameRate; set => machine.TargetFrameRate = value; }
+
+        public int SleepTimeout { get => machine.SleepTimeout; set => machine.SleepTimeout = value; }
+
+        public int ScreenWidth => machine.ScreenWidth;
+
+        public int ScreenHeight => machine.ScreenHeight;
+
+        public float Dpi { get => machine.Dpi; set => machine.Dpi = value; }
+
+        public bool OpenUrl(string url) => machine.OpenUrl(url);
+
+        public void Quit() => machine.Quit();
     }
 
     [Fact]

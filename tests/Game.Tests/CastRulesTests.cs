@@ -5,7 +5,9 @@ namespace Velta.Game.Tests;
 
 /// <summary>
 /// Rows of the dog's, the villain's, the clown's and the gnomes' rule sets: the kind, the state, the
-/// inputs raised (input field names, or "pouncing", "close", "far", "allPages", "trapped", "away", "touching"; the monster
+/// inputs raised (input field names, or "pouncing", "close", "far", "allPages", "trapped", "away", "touching", "still",
+/// "hiding" (the player in a hiding place), "moving" (the player on the move), "cabinet" (the monster's node a cabinet),
+/// "nodeAway" (the player's node over 1 m from the monster's), "atHalfMetre" (0.5 m from the player); the monster
 /// stands at H2 come from H1, 3.5 m from the player), the
 /// time in the state and the answer ("despawn" when the rules despawn the monster).
 /// </summary>
@@ -33,6 +35,27 @@ public class CastRulesTests
                 case "allPages":
                     c.Collection.CollectOne("page", "p");
                     return true;
+                case "hiding":
+                    // The player stands in a hiding place.
+                    f.PlayerNodes["PHall"].hidingPlace = true;
+                    return true;
+                case "moving":
+                    f.Controller.isMoving = true;
+                    return true;
+                case "cabinet":
+                    m.currentNode!.hidingType = MonsterNode.HidingType.Cabinet;
+                    return true;
+                case "nodeAway":
+                    // The player's node lies more than 1 m from the monster's.
+                    m.flatDistanceToPlayerNode = 2f;
+                    return true;
+                case "atHalfMetre":
+                    m.flatDistanceToPlayer = 0.5f;
+                    return true;
+                case "still":
+                    // The player has kept still for longer than any idle time.
+                    m.timeSincePlayerMoved = 100f;
+                    return true;
                 case "trapped":
                     // No retreat node: the leg ends where it starts.
                     m.lastNode = m.currentNode;
@@ -55,29 +78,63 @@ public class CastRulesTests
     public static TheoryData<S, string, float, string> DogRows => new()
     {
         { S.None, "", 0f, "Alerted" },
+        { S.None, "", 2f, "Alerted" },
         { S.GotoRoom, "iSummonedInMyRoom", 0f, "Retreat" },
+        { S.GotoRoom, "iSummonedInMyRoom", 2.1f, "Retreat" },
         { S.Retreat, "iSummonedInMyRoom,iPlayerSeen,iPlayerInAttackRange", 0f, "Retreat" },
         { S.Bark, "iPlayerSeen,iPlayerInAttackRange", 10.5f, "Bark" },
         { S.Bark, "iPlayerSeen,iPlayerMoved", 10.5f, "GotoRoom" },
+        { S.Bark, "iPlayerSeen,iPlayerMoved,iPlayerInAttackRange", 10.5f, "GotoRoom" },
         { S.Bark, "iPlayerSeen,iPlayerMoved", 9f, "Bark" },
+        { S.Bark, "iPlayerSeen,iPlayerMoved", 10f, "Bark" },
+        { S.Bark, "", 10f, "Bark" },
         { S.Bark, "", 10.5f, "Retreat" },
+        // Kept barking it is not sent hunting, but the target's floor and a noise still count.
+        { S.Bark, "iPlayerSeen", 5f, "Bark" },
+        { S.Bark, "iTargetNotOnMyFloor", 3.1f, "Retreat" },
+        { S.Bark, "iTargetNotOnMyFloor", 2.9f, "Bark" },
+        { S.Bark, "iSomethingHeard", 5f, "Alerted" },
+        { S.Bark, "iPlayerSeen,iPlayerInAttackRange,iSomethingHeard", 5f, "Bark" },
         { S.GotoRoom, "iPlayerSeen,iPlayerInAttackRange", 0f, "Bark" },
+        { S.GotoRoom, "iPlayerSeen,iPlayerInAttackRange,iSomethingHeard", 0f, "Bark" },
         { S.Idle, "iPlayerSeen", 0f, "GotoRoom" },
+        { S.Idle, "iPlayerSeen,iArrivedAtAnyNode", 0f, "GotoRoom" },
         { S.Seek, "iPlayerSeen", 0f, "Seek" },
+        { S.Seek, "iSomethingHeard", 1f, "Seek" },
         { S.Seek, "", 2.1f, "Bark" },
+        { S.Seek, "", 2f, "Seek" },
+        { S.Retreat, "", 2f, "Retreat" },
+        { S.Seek, "iSomethingHeard", 2.1f, "Bark" },
         { S.Retreat, "", 2.1f, "despawn" },
         { S.Retreat, "iMonsterPartlySeen", 2.1f, "Retreat" },
         { S.GotoRoom, "iTargetNotOnMyFloor", 3.1f, "Retreat" },
+        { S.GotoRoom, "iTargetNotOnMyFloor", 3f, "GotoRoom" },
+        { S.GotoRoom, "iTargetNotOnMyFloor,iDoorBlockingPath", 3.1f, "Retreat" },
+        { S.GotoRoom, "iTargetNotOnMyFloor,iArrivedAtAnyNode", 2.9f, "Idle" },
         { S.Alerted, "iTargetNotOnMyFloor", 3.1f, "GotoRoom" },
+        { S.Alerted, "iSomethingHeard", 1.4f, "GotoRoom" },
+        { S.Alerted, "iTurnAround", 1.4f, "GotoTurn" },
+        { S.Alerted, "", 1.3f, "Alerted" },
+        { S.ReAlert, "iSomethingHeard", 0f, "GotoRoom" },
+        { S.ReAlert, "iTurnAround", 0f, "GotoTurn" },
         { S.GotoRoom, "iArrivedAtAnyNode", 0f, "Idle" },
         { S.GotoRoom, "iDoorBlockingPath", 0f, "Idle" },
         { S.GotoRoom, "iCurrentNodeInDestinationRoom,iArrivedAtAnyNode", 0f, "GoIntoRoom" },
+        { S.GotoRoom, "iArrivedAtTargetNode,iCurrentNodeInDestinationRoom,iSomethingHeard", 0f, "Seek" },
         { S.GotoRoom, "iSomethingHeard", 0f, "ReAlert" },
+        { S.GotoTurn, "iSomethingHeard", 2.2f, "GotoRoom" },
+        { S.GotoTurn, "", 2.15f, "GotoTurn" },
         { S.GoIntoRoom, "iArrivedAtTargetNode", 0f, "Seek" },
+        { S.GoIntoRoom, "iArrivedAtTargetNode,iSomethingHeard", 0f, "Seek" },
+        { S.GoIntoRoom, "iSomethingHeard", 0f, "GoIntoRoom" },
         { S.Retreat, "iDoorBlockingPath,iPlayerInMyRoom", 0f, "Idle" },
+        { S.Retreat, "iDoorBlockingPath,iPlayerInMyRoom,iSomethingHeard", 0f, "Idle" },
+        { S.Retreat, "iMonsterPartlySeen,iSomethingHeard", 0f, "Retreat" },
         { S.Retreat, "iDoorBlockingPath", 0f, "despawn" },
         { S.Idle, "iSomethingHeard", 0f, "Alerted" },
         { S.Idle, "iDoorBlockingPath", 0f, "Idle" },
+        // A patrol leg ending at a node stops it there, even when the player has kept still long enough to hunt.
+        { S.Patrol, "iArrivedAtTargetNode,still", 0f, "Idle" },
     };
 
     [Theory]
@@ -215,6 +272,21 @@ public class CastRulesTests
 
     public static TheoryData<S, string, float, string> ClownRows => new()
     {
+        { S.PouncePrep, "", 0.6f, "JumpScare" },
+        { S.PouncePrep, "", 0.4f, "PouncePrep" },
+        { S.None, "", 0f, "Lurk" },
+        { S.None, "cabinet", 0f, "Hide" },
+        { S.Found, "iPlayerSeen,iPlayerInAttackRange", 1f, "Found" },
+        { S.HideFound, "iPlayerSeen,iPlayerInAttackRange", 1f, "HideFound" },
+        { S.Hide, "iPlayerSeen,iPlayerInAttackRange,hiding", 1.1f, "HideFound" },
+        { S.Hide, "iMonsterPartlySeen", 0f, "Hide" },
+        { S.Hide, "iPlayerInMyRoom", 0f, "Hide" },
+        { S.Lurk, "atHalfMetre", 0f, "Lurk" },
+        { S.HideRetreat, "", 1f, "HideRetreat" },
+        { S.Lurk, "iMonsterPartlySeen", 0f, "Lurk" },
+        { S.Retreat, "iPlayerInAttackRange,iPlayerInMyRoom", 0f, "Retreat" },
+        { S.Retreat, "iPlayerSeen,iPlayerInAttackRange,iPlayerInMyRoom", 0f, "Retreat" },
+        { S.Idle, "iPlayerInMyRoom", 0f, "Idle" },
         { S.JumpScare, "", 2.6f, "Idle" },
         { S.Found, "iPlayerSeen,iPlayerInAttackRange", 1.1f, "PouncePrep" },
         { S.Found, "iPlayerSeen", 1.1f, "Retreat" },
@@ -223,6 +295,19 @@ public class CastRulesTests
         { S.HideFound, "iPlayerSeen,iPlayerInAttackRange", 0.5f, "HideFound" },
         { S.HideFound, "", 0.5f, "HideRetreat" },
         { S.HideFound, "iMonsterPartlySeen", 0.5f, "HideFound" },
+        // Springing: the hidden clown sees the player settle in range in a hiding place, or anywhere while it is in a cabinet.
+        { S.Hide, "iPlayerSeen,iPlayerInAttackRange,hiding", 0f, "HideFound" },
+        { S.HideHideHub, "iPlayerSeen,iPlayerInAttackRange,hiding", 0f, "HideFound" },
+        { S.HideRetreat, "iPlayerSeen,iPlayerInAttackRange,hiding", 0f, "HideFound" },
+        { S.Hide, "iPlayerSeen,iPlayerInAttackRange,cabinet", 0f, "HideFound" },
+        { S.Hide, "iPlayerSeen,hiding", 0f, "Hide" },
+        { S.Hide, "iPlayerInAttackRange,hiding", 0f, "Hide" },
+        { S.Hide, "iPlayerSeen,iPlayerInAttackRange", 0f, "Hide" },
+        { S.Hide, "iPlayerSeen,iPlayerInAttackRange,hiding,moving,nodeAway", 0f, "Hide" },
+        { S.Hide, "iPlayerSeen,iPlayerInAttackRange,cabinet,moving", 0f, "Hide" },
+        { S.Lurk, "iPlayerSeen,iPlayerInAttackRange,hiding", 0f, "WaitToBeSeen" },
+        // The player arriving beside it on the move holds every other rule for that frame.
+        { S.Hide, "iPlayerInMyRoom,iMonsterPartlySeen,moving", 0f, "HideHideHub" },
         { S.Hide, "iPlayerInMyRoom,iMonsterPartlySeen", 0f, "HideHideHub" },
         { S.Hide, "iPlayerInMyRoom,iMonsterPartlySeen,iPlayerInAttackRange", 0f, "Hide" },
         { S.HideRetreat, "", 1.1f, "Hide" },

@@ -52,7 +52,16 @@ public class ClownAndGnomeTests
         Assert.True(f.RunUntil(clown, () => clown.state == S.HideHideHub, states, 2f));
         // Looking away (away from KBed too), the clown waits 2 s, then slips to the bed.
         c.LookAt("PKitchen", f.PlayerNodes["PKitchen"].Transform.Position + new Vector3(-5f, 1.6f, -10f));
-        Assert.True(f.RunUntil(clown, () => clown.state == S.Hide, states, 4f));
+        var waited = 0f;
+        Assert.True(f.RunUntil(clown, () =>
+        {
+            if (clown.state == S.HideHideHub)
+            {
+                waited = clown.stateTimer;
+            }
+            return clown.state == S.Hide;
+        }, states, 4f));
+        Assert.InRange(waited, 1.95f, 2.1f);
         Assert.Same(f.Nodes["KBed"], clown.currentNode);
         Assert.True(Vector3.Distance(clown.Transform.Position, f.Nodes["KBed"].Transform.Position) < 0.2f);
         Assert.True(clown.anim!.GetBool("HideCrouch"));
@@ -81,6 +90,132 @@ public class ClownAndGnomeTests
         Assert.True(clown.anim!.GetBool("HideCrouch"));
         Assert.False(clown.anim.GetBool("Attack"));
         Assert.True(f.Player.caught);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_found_out_clown_the_player_leaves_hides_again_at_another_hiding_node_once_unwatched_and_still(bool anotherHidingNode)
+    {
+        using var c = new CastFixture();
+        var f = c.F;
+        if (!anotherHidingNode)
+        {
+            f.Nodes["KCabinet"].monstersAllowed = [Monster.Type.Zombie];
+        }
+        var clown = c.AddMonster(Monster.Type.Clown, "Clown");
+        var light = clown.head!.GetComponent<Light>()!;
+        clown.timeNeededToFindPlayer = 100f;
+        clown.Spawn(f.Nodes["KBed"], false);
+        clown.Transform.Rotation = MathX.LookRotation(f.PlayerNodes["PKitchen"].Transform.Position - clown.Transform.Position);
+        // The player waits in the hall, out of its sight, until its arm is out.
+        c.LookAt("PHall", MathX.Left * 10f);
+        var states = new List<S>();
+        Assert.True(f.RunUntil(clown, () => clown.anim!.GetBool("ArmOut"), states, 4f));
+
+        // The player settles into the hiding place beside it: found out, the arm goes in and the head glows.
+        c.LookAt("PKitchen", MathX.Left * 10f);
+        Assert.True(f.RunUntil(clown, () => clown.state == S.HideFound, states, 1f));
+        Assert.False(clown.anim!.GetBool("ArmOut"));
+        Assert.True(light.Enabled);
+
+        // The player moves on: the clown gives up, its glow goes out, its pose stays until it hides again.
+        f.Controller.isMoving = true;
+        Assert.True(f.RunUntil(clown, () => clown.state == S.HideRetreat, states, 0.5f));
+        Assert.False(light.Enabled);
+        Assert.True(clown.anim.GetBool("HideCrouch"));
+        f.Controller.isMoving = false;
+        c.LookAt("PHall", MathX.Left * 10f);
+        var waited = 0f;
+        Assert.True(f.RunUntil(clown, () =>
+        {
+            if (clown.state == S.HideRetreat)
+            {
+                waited = clown.stateTimer;
+            }
+            return clown.state != S.HideRetreat || !clown.GameObject.ActiveSelf;
+        }, states, 3f));
+        Assert.InRange(waited, 0.95f, 1.1f);
+
+        var cabinet = f.Nodes["KCabinet"];
+        if (anotherHidingNode)
+        {
+            // It hides at once at the other hiding node, exactly there and turned as it is.
+            Assert.Equal(S.Hide, clown.state);
+            Assert.Same(cabinet, clown.currentNode);
+            Assert.Same(cabinet, clown.lastNode);
+            Assert.Equal(cabinet.Transform.Position, clown.Transform.Position);
+            Assert.True(Quaternion.Dot(cabinet.Transform.Rotation, clown.Transform.Rotation) > 0.9999f);
+            Assert.True(clown.anim.GetBool("HideCabinet"));
+            Assert.False(clown.anim.GetBool("HideCrouch"));
+        }
+        else
+        {
+            // With nowhere else to hide in the room it goes, keeping its node.
+            Assert.False(clown.GameObject.ActiveSelf);
+            Assert.Same(f.Nodes["KBed"], clown.currentNode);
+        }
+    }
+
+    [Theory]
+    [InlineData(MonsterNode.HidingType.Crouch, true)]
+    [InlineData(MonsterNode.HidingType.Cabinet, true)]
+    [InlineData(MonsterNode.HidingType.BedLeft, false)]
+    [InlineData(MonsterNode.HidingType.BedRight, false)]
+    public void A_hidden_clown_within_a_metre_of_the_player_turns_to_face_them_unless_it_lies_under_a_bed(MonsterNode.HidingType hiding, bool turns)
+    {
+        using var c = new CastFixture();
+        var f = c.F;
+        f.Nodes["KBed"].hidingType = hiding;
+        var clown = c.AddMonster(Monster.Type.Clown, "Clown");
+        f.PlacePlayer("PAttic", MathX.Left);
+        clown.Spawn(f.Nodes["KBed"], false);
+        f.Host.RunFrames(2, 0.05f);
+        Assert.Equal(S.Hide, clown.state);
+        // Turned away; the player stands in the hiding place beside it, 0.7 m off, and looks elsewhere.
+        var away = MathX.LookRotation(new Vector3(1f, 0f, 1f));
+        clown.Transform.Rotation = away;
+        f.PlacePlayer("PKitchen", MathX.Left);
+        f.Player.hiding = false;
+        f.Host.Step(0.05f);
+
+        var toCamera = f.Eye.Position - clown.Transform.Position;
+        toCamera.Y = 0f;
+        var facing = clown.Transform.Forward;
+        facing.Y = 0f;
+        if (turns)
+        {
+            Assert.True(Vector3.Dot(Vector3.Normalize(facing), Vector3.Normalize(toCamera)) > 0.999f, "facing " + facing);
+        }
+        else
+        {
+            Assert.True(Quaternion.Dot(away, clown.Transform.Rotation) > 0.9999f);
+        }
+    }
+
+    [Theory]
+    [InlineData("PKitchen", "PKitchen")]
+    [InlineData("PHall", "H3")]
+    public void A_lurking_clown_faces_the_players_node_in_its_room_or_else_the_way_into_another_room(string playerAt, string faces)
+    {
+        using var c = new CastFixture();
+        var f = c.F;
+        f.PlacePlayer(playerAt, MathX.Left);
+        var clown = c.AddMonster(Monster.Type.Clown, "Clown");
+        clown.Spawn(f.Nodes["K1"], false);
+        clown.Transform.Rotation = MathX.LookRotation(new Vector3(0f, 0f, 1f));
+        // Brought in mid-stride: lurking, it stands.
+        clown.anim!.SetBool(clown.walkInput, true);
+        var states = new List<S>();
+        Assert.True(f.RunUntil(clown, () => clown.state == S.Lurk, states, 1f));
+
+        var target = f.PlayerNodes.TryGetValue(faces, out var pn) ? pn.Transform.Position : f.Nodes[faces].Transform.Position;
+        var expected = target - clown.Transform.Position;
+        expected.Y = 0f;
+        var facing = clown.Transform.Forward;
+        facing.Y = 0f;
+        Assert.True(Vector3.Dot(Vector3.Normalize(facing), Vector3.Normalize(expected)) > 0.999f, "facing " + facing);
+        Assert.False(clown.anim!.GetBool(clown.walkInput));
     }
 
     [Fact]
@@ -134,6 +269,41 @@ public class ClownAndGnomeTests
         Assert.Equal([Monster.Type.GnomeBlue1], c.Night.monstersCaptured);
 
         col.Trigger();
+        f.Host.RunFrames(60, 0.05f);
+        Assert.Equal(1, c.Collection.GetNumCollected("page"));
+        Assert.True(Progression.IsAllPagesCollected());
+    }
+
+    [Fact]
+    public void A_page_carrying_blue_gnome_with_a_pooled_page_drops_one_copy_that_the_player_can_take()
+    {
+        using var c = new CastFixture();
+        var f = c.F;
+        LevelTemplates.RegisterAll();
+        f.PlacePlayer("PHall", MathX.Right);
+        var gnome = c.AddMonster(Monster.Type.GnomeBlue1, "Gnome");
+        gnome.dropPrefab = new Olvane.SharedCore.AssetManagerRef(LevelTemplates.PageDrop);
+        gnome.Spawn(f.Nodes["K2"], false);
+        gnome.iPage = true;
+        f.Host.RunFrames(3, 0.05f);
+        var at = gnome.Transform.Position + new Vector3(0f, 0.1f, 0f);
+
+        // A gaze and a tap in the same frame: one death, one page.
+        gnome.Die();
+        gnome.Die();
+
+        Assert.False(gnome.GameObject.ActiveSelf);
+        var pages = c.Collection.GameObject.GetComponentsInChildren<Collectible>();
+        var page = Assert.Single(pages);
+        Assert.True(page.GameObject.ActiveInHierarchy);
+        Assert.Equal(at, page.GetComponentInParent<Olvane.Core.PoolObject>()!.Transform.Position);
+        Assert.Equal([page], f.Progression.looseCollectibles);
+        var loo = page.GetComponentInChildren<LookyLoo>()!;
+        Assert.Contains(loo, c.Tracker.disconnectedLoos);
+        Assert.Contains(loo, c.Tracker.activeLoos);
+        Assert.Equal([Monster.Type.GnomeBlue1], c.Night.monstersCaptured);
+
+        page.Trigger();
         f.Host.RunFrames(60, 0.05f);
         Assert.Equal(1, c.Collection.GetNumCollected("page"));
         Assert.True(Progression.IsAllPagesCollected());

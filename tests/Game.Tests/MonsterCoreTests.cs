@@ -85,6 +85,133 @@ public class MonsterCoreTests
         Assert.True(f.Host.Log!.Contains("can't spawn at null Zed"));
     }
 
+    [Theory]
+    [InlineData("spawn", "can't spawn at null Zed")]
+    [InlineData("teleport", "can't teleport to null Zed")]
+    public void Spawning_or_teleporting_a_hunting_monster_to_no_node_is_refused_and_leaves_it_as_it_was(string operation, string logged)
+    {
+        using var c = new CastFixture();
+        var f = c.F;
+        f.PlacePlayer("PHall", MathX.Forward);
+        var m = c.AddMonster(Monster.Type.Zombie, "Zed");
+        m.Spawn(f.Nodes["H1"], false);
+        f.Host.RunFrames(3);
+        // Looking round in Seek: leaving the state would let the look-around go.
+        m.state = m.lastFrameState = Monster.State.Seek;
+        m.anim!.SetBool(m.seekInput, true);
+        m.iHunt = true;
+        m.iReset = false;
+        var (node, position) = (m.currentNode, m.Transform.Position);
+
+        if (operation == "spawn")
+        {
+            Assert.False(m.Spawn(null, false));
+        }
+        else
+        {
+            m.Teleport(null);
+        }
+
+        Assert.True(f.Host.Log!.Contains(logged));
+        Assert.True(m.anim.GetBool(m.seekInput));
+        Assert.Equal(Monster.State.Seek, m.state);
+        Assert.True(m.GameObject.ActiveSelf);
+        Assert.True(m.iHunt);
+        Assert.False(m.iReset);
+        Assert.Same(node, m.currentNode);
+        Assert.Equal(position, m.Transform.Position);
+    }
+
+    public static TheoryData<string, float, bool, string> SpawnChoices => new()
+    {
+        // what stands between, degrees the view turns away from the first node (H2), a second node (H1) given, node chosen
+        { "", 0f, true, "H1" },
+        { "", 44f, true, "H1" },
+        { "", 46f, true, "H2" },
+        { "", -44f, true, "H1" },
+        { "", 180f, true, "H2" },
+        { "wall", 0f, true, "H2" },
+        { "monster", 0f, true, "H1" },
+        { "lookyloo", 0f, true, "H1" },
+        { "", 0f, false, "H2" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SpawnChoices))]
+    public void The_spawn_choice_takes_the_second_node_when_the_camera_sees_the_first_straight_on(string between, float turn, bool second, string chosen)
+    {
+        using var f = new MonsterFixture();
+        var first = f.Nodes["H2"];
+        var eye = f.PlayerNodes["PHall"].Transform.Position + new Vector3(0f, 1.6f, 0f);
+        var toFirst = first.Transform.Position - eye;
+        f.PlacePlayer("PHall", Vector3.Transform(new Vector3(toFirst.X, 0f, toFirst.Z), MathX.Euler(0f, turn, 0f)));
+        // Level with the node, so the turn alone sets the angle.
+        f.Eye.Position = new Vector3(eye.X, first.Transform.Position.Y, eye.Z);
+        if (between != "")
+        {
+            var blocker = new GameObject("Between");
+            blocker.Transform.Position = Vector3.Lerp(f.Eye.Position, first.Transform.Position, 0.5f);
+            blocker.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 2f, 0.5f);
+            blocker.Layer = between switch
+            {
+                "monster" => MonsterFixture.MonsterLayer,
+                "lookyloo" => MonsterFixture.LookyLooLayer,
+                _ => 0,
+            };
+        }
+
+        // The first node is chosen unless the player would watch the monster appear there.
+        Assert.Same(f.Nodes[chosen], Monster.ChooseSpawn(first, second ? f.Nodes["H1"] : null));
+    }
+
+    public static TheoryData<Monster.Type, string, float, bool> DangerRows => new()
+    {
+        // kind, what else holds, horizontal distance from the camera (m), danger near the player
+        { Monster.Type.Zombie, "", 3.9f, true },
+        { Monster.Type.Zombie, "", 4f, true },
+        { Monster.Type.Zombie, "", 4.1f, false },
+        { Monster.Type.Zombie, "high", 3.9f, true },
+        { Monster.Type.Zombie, "lit", 3.9f, true },
+        { Monster.Type.Zombie, "harmless", 3.9f, false },
+        { Monster.Type.Zombie, "puppet", 3.9f, false },
+        { Monster.Type.Zombie, "despawned", 3.9f, false },
+        { Monster.Type.Zombie, "nowhere", 3.9f, false },
+        { Monster.Type.Wendle, "", 3.9f, true },
+        { Monster.Type.Wendle, "lit", 3.9f, false },
+        { Monster.Type.Dog, "lit", 3.9f, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(DangerRows))]
+    public void A_dangerous_monster_counts_near_the_player_within_four_metres_and_the_villain_only_in_the_dark(Monster.Type type, string also, float distance, bool danger)
+    {
+        using var c = new CastFixture();
+        var f = c.F;
+        f.PlacePlayer("PHall", MathX.Forward);
+        f.Hall.SetLight(also == "lit", true);
+        var m = c.AddMonster(type);
+        m.Spawn(f.Nodes["H1"], false);
+        var cam = f.Eye.Position;
+        m.Transform.Position = new Vector3(cam.X + (distance * 0.6f), also == "high" ? cam.Y + 5f : 0f, cam.Z - (distance * 0.8f));
+        switch (also)
+        {
+            case "harmless":
+                m.danger = false;
+                break;
+            case "puppet":
+                m.iPuppet = true;
+                break;
+            case "despawned":
+                m.Restart();
+                break;
+            case "nowhere":
+                m.currentNode = null;
+                break;
+        }
+
+        Assert.Equal(danger, Monster.IsDangerMonsterActiveAndInPlayerRoom());
+    }
+
     [Fact]
     public void Pause_freezes_the_animator_and_timers_and_resume_restores_the_speed()
     {

@@ -103,13 +103,22 @@ public sealed class TapTests
         Assert.Equal(1, LookFixture.Triggers(button));
     }
 
-    [Fact]
-    public void Two_plain_targets_under_one_tap_share_the_global_lock_and_one_behind_the_eye_is_never_clicked()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_tap_within_the_margin_of_two_plain_targets_clicks_both_and_one_behind_the_eye_is_never_clicked(bool fingerOnTheSecond)
     {
         using var f = Level();
         var behind = LookFixture.Target("Behind", new Vector3(0, 0, -5));
-        var first = LookFixture.Target("First", new Vector3(0.01f, 0, 5));
-        var second = LookFixture.Target("Second", new Vector3(-0.01f, 0, 5));
+        var first = LookFixture.Target("First", new Vector3(0.03f, 0, 5));
+        // Drawn under the finger or not, a plain target takes no tap from its neighbour.
+        var second = LookFixture.Target("Second", new Vector3(-0.01f, 0, 5), go =>
+        {
+            if (fingerOnTheSecond)
+            {
+                go.AddComponent<SphereCollider>().Radius = 0.015f;
+            }
+        });
         f.Host.Step();
         Active(f, behind);
         Active(f, first);
@@ -120,7 +129,13 @@ public sealed class TapTests
 
         Assert.Equal(0, LookFixture.Triggers(behind));
         Assert.Equal(1, LookFixture.Triggers(first));
-        Assert.Equal(0, LookFixture.Triggers(second));
+        Assert.Equal(1, LookFixture.Triggers(second));
+
+        // The lock the tap set still holds back the next tap.
+        Tap(f, Centre, 3);
+        Assert.Equal(1, LookFixture.Triggers(first));
+        Assert.Equal(1, LookFixture.Triggers(second));
+        Assert.True(LookyLoo.UniversalLockHeld);
     }
 
     [Fact]

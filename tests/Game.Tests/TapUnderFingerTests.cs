@@ -90,6 +90,22 @@ public sealed class TapUnderFingerTests
         Assert.Equal(1, LookFixture.Triggers(prop));
     }
 
+    [Theory]
+    [InlineData(CameraController.Mode.TouchOnly)]
+    [InlineData(CameraController.Mode.GyroFullScreen)]
+    public void A_target_the_tracker_lists_twice_is_clicked_once_by_one_tap(CameraController.Mode mode)
+    {
+        using var f = Level(mode);
+        var prop = Prop(new Vector3(0f, 0f, 6f), Vector3.One);
+        // Offered by two nodes at once.
+        Offer(f, prop);
+        f.Tracker!.activeLoos.Add(prop);
+
+        TapOn(f, prop.Transform.Position);
+
+        Assert.Equal(1, LookFixture.Triggers(prop));
+    }
+
     [Fact]
     public void An_item_under_the_finger_that_may_not_be_used_leaves_the_tap_to_the_prop()
     {
