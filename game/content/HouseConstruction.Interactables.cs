@@ -24,17 +24,8 @@ internal sealed partial class HouseConstruction
             var alongX = DoorRunsAlongX(d);
             // The door's own object stands in the middle of the doorway, where the player looks and taps and where its
             // sounds come from; the leaf swings on a child at one jamb, the collider crossing the edge between the two nodes.
-            var go = HouseBuilder.Child(_rooms[d.room].GameObject, d.name, At(d.room, d.at, DoorHeight * 0.5f));
             var (yaw, swing) = DoorSwing(d, alongX);
-            go.Transform.Rotation = MathX.Euler(0f, yaw, 0f);
-            go.Layer = HouseLayers.Of(HouseLayers.Door);
-            var hinge = new GameObject(DoorHinge) { Layer = go.Layer };
-            hinge.Transform.SetParent(go.Transform, false);
-            hinge.Transform.LocalPosition = new Vector3(-DoorWidth * 0.5f, -DoorHeight * 0.5f, 0f);
-            var box = hinge.AddComponent<BoxCollider>();
-            box.Center = new Vector3(DoorWidth * 0.5f, DoorHeight * 0.5f, 0f);
-            box.Size = new Vector3(DoorWidth, DoorHeight, 0.1f);
-            go.AddComponent<VolumeOccluder>().occlusionPercentage = 0.5f;
+            var (go, hinge) = DoorFrame(_rooms[d.room].GameObject, d.name, At(d.room, d.at, 0f), yaw);
             var leaf = new PartBatch();
             var wood = _materials["paintwood"];
             leaf.Box("Leaf", new Vector3(DoorWidth * 0.5f, DoorHeight * 0.5f, 0f), new Vector3(DoorWidth - 0.02f, DoorHeight - 0.02f, DoorThickness), wood);
@@ -60,6 +51,27 @@ internal sealed partial class HouseConstruction
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// A door as it stands in the house, without its leaf's art and its rig: the door's object in the middle of the
+    /// doorway at half the door's height (<paramref name="floorPoint"/> is the doorway's middle on the floor), the
+    /// collider on the hinge child at one jamb, reaching from the floor to the door's top, and the occluder that
+    /// halves what is heard through it. Small test houses make their doors here too, so they block as the house does.
+    /// </summary>
+    internal static (GameObject Door, GameObject Hinge) DoorFrame(GameObject room, string name, Vector3 floorPoint, float yaw)
+    {
+        var go = HouseBuilder.Child(room, name, floorPoint + new Vector3(0f, DoorHeight * 0.5f, 0f));
+        go.Transform.Rotation = MathX.Euler(0f, yaw, 0f);
+        go.Layer = HouseLayers.Of(HouseLayers.Door);
+        var hinge = new GameObject(DoorHinge) { Layer = go.Layer };
+        hinge.Transform.SetParent(go.Transform, false);
+        hinge.Transform.LocalPosition = new Vector3(-DoorWidth * 0.5f, -DoorHeight * 0.5f, 0f);
+        var box = hinge.AddComponent<BoxCollider>();
+        box.Center = new Vector3(DoorWidth * 0.5f, DoorHeight * 0.5f, 0f);
+        box.Size = new Vector3(DoorWidth, DoorHeight, 0.1f);
+        go.AddComponent<VolumeOccluder>().occlusionPercentage = 0.5f;
+        return (go, hinge);
     }
 
     /// <summary>

@@ -178,9 +178,11 @@ public partial class MonsterNodeController
                 {
                     continue;
                 }
-                if (Physics.Raycast(p, delta / length, out var hit, length, mask))
+                // A door's collider sits on its swinging hinge, below the door's own object.
+                if (Physics.Raycast(p, delta / length, out var hit, length, mask)
+                    && (hit.GameObject.GetComponentInParent<Door>() ?? hit.GameObject.GetComponentInChildren<Door>(true)) is { } door)
                 {
-                    e.door = hit.GameObject.GetComponentInChildren<Door>(true);
+                    e.door = door;
                 }
             }
         }

@@ -288,7 +288,7 @@ public class MonsterCoreTests
         // The monster stands just on the hall side of the kitchen door (x 10), the noise on the kitchen side.
         m.Transform.Position = new Vector3(9.95f, 0f, 0f);
         // An open door has swung out of the line between them.
-        f.KitchenDoor.GetComponent<BoxCollider>()!.Enabled = doorClosed;
+        f.KitchenDoor.GetComponentInChildren<BoxCollider>()!.Enabled = doorClosed;
         var noise = new Vector3(9.95f + distance, 5f, 0f);
         Assert.Equal(heard, m.playerDetector!.CanWeHear(noise, 0.2f));
     }

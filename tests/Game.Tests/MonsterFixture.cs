@@ -98,14 +98,22 @@ public sealed class MonsterFixture : IDisposable
         Edge("U1", "U2", patrol: true);
         Edge("U2", "U3", patrol: true);
 
-        // The kitchen door stands across the H3-K1 edge; its occluder halves sounds through it.
-        var door = new GameObject("KitchenDoor") { Layer = DoorLayer };
-        door.Transform.SetParent(Hall.Transform, worldPositionStays: false);
-        door.Transform.Position = new Vector3(10f, 1f, 0f);
-        door.AddComponent<BoxCollider>().Size = new Vector3(0.1f, 2.2f, 1.2f);
+        // The kitchen door stands across the H3-K1 edge, made as the house makes its doors (collider on the hinge,
+        // floor to top, the occluder halving sounds through it), its leaf across the hall's x axis.
+        var (door, _) = HouseConstruction.DoorFrame(Hall.GameObject, "KitchenDoor", new Vector3(10f, 0f, 0f), 90f);
         KitchenDoor = door.AddComponent<Door>();
-        door.AddComponent<VolumeOccluder>();
         KitchenDoor.open = true;
+        // As the house's builder does, the edges through the doorway name their door.
+        foreach (var (from, to) in new[] { ("H3", "K1"), ("K1", "H3") })
+        {
+            foreach (var e in Nodes[from].connected)
+            {
+                if (ReferenceEquals(e.destinationNode, Nodes[to]))
+                {
+                    e.door = KitchenDoor;
+                }
+            }
+        }
 
         Ground.portals.Add(new FloorPortal { to = Upper, from = Nodes["P0"], teleportTo = Nodes["U1"] });
         Upper.portals.Add(new FloorPortal { to = Ground, from = Nodes["U1"], teleportTo = Nodes["P0"] });
