@@ -61,6 +61,14 @@ public sealed class Camera : Behaviour
     [field: Cloned]
     public RenderTexture? TargetTexture { get; set; }
 
+    /// <summary>
+    /// Drawn straight into the window after every other camera and after the screen's post pass, on a
+    /// cleared depth buffer: what it sees lies over the world and is never cut by it (the held book).
+    /// A camera with a target texture ignores this.
+    /// </summary>
+    [field: Cloned]
+    public bool Overlay { get; set; }
+
     /// <summary>The camera <see cref="Main"/> returns.</summary>
     [field: Cloned]
     public bool IsMainCamera { get; set; }
