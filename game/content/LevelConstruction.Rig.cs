@@ -44,9 +44,9 @@ internal sealed partial class LevelConstruction
         var go = Child(rigRoot, "MagicBook", Vector3.Zero, hudLayer);
         go.SetActive(false);
         // Held low before the eye, its cover tilted toward the player: the bottom fifth of the view.
-        var hold = Child(go, "Hold", new Vector3(0f, -0.31f, 0.62f), hudLayer);
+        var hold = Child(go, "Hold", new Vector3(0f, -0.32f, 0.62f), hudLayer);
         hold.Transform.LocalRotation = MathX.Euler(-40f, 0f, 0f);
-        hold.Transform.LocalScale = new Vector3(0.75f);
+        hold.Transform.LocalScale = new Vector3(0.68f);
         var model = Child(hold, "Model", Vector3.Zero, hudLayer);
         var leather = Lit("Book Leather", new Color(0.13f, 0.22f, 0.17f));
         var spine = Lit("Book Spine", new Color(0.08f, 0.14f, 0.11f));

@@ -154,7 +154,10 @@ public class HeldBookWindowTests
         Assert.True(Count(level, box, Red) < area / 20, "the nearer slab shows through the book");
         Assert.Matches(@"^\d+/ 3$", scene.Book.text!.text);
         Assert.True(Count(level, box, Ink) > 15, "the counter's glyphs lie on the cover");
-        Assert.Equal(0, Count(level, (0, 0, W, Math.Max(0, box.Y0 - 2)), Ink));
+        // Not apart at the screen's bottom: the counter's canvas lies in the cover and opens with it.
+        var counterCanvas = scene.Book.text.GetComponentInParent<Canvas>()!;
+        Assert.False(counterCanvas.IsOverlay);
+        Assert.True(counterCanvas.Transform.IsChildOf(scene.Book.Transform.Find("Hold/Model/Cover")!));
         EngineObject.Destroy(slab);
 
         // Looking down at the floor, the book keeps to the bottom of the view instead of rising into it.
