@@ -10,35 +10,19 @@ public sealed partial class DesktopRenderer
     private static bool IsOverlay(Camera cam) => cam.Overlay && cam.TargetTexture is null;
 
     /// <summary>
-    /// Draws the overlay cameras of the last <see cref="RenderCameras"/> into the bound window framebuffer.
-    /// One that a later full-screen camera covers (a solid clear, as the jump scare's view) is left out, as
-    /// it would be in depth order.
+    /// Draws the overlay cameras of the last <see cref="RenderCameras"/> into the bound window framebuffer,
+    /// but none that a later full-screen camera covers (<see cref="RenderWorld.IsOverlayCovered"/>).
     /// </summary>
     public void RenderOverlayCameras()
     {
         for (var i = 0; i < _cameras.Count; i++)
         {
             var cam = _cameras[i];
-            if (cam.IsActiveAndEnabled && IsOverlay(cam) && !CoveredByLaterCamera(i))
+            if (cam.IsActiveAndEnabled && IsOverlay(cam) && !RenderWorld.IsOverlayCovered(cam))
             {
                 RenderOverlayCamera(cam);
             }
         }
-    }
-
-    private bool CoveredByLaterCamera(int index)
-    {
-        for (var j = index + 1; j < _cameras.Count; j++)
-        {
-            var c = _cameras[j];
-            if (c.IsActiveAndEnabled && !IsOverlay(c) && c.TargetTexture is null
-                && c.ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox
-                && c.Rect is { X: <= 0f, Y: <= 0f, Z: >= 1f, W: >= 1f })
-            {
-                return true;
-            }
-        }
-        return false;
     }
 
     private void RenderOverlayCamera(Camera cam)

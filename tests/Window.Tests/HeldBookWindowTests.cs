@@ -169,5 +169,14 @@ public class HeldBookWindowTests
         Assert.True(down.Y1 < H * 0.35f, $"looking down {pitch:0} degrees the cover reaches {down.Y1} of {H} px up the view");
         var floor = Frame(canvases, "/tmp/velta-test-held-book-down.png");
         Assert.True(Count(floor, down, Leather) > (down.X1 - down.X0) * (down.Y1 - down.Y0) / 3);
+
+        // A jump scare's view owns the screen: neither the book nor its counter is drawn over it.
+        var scare = GameObject.Find("ScareCam_Zombie", includeInactive: true)!;
+        scare.SetActive(true);
+        scare.GetComponent<JumpScareCam>()!.SetCamerasByMode();
+        night.Host.Step(0.05f);
+        var scared = Frame(canvases, "/tmp/velta-test-held-book-scare.png");
+        Assert.True(Count(scared, down, Leather) < (down.X1 - down.X0) * (down.Y1 - down.Y0) / 20, "the book shows over the scare");
+        Assert.Equal(0, Count(scared, down, Ink));
     });
 }
