@@ -53,7 +53,7 @@ public class ReadmeCaptureWindowTests
     private static bool Bright(Color32 c) => c.R + c.G + c.B > 450;
 
     /// <summary>Runs one README line in the window's thread: boots, starts the chapter, steps the frames and checks the drawn last frame.</summary>
-    private static void Line(string shot, int chapter, bool developer, bool blind, int frames, Action<Color32[]> check) => WindowThread.Run(() =>
+    private static void Line(string shot, int chapter, bool developer, bool blind, int frames, Action<Color32[]> check, Monster.Type summon = Monster.Type.None, bool faceSummoned = false, float winAt = -1f) => WindowThread.Run(() =>
     {
         using var host = new HeadlessHost();
         host.Input.Resize(W, H);
@@ -65,7 +65,7 @@ public class ReadmeCaptureWindowTests
             AppScenes.Boot();
             if (chapter >= 0)
             {
-                ChapterAutoStart.Request(chapter);
+                ChapterAutoStart.Request(chapter, summon, winAt, faceSummoned);
             }
             if (blind)
             {
@@ -135,4 +135,34 @@ public class ReadmeCaptureWindowTests
         Assert.True(hint.text.Length > 0, "the hint line is given");
         Assert.True(hint.GameObject.ActiveInHierarchy && Count(p, Box(hint), Bright) > 20, "the hint line " + hint.text + " is drawn");
     });
+
+    [WindowFact]
+    public void Velta_8_shows_the_werewolf_in_the_kitchen_doorway() => Line("velta-8-monster", 2, true, false, 1005, p =>
+    {
+        var wolf = Monster.monsters.First(m => m.type == Monster.Type.Werewolf && m.GameObject.ActiveInHierarchy);
+        var eye = Camera.Main!;
+        var head = eye.WorldToScreenPoint(wolf.Transform.Position + new Vector3(0f, 1.7f, 0f));
+        Assert.True(head.Z > 0f && head.X is > W * 0.3f and < W * 0.7f && head.Y is > H * 0.3f and < H * 0.9f, $"the werewolf's head is at {head}, not in the middle of the view");
+        Assert.True(Progression.instance!.state is not (Progression.State.MONSTER_POUNCE or Progression.State.JUMP_SCARE), "no pounce yet");
+    }, Monster.Type.Werewolf, faceSummoned: true);
+
+    [WindowFact]
+    public void Velta_8_scare_shows_the_jump_scare() => Line("velta-8-scare", 2, true, false, 1078, p =>
+    {
+        Assert.Equal(Progression.State.JUMP_SCARE, Progression.instance!.state);
+        var scare = Scenes.FindAll<JumpScareCam>().Single(s => s.GameObject.ActiveInHierarchy);
+        Assert.Contains("Werewolf", scare.Name);
+        // Its glowing red eyes, close to the lens: nothing else in the house is that red.
+        var eyes = Count(p, (0, 0, W, H), c => c.R > 200 && c.G < 60 && c.B < 60);
+        Assert.True(eyes > 20, $"the werewolf's eyes fill {eyes} pixels only");
+    }, Monster.Type.Werewolf, faceSummoned: true);
+
+    [WindowFact]
+    public void Velta_9_shows_night_one_won() => Line("velta-9-win", 1, true, false, 2100, p =>
+    {
+        Assert.Equal(Progression.State.VICTORY, Progression.instance!.state);
+        var win = UIChair.instance!.winScreen!;
+        Assert.True(win.GameObject.ActiveInHierarchy, "the win screen is up");
+        Assert.True(Count(p, (0, 0, W, H), Bright) > 100, "its paragraphs are typed");
+    }, winAt: 3f);
 }
