@@ -12,7 +12,7 @@ namespace Velta.Desktop;
 
 internal static class Program
 {
-    private const string Usage = "usage: Velta.Desktop [--demo] [--demo-walk] [--monsters] [--developer] [--chapter N [--summon KIND [--face-summoned]] [--win-at SECONDS]] [--frames N [--fixed-step]] [--screenshot PATH.png] [--tour DIR]";
+    private const string Usage = "usage: Velta.Desktop [--demo] [--demo-walk] [--monsters] [--developer] [--chapter N [--summon KIND [--face-summoned]] [--win-at SECONDS] [--blind]] [--frames N [--fixed-step]] [--screenshot PATH.png] [--tour DIR]";
 
     private static int Main(string[] args)
     {
@@ -45,7 +45,8 @@ internal static class Program
             // A fixed-step capture counts every frame as 1/60 s, so a frame number always shows the same moment.
             var fixedClock = mode.FixedStep ? new ManualClock() : null;
             World.Clock = fixedClock ?? (IClock)new SystemClock();
-            World.AddModule(new InputModule(new RaylibInput()));
+            // Developer mode blinds every monster while Space is held; --blind holds it for the whole run.
+            World.AddModule(new InputModule(mode.Blind ? new HeldKey(new RaylibInput(), KeyCode.Space) : new RaylibInput()));
             World.AddModule(renderer);
             Screen.Device = window;
             // Audio opens after the window; without a device the mixer runs silent on the clock.
@@ -166,7 +167,7 @@ internal static class Program
     }
 
     /// <summary>Which scene starts (the boot scene unless --demo), whether developer mode is on, and a chapter to start from the menu (-1: none).</summary>
-    private readonly record struct RunMode(bool Demo, bool Developer, int Chapter = -1, Velta.Game.Monster.Type Summon = Velta.Game.Monster.Type.None, bool FixedStep = false, float WinAt = -1f, bool FaceSummoned = false);
+    private readonly record struct RunMode(bool Demo, bool Developer, int Chapter = -1, Velta.Game.Monster.Type Summon = Velta.Game.Monster.Type.None, bool FixedStep = false, float WinAt = -1f, bool FaceSummoned = false, bool Blind = false);
 
     private const double FixedStepSeconds = 1.0 / 60.0;
 
@@ -212,6 +213,9 @@ internal static class Program
                     break;
                 case "--fixed-step":
                     mode = mode with { FixedStep = true };
+                    break;
+                case "--blind":
+                    mode = mode with { Blind = true };
                     break;
                 case "--developer":
                     mode = mode with { Developer = true };
@@ -261,12 +265,27 @@ internal static class Program
             error = "--win-at wins a chapter started with --chapter, in developer mode (--developer).";
             return false;
         }
+        if (mode.Blind && !mode.Developer)
+        {
+            error = "--blind holds the developer key that blinds the monsters, in developer mode (--developer).";
+            return false;
+        }
         if (mode.FixedStep && frames < 0)
         {
             error = "--fixed-step is for captures and needs --frames N.";
             return false;
         }
         return true;
+    }
+
+    /// <summary>The window's input with one key held down throughout.</summary>
+    private sealed class HeldKey(IInputSource window, KeyCode key) : IInputSource
+    {
+        public void Poll(InputFrame frame)
+        {
+            window.Poll(frame);
+            frame.SetKey(key, true);
+        }
     }
 
     /// <summary>The demo's one line of text, in a TTF face when the system has one.</summary>

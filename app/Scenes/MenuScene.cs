@@ -50,6 +50,8 @@ public static partial class MenuScene
         var controls = UiBuild.Rect("Controls", mainMenu.Transform, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-60f, 50f), new Vector2(300f, 5 * 56f));
         var touch = MessageButton(Row(controls, "Touch controls", 4), "Touch controls", "SetControlMode", (int)CameraController.Mode.TouchOnly);
         var look = MessageButton(Row(controls, "Look controls", 3), "Look controls", "SetControlMode", (int)CameraController.Mode.GyroFullScreen);
+        ControlModeMark.Attach(touch, CameraController.Mode.TouchOnly);
+        ControlModeMark.Attach(look, CameraController.Mode.GyroFullScreen);
         ReverseToggle(Row(controls, "Reverse turning", 2));
         var privacy = LevelLogic.PrivacyPolicyUrl.Length > 0;
         MessageButton(Row(controls, "Quit", privacy ? 0 : 1), "Quit", "ExitGame", 0);
@@ -90,7 +92,7 @@ public static partial class MenuScene
         var text = UiBuild.Rect("Label", rect.Transform, Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(18f, 0f), new Vector2(-36f, 0f));
         UiBuild.Text<DistanceFieldText>(text, label, 28, LoadingEntryScene.Ink, TextAnchor.MiddleLeft, LoadingEntryScene.LabelFace);
         var button = rect.GameObject.AddComponent<Button>();
-        button.TargetGraphic = image;
+        MenuButtonLook.Apply(button, image);
         var menuButton = rect.GameObject.AddComponent<MenuButton>();
         menuButton.msg = msg;
         menuButton.integer = value;
@@ -109,7 +111,7 @@ public static partial class MenuScene
         var text = UiBuild.Rect("Label", rect.Transform, Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(18f, 0f), new Vector2(-36f, 0f));
         UiBuild.Text<DistanceFieldText>(text, "Reverse turning", 28, LoadingEntryScene.Ink, TextAnchor.MiddleLeft, LoadingEntryScene.LabelFace);
         var toggle = rect.GameObject.AddComponent<Toggle>();
-        toggle.TargetGraphic = image;
+        MenuButtonLook.Apply(toggle, image);
         toggle.Graphic = mark;
         toggle.SetIsOnWithoutNotify(false);
         rect.GameObject.AddComponent<ToggleReverseControls>();

@@ -6,12 +6,14 @@ namespace Velta.Desktop.Platform;
 
 /// <summary>
 /// Reads the window's keyboard, mouse and screen into the engine's input frame. Raylib counts the
-/// mouse from the top left; <see cref="ScreenPoint"/> turns that into our bottom-left points.
+/// mouse from the top left; <see cref="ScreenPoint"/> turns that into our bottom-left points. Mouse
+/// buttons come from the window's events where they can be had, so a click inside one frame is kept.
 /// </summary>
 internal sealed class RaylibInput : IInputSource
 {
     private static readonly (KeyCode Ours, KeyboardKey Theirs)[] s_keys = BuildKeyTable();
 
+    private readonly bool[] _polled = new bool[InputFrame.MouseButtons];
     private CursorLockMode _appliedLock;
     private bool _appliedVisible = true;
     private bool _first = true;
@@ -25,9 +27,20 @@ internal sealed class RaylibInput : IInputSource
         {
             frame.SetKey(ours, Raylib.IsKeyDown(theirs));
         }
-        frame.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
-        frame.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
-        frame.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        _polled[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
+        _polled[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
+        _polled[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
+        if (GlfwMouseEvents.Install() && GlfwMouseEvents.Queue is { } events)
+        {
+            events.ApplyTo(frame, _polled);
+        }
+        else
+        {
+            for (var b = 0; b < _polled.Length; b++)
+            {
+                frame.SetMouseButton(b, _polled[b]);
+            }
+        }
 
         var height = Raylib.GetScreenHeight();
         frame.ScreenWidth = Raylib.GetScreenWidth();

@@ -131,6 +131,7 @@ public sealed unsafe partial class DesktopRenderer : EngineModule, IDisposable
         if (toScreen is { } rt)
         {
             DrawPostToScreen(rt);
+            RenderOverlayCameras();
         }
         DrawScreenFade();
         foreach (var o in _overlays)
@@ -190,7 +191,11 @@ public sealed unsafe partial class DesktopRenderer : EngineModule, IDisposable
 
     // ---- cameras ----------------------------------------------------------------------------
 
-    /// <summary>Draws every enabled camera in depth order; screen cameras go to <paramref name="screenTarget"/> when given.</summary>
+    /// <summary>
+    /// Draws every enabled camera in depth order; screen cameras go to <paramref name="screenTarget"/> when
+    /// given, and overlay cameras are then left for <see cref="RenderOverlayCameras"/> after the post pass;
+    /// without a screen target they are drawn last, straight into the window.
+    /// </summary>
     public void RenderCameras(RenderTexture? screenTarget = null)
     {
         // From here on debug lines are kept, as this back end draws them.
@@ -202,10 +207,14 @@ public sealed unsafe partial class DesktopRenderer : EngineModule, IDisposable
         for (var i = 0; i < _cameras.Count; i++)
         {
             var cam = _cameras[i];
-            if (cam.IsActiveAndEnabled)
+            if (cam.IsActiveAndEnabled && !IsOverlay(cam))
             {
                 RenderCamera(cam, cam.TargetTexture ?? screenTarget);
             }
+        }
+        if (screenTarget is null)
+        {
+            RenderOverlayCameras();
         }
     }
 

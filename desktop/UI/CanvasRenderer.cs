@@ -104,7 +104,8 @@ public sealed unsafe partial class CanvasRenderer : IScreenOverlay, IDisposable
     private void DrawCanvas(Canvas canvas)
     {
         var camera = canvas.IsOverlay ? null : canvas.EventCamera;
-        if (!canvas.IsOverlay && camera is null)
+        // A world canvas goes with its camera: none when it is missing or, for an overlay camera, covered.
+        if (!canvas.IsOverlay && (camera is null || (camera.Overlay && RenderWorld.IsOverlayCovered(camera))))
         {
             return;
         }

@@ -61,6 +61,14 @@ public sealed class Camera : Behaviour
     [field: Cloned]
     public RenderTexture? TargetTexture { get; set; }
 
+    /// <summary>
+    /// Drawn straight into the window after every other camera and after the screen's post pass, on a
+    /// cleared depth buffer: what it sees lies over the world and is never cut by it (the held book).
+    /// A camera with a target texture ignores this.
+    /// </summary>
+    [field: Cloned]
+    public bool Overlay { get; set; }
+
     /// <summary>The camera <see cref="Main"/> returns.</summary>
     [field: Cloned]
     public bool IsMainCamera { get; set; }
@@ -254,6 +262,26 @@ public static class RenderWorld
             }
             results[j] = c;
         }
+    }
+
+    /// <summary>
+    /// Whether an overlay camera is hidden this frame: a screen camera after it in depth order clears the
+    /// whole screen (a full-screen view such as a jump scare's). Nothing it shows is drawn then, its world
+    /// canvases included, as any camera before such a view is covered.
+    /// </summary>
+    public static bool IsOverlayCovered(Camera overlay)
+    {
+        for (var i = 0; i < s_cameras.Count; i++)
+        {
+            var c = s_cameras[i];
+            if (c != overlay && c.IsActiveAndEnabled && !c.Overlay && c.TargetTexture is null && Later(c, overlay)
+                && c.ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox
+                && c.Rect is { X: <= 0f, Y: <= 0f, Z: >= 1f, W: >= 1f })
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private static bool Later(Camera a, Camera b) => a.Depth > b.Depth || (a.Depth == b.Depth && a._order > b._order);

@@ -82,6 +82,30 @@ public class RenderingTests
         Assert.NotNull(other);
     }
 
+    // A later camera (depth 5 against the overlay's 1): its clear, whether it fills the screen, draws into a texture.
+    [Theory]
+    [InlineData(CameraClearFlags.SolidColor, true, false, 5f, true)]
+    [InlineData(CameraClearFlags.Skybox, true, false, 5f, true)]
+    [InlineData(CameraClearFlags.Depth, true, false, 5f, false)]
+    [InlineData(CameraClearFlags.SolidColor, false, false, 5f, false)]
+    [InlineData(CameraClearFlags.SolidColor, true, true, 5f, false)]
+    [InlineData(CameraClearFlags.SolidColor, true, false, 0f, false)]
+    public void An_overlay_camera_is_covered_only_by_a_later_full_screen_clear(CameraClearFlags clear, bool fullScreen, bool toTexture, float depth, bool covered)
+    {
+        using var host = new HeadlessHost();
+        var overlay = new GameObject("Book").AddComponent<Camera>();
+        overlay.Overlay = true;
+        overlay.Depth = 1f;
+        var other = new GameObject("Scare").AddComponent<Camera>();
+        other.ClearFlags = clear;
+        other.Depth = depth;
+        other.Rect = fullScreen ? new Vector4(0, 0, 1, 1) : new Vector4(0, 0, 0.5f, 1);
+        other.TargetTexture = toTexture ? new RenderTexture(8, 8, "Target") : null;
+        Assert.Equal(covered, RenderWorld.IsOverlayCovered(overlay));
+        other.Enabled = false;
+        Assert.False(RenderWorld.IsOverlayCovered(overlay));
+    }
+
     [Theory]
     [InlineData(PrimitiveType.Cube, 24)]
     [InlineData(PrimitiveType.Plane, 121)]

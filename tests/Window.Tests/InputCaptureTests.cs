@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Velta.Desktop.Platform;
@@ -20,5 +21,85 @@ public class InputCaptureTests
         Assert.Equal(new Vector3(10, height - 20, 0), Input.MousePosition);
         Assert.False(Input.IsGyroSupported);
         Assert.Equal(0, Input.TouchCount);
+    });
+
+    /// <summary>Runs xdotool against the display; false when it is not installed.</summary>
+    private static bool XDoTool(string args)
+    {
+        try
+        {
+            using var p = Process.Start(new ProcessStartInfo("xdotool", args) { UseShellExecute = false, RedirectStandardError = true })!;
+            p.WaitForExit(10_000);
+            return p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// At 20 frames a second a click of 20 ms falls between two polls of the window: its press and release
+    /// arrive together, and still make a press frame and a release frame (touch 0 began, then ended).
+    /// </summary>
+    [WindowFact]
+    public void A_click_shorter_than_a_frame_at_twenty_frames_a_second_still_makes_a_tap() => WindowThread.Run(() =>
+    {
+        using var host = new HeadlessHost();
+        World.RemoveModule(World.GetModule<InputModule>()!);
+        World.AddModule(new InputModule(new RaylibInput()));
+        // The test window is hidden; a real click needs it on the display under the pointer.
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        try
+        {
+            Raylib.SetWindowPosition(0, 0);
+            for (var i = 0; i < 5; i++)
+            {
+                Raylib.PollInputEvents();
+                Thread.Sleep(20);
+            }
+            var at = Raylib.GetWindowPosition();
+            Assert.True(XDoTool(FormattableString.Invariant($"mousemove --sync {(int)at.X + 100} {(int)at.Y + 80}")), "xdotool is needed to click the window");
+            Thread.Sleep(50);
+            Raylib.PollInputEvents();
+            host.Step(0.05f);
+            host.Step(0.05f);
+            Assert.False(Input.GetMouseButton(0));
+
+            var phases = new List<string>();
+            var flags = new List<string>();
+            void Frame()
+            {
+                // One frame at 20 per second: the window is polled once, after the frame's 50 ms.
+                Thread.Sleep(50);
+                Raylib.PollInputEvents();
+                host.Step(0.05f);
+                phases.Add(Input.TouchCount == 0 ? "-" : Input.GetTouch(0).Phase.ToString());
+                flags.Add(Input.GetMouseButtonDown(0) ? "D" : Input.GetMouseButtonUp(0) ? "U" : "-");
+            }
+
+            Assert.True(XDoTool("mousedown 1 sleep 0.02 mouseup 1"));
+            Frame();
+            Frame();
+            Frame();
+            Assert.Equal("Began Ended -", string.Join(' ', phases));
+            Assert.Equal("D U -", string.Join(' ', flags));
+            Assert.Equal(new Vector3(100, Raylib.GetScreenHeight() - 80, 0), Input.MousePosition);
+
+            // A held press still holds across frames.
+            phases.Clear();
+            flags.Clear();
+            Assert.True(XDoTool("mousedown 1"));
+            Frame();
+            Frame();
+            Assert.True(XDoTool("mouseup 1"));
+            Frame();
+            Assert.Equal("Began Stationary Ended", string.Join(' ', phases));
+        }
+        finally
+        {
+            Raylib.SetWindowState(ConfigFlags.HiddenWindow);
+            Raylib.PollInputEvents();
+        }
     });
 }

@@ -71,15 +71,19 @@ public sealed partial class MagicBook
         return true;
     }
 
-    private void ReturnToLevel(float dt)
+    /// <summary>
+    /// Back to the view's own pitch, so the idle book keeps hanging at the bottom of the view however far
+    /// the player looks up or down.
+    /// </summary>
+    private void ReturnToView(float dt, float cameraPitch)
     {
-        // A raised pitch (below zero) is dropped at once; the rotation's blend still lowers the book smoothly.
-        if (pitch < 0.1f)
+        var rel = MathX.DeltaAngle(cameraPitch, pitch);
+        // A raised pitch (above the view) is dropped at once; the rotation's blend still lowers the book smoothly.
+        if (rel < 0.1f)
         {
-            pitch = 0f;
+            pitch = cameraPitch;
             return;
         }
-        var wrapped = MathX.DeltaAngle(0f, pitch);
-        pitch = wrapped - (wrapped * MathX.Clamp01(dt));
+        pitch = cameraPitch + (rel - (rel * MathX.Clamp01(dt)));
     }
 }

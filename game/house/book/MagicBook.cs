@@ -124,7 +124,7 @@ public sealed partial class MagicBook : Behaviour
         var lift = HandleLift(cameraPitch);
         if (!pages && !lift)
         {
-            ReturnToLevel(dt);
+            ReturnToView(dt, cameraPitch);
         }
 
         var manager = CollectionManager.instance;
