@@ -11,7 +11,7 @@ internal static class FurnitureKinds
 {
     private static readonly Dictionary<string, (Vector3 Center, Vector3 Size)> s_solids = new(StringComparer.Ordinal)
     {
-        ["bed"] = (new Vector3(0, 0.45f, 0), new Vector3(1.4f, 0.5f, 2.0f)),
+        ["bed"] = (new Vector3(0, 0.55f, 0), new Vector3(1.4f, 0.6f, 2.0f)),
         ["wardrobe"] = (new Vector3(0, 1.0f, 0), new Vector3(1.0f, 2.0f, 0.6f)),
         ["cabinet"] = (new Vector3(0, 0.45f, 0), new Vector3(0.8f, 0.9f, 0.5f)),
         ["dresser"] = (new Vector3(0, 0.45f, 0), new Vector3(1.2f, 0.9f, 0.5f)),
@@ -140,16 +140,20 @@ internal static class FurnitureKinds
         }
     }
 
+    /// <summary>
+    /// A bed high enough to lie under: the frame rides on legs over a dark gap taller than the eye under it, and the
+    /// footboard stops above the floor, so from beneath the bed the room shows past the feet.
+    /// </summary>
     private static void Bed(PartBatch b, Matrix4x4 f, HouseMaterials m, Material? body)
     {
         var wood = body ?? m["darkwood"];
-        Legs(b, f, 1.4f, 2.0f, 0.3f, 0.08f, wood);
-        Box(b, f, new Vector3(0, 0.33f, 0), new Vector3(1.4f, 0.08f, 2.0f), wood);
-        Box(b, f, new Vector3(0, 0.5f, -0.05f), new Vector3(1.3f, 0.26f, 1.85f), m["linen"]);
-        Box(b, f, new Vector3(0, 0.56f, -0.35f), new Vector3(1.34f, 0.2f, 1.3f), m["cloth_red"]);
-        Box(b, f, new Vector3(0, 0.7f, 0.7f), new Vector3(0.9f, 0.12f, 0.35f), m["linen"]);
-        Box(b, f, new Vector3(0, 0.6f, 1.0f), new Vector3(1.45f, 1.2f, 0.08f), wood);
-        Box(b, f, new Vector3(0, 0.35f, -1.0f), new Vector3(1.45f, 0.7f, 0.06f), wood);
+        Legs(b, f, 1.4f, 2.0f, 0.52f, 0.08f, wood);
+        Box(b, f, new Vector3(0, 0.55f, 0), new Vector3(1.4f, 0.06f, 2.0f), wood);
+        Box(b, f, new Vector3(0, 0.69f, -0.05f), new Vector3(1.3f, 0.22f, 1.85f), m["linen"]);
+        Box(b, f, new Vector3(0, 0.74f, -0.35f), new Vector3(1.34f, 0.16f, 1.3f), m["cloth_red"]);
+        Box(b, f, new Vector3(0, 0.86f, 0.7f), new Vector3(0.9f, 0.12f, 0.35f), m["linen"]);
+        Box(b, f, new Vector3(0, 0.64f, 1.03f), new Vector3(1.45f, 1.28f, 0.06f), wood);
+        Box(b, f, new Vector3(0, 0.71f, -1.03f), new Vector3(1.45f, 0.38f, 0.06f), wood);
     }
 
     private static void Wardrobe(PartBatch b, Matrix4x4 f, HouseMaterials m, Material? body)
@@ -324,7 +328,7 @@ internal static class FurnitureKinds
         // The clock and candles on the mantel sell the room.
         Cylinder(b, f, new Vector3(-0.6f, 1.18f, 0), 0.05f, 0.18f, m["linen"]);
         Cylinder(b, f, new Vector3(0.6f, 1.18f, 0), 0.05f, 0.18f, m["linen"]);
-        Box(b, f, new Vector3(0, 1.3f, 0.05f), new Vector3(0.26f, 0.24f, 0.1f), m["brass"]);
+        Box(b, f, new Vector3(0, 1.3f, -0.18f), new Vector3(0.26f, 0.24f, 0.1f), m["brass"]);
     }
 
     private static void Counter(PartBatch b, Matrix4x4 f, HouseMaterials m, float width)
