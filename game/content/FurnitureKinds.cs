@@ -605,7 +605,7 @@ internal static class FurnitureKinds
     public static void CeilingLamp(PartBatch b, Matrix4x4 f, float cord, bool lit, HouseMaterials m)
     {
         Cylinder(b, f, new Vector3(0, 0.24f, 0), 0.015f, MathF.Max(0.05f, cord - 0.24f), m["soot"]);
-        Cylinder(b, f, new Vector3(0, cord - 0.03f, 0), 0.12f, 0.03f, m["brass"]);
+        Cylinder(b, f, new Vector3(0, cord - 0.03f, 0), 0.12f, 0.03f, m["iron"]);
         var cloth = lit ? m["shade_cloth_lit"] : m["shade_dark"];
         Cylinder(b, f, Vector3.Zero, 0.46f, 0.2f, cloth);
         Cylinder(b, f, new Vector3(0, 0.2f, 0), 0.26f, 0.04f, cloth);

@@ -54,7 +54,8 @@ public sealed class HouseMaterials
         Add("canvas_dark", 0.22f, 0.26f, 0.22f);
         Add("cardboard", 0.48f, 0.38f, 0.24f);
         Add("footprint", 0.70f, 0.72f, 0.78f);
-        Glow("glass_moon", new EngineColor(0.10f, 0.13f, 0.20f), new EngineColor(0.34f, 0.44f, 0.68f));
+        // Glass catches a little cold light; it is not a lamp.
+        Glow("glass_moon", new EngineColor(0.14f, 0.17f, 0.24f), new EngineColor(0.1f, 0.13f, 0.2f));
         Glow("shade_lit", new EngineColor(0.85f, 0.72f, 0.52f), new EngineColor(1.0f, 0.78f, 0.50f));
         Add("shade_dark", 0.50f, 0.44f, 0.34f);
         Glow("fire", new EngineColor(1f, 0.45f, 0.10f), new EngineColor(1.4f, 0.55f, 0.12f));
