@@ -610,6 +610,6 @@ internal static class FurnitureKinds
         Cylinder(b, f, Vector3.Zero, 0.46f, 0.2f, cloth);
         Cylinder(b, f, new Vector3(0, 0.2f, 0), 0.26f, 0.04f, cloth);
         Cylinder(b, f, new Vector3(0, -0.012f, 0), 0.4f, 0.01f, lit ? m["shade_glow"] : m["shade_inside_dark"]);
-        Sphere(b, f, new Vector3(0, -0.05f, 0), new Vector3(0.09f), lit ? m["bulb"] : m["linen"]);
+        Sphere(b, f, new Vector3(0, -0.05f, 0), new Vector3(0.09f), lit ? m["shade_glow"] : m["linen"]);
     }
 }

@@ -413,11 +413,11 @@ internal sealed partial class HouseConstruction
             var along = -0.42f + (i * 0.21f) + ((((seed + i) % 3) - 1) * 0.03f);
             b.Box("Tree", face + (axis * along) + (up * ((-height * 0.5f) + (treeHeight * 0.5f))) + (inward * 0.0125f), Size(0.12f + ((i % 2) * 0.05f), treeHeight, 0.005f), _materials["night_trees"]);
         }
-        // A pale moon high in one pane, half behind a bank of cloud: the cold light the room gets.
+        // A pale moon high in one pane, its lower edge behind a bank of cloud of the sky's own colour.
         var moonAt = face + (axis * (((seed % 4) - 1.5f) * 0.2f)) + (up * (height * 0.3f)) + (inward * 0.0115f);
         var disc = MathF.Abs(inward.Z) > 0.5f ? Matrix4x4.CreateRotationX(MathF.PI * 0.5f) : Matrix4x4.CreateRotationZ(MathF.PI * 0.5f);
         b.Add(PrimitiveType.Cylinder, "Moon", Matrix4x4.CreateScale(0.13f, 0.0015f, 0.13f) * disc * Matrix4x4.CreateTranslation(moonAt), _materials["moon"]);
-        b.Box("Cloud", moonAt + (axis * 0.06f) - (up * 0.05f) + (inward * 0.003f), Size(0.3f, 0.06f, 0.003f), _materials["night_cloud"]);
+        b.Box("Cloud", moonAt + (axis * 0.06f) - (up * 0.05f) + (inward * 0.003f), Size(0.3f, 0.06f, 0.003f), _materials["night_sky"]);
         b.Box("Ground", face + (up * ((-height * 0.5f) + 0.04f)) + (inward * 0.0175f), Size(width, 0.08f, 0.005f), _materials["night_trees"]);
         var wood = _materials["paintwood"];
         b.Box("BarV", face + (inward * 0.0325f), Size(0.04f, height, 0.025f), wood);

@@ -67,11 +67,9 @@ public sealed class HouseMaterials
         Glow("night_horizon", new EngineColor(0.01f, 0.012f, 0.02f), new EngineColor(0.06f, 0.075f, 0.12f));
         Add("night_trees", 0.008f, 0.009f, 0.011f);
         Glow("moon", new EngineColor(0.2f, 0.21f, 0.23f), new EngineColor(0.72f, 0.76f, 0.86f));
-        Glow("night_cloud", new EngineColor(0.01f, 0.012f, 0.02f), new EngineColor(0.05f, 0.06f, 0.09f));
-        // A ceiling lamp's cloth lit from inside, its open underside and bulb: below full white, so no colour clips.
+        // A ceiling lamp's cloth lit from inside, and its open underside and bulb: below full white, so no colour clips.
         Glow("shade_cloth_lit", new EngineColor(0.5f, 0.42f, 0.3f), new EngineColor(0.5f, 0.36f, 0.19f));
         Glow("shade_glow", new EngineColor(0.3f, 0.25f, 0.18f), new EngineColor(0.9f, 0.7f, 0.44f));
-        Glow("bulb", new EngineColor(0.4f, 0.36f, 0.3f), new EngineColor(0.95f, 0.85f, 0.62f));
         Add("shade_inside_dark", 0.25f, 0.22f, 0.17f);
         Glow("ember", new EngineColor(0.3f, 0.08f, 0.02f), new EngineColor(0.55f, 0.16f, 0.03f));
         Glow("page", new EngineColor(0.95f, 0.90f, 0.62f), new EngineColor(0.35f, 0.30f, 0.12f));
