@@ -25,13 +25,13 @@ public static partial class MenuScene
         Block(set, "Wall Back Right", new Vector3(2f, 1.5f, 5f), new Vector3(2f, 3f, 0.1f), wall);
         Block(set, "Wall Back Low", new Vector3(0f, 0.45f, 5f), new Vector3(2f, 0.9f, 0.1f), wall);
         Block(set, "Wall Back High", new Vector3(0f, 2.7f, 5f), new Vector3(2f, 0.6f, 0.1f), wall);
-        // The night beyond the window: a dark sky over a line of trees, the same as the house's windows.
+        // The night beyond the window: a dark sky with a moon over a line of trees, as in the house's windows.
         Block(set, "Window Sky", new Vector3(0f, 1.65f, 5.2f), new Vector3(2f, 1.5f, 0.05f), house["night_sky"]);
-        Block(set, "Window Horizon", new Vector3(0f, 1.1f, 5.17f), new Vector3(2f, 0.4f, 0.02f), house["night_horizon"]);
+        Block(set, "Window Moon", new Vector3(0.55f, 2.05f, 5.17f), new Vector3(0.16f, 0.16f, 0.01f), house["moon"]);
         for (var i = 0; i < 6; i++)
         {
             var h = 0.18f + ((i * 5 % 7) * 0.05f);
-            Block(set, "Window Tree " + i, new Vector3(-0.85f + (i * 0.34f), 0.9f + (h * 0.5f), 5.14f), new Vector3(0.2f + (i % 2 * 0.08f), h, 0.02f), house["night_trees"]);
+            Block(set, "Window Tree " + i, new Vector3(-0.85f + (i * 0.34f), 0.9f + (h * 0.5f), 5.14f), new Vector3(0.2f + (i % 2 * 0.08f), h, 0.02f), house["soot"]);
         }
         Block(set, "Window Bar", new Vector3(0f, 1.65f, 5.02f), new Vector3(0.05f, 1.5f, 0.05f), house["paintwood"]);
         Block(set, "Window Rail", new Vector3(0f, 1.7f, 5.03f), new Vector3(2f, 0.05f, 0.04f), house["paintwood"]);

@@ -315,7 +315,7 @@ internal static class FurnitureKinds
         Box(b, f, new Vector3(0, 0.085f, 0.02f), new Vector3(0.48f, 0.025f, 0.26f), m["ember"]);
         Turned(b, f, new Vector3(-0.07f, 0.14f, 0.04f), new Vector3(0.46f, 0.09f, 0.09f), new Vector3(0, 14f, 0), m["log"]);
         Turned(b, f, new Vector3(0.08f, 0.15f, -0.04f), new Vector3(0.44f, 0.085f, 0.085f), new Vector3(0, -18f, 0), m["log"]);
-        Turned(b, f, new Vector3(0.01f, 0.22f, 0.01f), new Vector3(0.36f, 0.075f, 0.075f), new Vector3(0, 4f, 8f), m["charred"]);
+        Turned(b, f, new Vector3(0.01f, 0.22f, 0.01f), new Vector3(0.36f, 0.075f, 0.075f), new Vector3(0, 4f, 8f), m["log"]);
         // Tongues of flame: deep orange outside, a few brighter cores low in the fire, none of them the size of the mouth.
         var outer = m["flame"];
         var core = m["flame_core"];
@@ -446,14 +446,13 @@ internal static class FurnitureKinds
         {
             Turned(b, f, new Vector3(s * 0.1f, 1.6f, -0.09f + (s * 0.002f)), new Vector3(0.22f, 0.07f, 0.15f), new Vector3(0, 0, s * -22f), c);
             Turned(b, f, new Vector3(s * 0.215f, 1.2f, -0.1f), new Vector3(0.085f, 0.66f, 0.11f), new Vector3(0, 0, s * 3f), c);
-            Box(b, f, new Vector3(s * 0.22f, 0.85f, -0.1f), new Vector3(0.07f, 0.05f, 0.09f), m["linen"]);
         }
         Box(b, f, new Vector3(0, 1.12f, -0.09f), new Vector3(0.36f, 0.9f, 0.14f), c);
         Box(b, f, new Vector3(0, 0.74f, -0.09f), new Vector3(0.42f, 0.18f, 0.15f), c);
         // The opening down the front and the lapels make it a coat, not a sack.
         Box(b, f, new Vector3(0, 1.1f, -0.165f), new Vector3(0.03f, 0.7f, 0.01f), m["soot"]);
-        Turned(b, f, new Vector3(-0.05f, 1.47f, -0.166f), new Vector3(0.05f, 0.24f, 0.012f), new Vector3(0, 0, -24f), m["frame"]);
-        Turned(b, f, new Vector3(0.05f, 1.47f, -0.168f), new Vector3(0.05f, 0.24f, 0.012f), new Vector3(0, 0, 24f), m["frame"]);
+        Turned(b, f, new Vector3(-0.05f, 1.47f, -0.166f), new Vector3(0.05f, 0.24f, 0.012f), new Vector3(0, 0, -24f), m["darkwood"]);
+        Turned(b, f, new Vector3(0.05f, 1.47f, -0.168f), new Vector3(0.05f, 0.24f, 0.012f), new Vector3(0, 0, 24f), m["darkwood"]);
         for (var i = 0; i < 3; i++)
         {
             Box(b, f, new Vector3(0.04f, 1.28f - (i * 0.16f), -0.171f), new Vector3(0.025f, 0.025f, 0.01f), m["brass"]);
@@ -605,11 +604,11 @@ internal static class FurnitureKinds
     public static void CeilingLamp(PartBatch b, Matrix4x4 f, float cord, bool lit, HouseMaterials m)
     {
         Cylinder(b, f, new Vector3(0, 0.24f, 0), 0.015f, MathF.Max(0.05f, cord - 0.24f), m["soot"]);
-        Cylinder(b, f, new Vector3(0, cord - 0.03f, 0), 0.12f, 0.03f, m["iron"]);
+        Cylinder(b, f, new Vector3(0, cord - 0.03f, 0), 0.12f, 0.03f, m["soot"]);
         var cloth = lit ? m["shade_cloth_lit"] : m["shade_dark"];
         Cylinder(b, f, Vector3.Zero, 0.46f, 0.2f, cloth);
         Cylinder(b, f, new Vector3(0, 0.2f, 0), 0.26f, 0.04f, cloth);
-        Cylinder(b, f, new Vector3(0, -0.012f, 0), 0.4f, 0.01f, lit ? m["shade_glow"] : m["shade_inside_dark"]);
-        Sphere(b, f, new Vector3(0, -0.05f, 0), new Vector3(0.09f), lit ? m["shade_glow"] : m["linen"]);
+        Cylinder(b, f, new Vector3(0, -0.012f, 0), 0.4f, 0.01f, lit ? m["shade_glow"] : m["frame"]);
+        Sphere(b, f, new Vector3(0, -0.05f, 0), new Vector3(0.09f), lit ? m["shade_glow"] : m["shade_dark"]);
     }
 }

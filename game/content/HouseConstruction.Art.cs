@@ -392,8 +392,8 @@ internal sealed partial class HouseConstruction
     }
 
     /// <summary>
-    /// A window onto the night: a deep frame round four panes of dark sky, lighter toward the horizon, with the
-    /// black line of trees against it; mullions, a sill and curtains. The cold light falling in is the room's.
+    /// A window onto the night: a deep frame round four panes of dark sky with the black line of trees
+    /// against it and a moon; mullions, a sill and curtains. The cold light falling in is the room's.
     /// </summary>
     private void Window(PartBatch b, RoomPlan r, FloorPlan floor, WindowPlan w)
     {
@@ -405,20 +405,20 @@ internal sealed partial class HouseConstruction
         const float height = 1.3f;
         // The sky sits flat on the wall; everything else stands in front of it, each at its own depth.
         b.Box("SkyHigh", face + (up * (height * 0.2f)) + (inward * 0.005f), Size(width, height * 0.6f, 0.01f), _materials["night_sky"]);
-        b.Box("SkyLow", face - (up * (height * 0.3f)) + (inward * 0.005f), Size(width, height * 0.4f, 0.01f), _materials["night_horizon"]);
+        b.Box("SkyLow", face - (up * (height * 0.3f)) + (inward * 0.005f), Size(width, height * 0.4f, 0.01f), _materials["night_sky"]);
         var seed = (int)MathF.Abs((w.at.X * 7.3f) + (w.at.Y * 3.1f));
         for (var i = 0; i < 5; i++)
         {
             var treeHeight = 0.16f + (((seed + (i * 5)) % 7) * 0.035f);
             var along = -0.42f + (i * 0.21f) + ((((seed + i) % 3) - 1) * 0.03f);
-            b.Box("Tree", face + (axis * along) + (up * ((-height * 0.5f) + (treeHeight * 0.5f))) + (inward * 0.0125f), Size(0.12f + ((i % 2) * 0.05f), treeHeight, 0.005f), _materials["night_trees"]);
+            b.Box("Tree", face + (axis * along) + (up * ((-height * 0.5f) + (treeHeight * 0.5f))) + (inward * 0.0125f), Size(0.12f + ((i % 2) * 0.05f), treeHeight, 0.005f), _materials["soot"]);
         }
         // A pale moon high in one pane, its lower edge behind a bank of cloud of the sky's own colour.
         var moonAt = face + (axis * (((seed % 4) - 1.5f) * 0.2f)) + (up * (height * 0.3f)) + (inward * 0.0115f);
         var disc = MathF.Abs(inward.Z) > 0.5f ? Matrix4x4.CreateRotationX(MathF.PI * 0.5f) : Matrix4x4.CreateRotationZ(MathF.PI * 0.5f);
         b.Add(PrimitiveType.Cylinder, "Moon", Matrix4x4.CreateScale(0.13f, 0.0015f, 0.13f) * disc * Matrix4x4.CreateTranslation(moonAt), _materials["moon"]);
         b.Box("Cloud", moonAt + (axis * 0.06f) - (up * 0.05f) + (inward * 0.003f), Size(0.3f, 0.06f, 0.003f), _materials["night_sky"]);
-        b.Box("Ground", face + (up * ((-height * 0.5f) + 0.04f)) + (inward * 0.0175f), Size(width, 0.08f, 0.005f), _materials["night_trees"]);
+        b.Box("Ground", face + (up * ((-height * 0.5f) + 0.04f)) + (inward * 0.0175f), Size(width, 0.08f, 0.005f), _materials["soot"]);
         var wood = _materials["paintwood"];
         b.Box("BarV", face + (inward * 0.0325f), Size(0.04f, height, 0.025f), wood);
         b.Box("BarH", face + (up * 0.05f) + (inward * 0.0325f), Size(width, 0.04f, 0.015f), wood);
