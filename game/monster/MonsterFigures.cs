@@ -32,7 +32,28 @@ public static class MonsterFigures
     private static readonly Color Glow = new(1f, 0.85f, 0.35f);
     private static readonly Color RedGlow = new(1f, 0.1f, 0.05f);
 
-    public static MonsterFigure Build(Monster.Type type, Transform parent) => type switch
+    public static MonsterFigure Build(Monster.Type type, Transform parent)
+    {
+        var figure = Figure(type, parent);
+        RestBodyOnRoot(figure.Body);
+        return figure;
+    }
+
+    /// <summary>
+    /// The animator sets "Body"'s local position from zero (its bob), so a body pivot left at the hips would drop to
+    /// the floor on the first frame: the pivot moves to the root and its children take the hip height.
+    /// </summary>
+    private static void RestBodyOnRoot(Transform body)
+    {
+        var hips = body.LocalPosition;
+        body.LocalPosition = Vector3.Zero;
+        for (var i = 0; i < body.ChildCount; i++)
+        {
+            body.GetChild(i).LocalPosition += hips;
+        }
+    }
+
+    private static MonsterFigure Figure(Monster.Type type, Transform parent) => type switch
     {
         Monster.Type.Dog => Dog(parent),
         Monster.Type.Clown => Clown(parent),

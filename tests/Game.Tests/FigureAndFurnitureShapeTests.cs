@@ -14,13 +14,36 @@ public sealed class FigureAndFurnitureShapeTests
         var figure = MonsterFigures.Build(Monster.Type.Zombie, root.Transform);
         host.Step();
         var skull = Bounds(figure.Head.Find("Skull")!);
-        var hips = figure.Body.Position;
+        var hips = root.Transform.Find(ProceduralRigs.LeftLeg)!.Position;
         Assert.True(skull.Center.Z - hips.Z >= 0.35f, "head only " + (skull.Center.Z - hips.Z) + " m in front of the hips");
         Assert.True(skull.Center.Y - hips.Y <= 0.65f, "head " + (skull.Center.Y - hips.Y) + " m above the hips: it stands upright");
         foreach (var arm in new[] { "ArmL", "ArmR" })
         {
             Assert.True(Bounds(figure.Body.Find(arm)!).Max.Z >= 0.55f, arm + " does not reach forward");
         }
+    }
+
+    [Theory]
+    [InlineData(Monster.Type.Zombie)]
+    [InlineData(Monster.Type.Dog)]
+    [InlineData(Monster.Type.Werewolf)]
+    [InlineData(Monster.Type.Clown)]
+    [InlineData(Monster.Type.Wendle)]
+    [InlineData(Monster.Type.Robot1)]
+    [InlineData(Monster.Type.GnomeBlue1)]
+    public void Under_the_monster_animator_the_body_stays_on_its_legs(Monster.Type kind)
+    {
+        using var host = new HeadlessHost();
+        var root = new GameObject(kind.ToString());
+        var figure = MonsterFigures.Build(kind, root.Transform);
+        var head = figure.Head.Position;
+        root.AddComponent<Animator>().Controller = ProceduralRigs.Monster(new ProceduralRigs.MonsterOptions());
+        for (var i = 0; i < 30; i++)
+        {
+            host.Step();
+        }
+        Assert.InRange(figure.Head.Position.Y, head.Y - 0.05f, head.Y + 0.05f);
+        Assert.True(figure.Head.Position.Y > figure.Height * 0.5f, "the head at " + figure.Head.Position.Y + " m of a figure " + figure.Height + " m tall");
     }
 
     [Fact]
