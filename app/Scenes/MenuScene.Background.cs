@@ -27,7 +27,12 @@ public static partial class MenuScene
         Block(set, "Wall Back High", new Vector3(0f, 2.7f, 5f), new Vector3(2f, 0.6f, 0.1f), wall);
         // The night beyond the window: a dark sky with a moon over a line of trees, as in the house's windows.
         Block(set, "Window Sky", new Vector3(0f, 1.65f, 5.2f), new Vector3(2f, 1.5f, 0.05f), house["night_sky"]);
-        Block(set, "Window Moon", new Vector3(0.55f, 2.05f, 5.17f), new Vector3(0.16f, 0.16f, 0.01f), house["moon"]);
+        var disc = Primitives.Create(PrimitiveType.Cylinder, "Window Moon");
+        disc.Transform.SetParent(set.Transform, false);
+        disc.Transform.Position = new Vector3(0.55f, 2.05f, 5.17f);
+        disc.Transform.Rotation = MathX.Euler(90f, 0f, 0f);
+        disc.Transform.LocalScale = new Vector3(0.16f, 0.005f, 0.16f);
+        disc.GetComponent<MeshRenderer>()!.SharedMaterial = house["moon"];
         for (var i = 0; i < 6; i++)
         {
             var h = 0.18f + ((i * 5 % 7) * 0.05f);
