@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velta.Engine;
+using Velta.Game;
 
 namespace Velta.App;
 
@@ -8,44 +9,72 @@ public static partial class MenuScene
 {
     public const string ProbeName = "Typewriter_LOD1";
 
-    private static readonly Vector3 s_typewriter = new(0f, 0.86f, 2.2f);
+    private static readonly Vector3 s_typewriter = new(0f, 0.76f, 2.3f);
 
     private static lightningSceneManager BuildBackground()
     {
-        var wall = Lit("Menu Plaster", new Color(0.36f, 0.34f, 0.36f));
-        var boards = Lit("Menu Boards", new Color(0.25f, 0.17f, 0.12f));
-        var wood = Lit("Menu Desk", new Color(0.30f, 0.18f, 0.11f));
-        var metal = Lit("Menu Typewriter", new Color(0.12f, 0.12f, 0.13f));
-        var paper = Lit("Menu Paper", new Color(0.85f, 0.82f, 0.74f));
-        var sky = new Material(Shader.Unlit, "Menu Night Sky") { Color = new Color(0.10f, 0.13f, 0.22f) };
+        var house = new HouseMaterials();
+        var wall = house["wallpaper_red"];
+        var boards = house["boards"];
+        var wood = house["wood"];
 
         var set = new GameObject("Study");
         Block(set, "Floor", new Vector3(0f, -0.05f, 2f), new Vector3(6f, 0.1f, 6f), boards);
-        Block(set, "Ceiling", new Vector3(0f, 3.05f, 2f), new Vector3(6f, 0.1f, 6f), wall);
+        Block(set, "Ceiling", new Vector3(0f, 3.05f, 2f), new Vector3(6f, 0.1f, 6f), house["ceiling"]);
         Block(set, "Wall Back Left", new Vector3(-2f, 1.5f, 5f), new Vector3(2f, 3f, 0.1f), wall);
         Block(set, "Wall Back Right", new Vector3(2f, 1.5f, 5f), new Vector3(2f, 3f, 0.1f), wall);
         Block(set, "Wall Back Low", new Vector3(0f, 0.45f, 5f), new Vector3(2f, 0.9f, 0.1f), wall);
         Block(set, "Wall Back High", new Vector3(0f, 2.7f, 5f), new Vector3(2f, 0.6f, 0.1f), wall);
-        Block(set, "Window Sky", new Vector3(0f, 1.65f, 5.2f), new Vector3(2f, 1.5f, 0.05f), sky);
-        Block(set, "Window Bar", new Vector3(0f, 1.65f, 5.02f), new Vector3(0.05f, 1.5f, 0.05f), wood);
+        // The night beyond the window: a dark sky with a moon over a line of trees, as in the house's windows.
+        Block(set, "Window Sky", new Vector3(0f, 1.65f, 5.2f), new Vector3(2f, 1.5f, 0.05f), house["night_sky"]);
+        var disc = Primitives.Create(PrimitiveType.Cylinder, "Window Moon");
+        disc.Transform.SetParent(set.Transform, false);
+        disc.Transform.Position = new Vector3(0.55f, 2.05f, 5.17f);
+        disc.Transform.Rotation = MathX.Euler(90f, 0f, 0f);
+        disc.Transform.LocalScale = new Vector3(0.16f, 0.005f, 0.16f);
+        disc.GetComponent<MeshRenderer>()!.SharedMaterial = house["moon"];
+        for (var i = 0; i < 6; i++)
+        {
+            var h = 0.18f + ((i * 5 % 7) * 0.05f);
+            Block(set, "Window Tree " + i, new Vector3(-0.85f + (i * 0.34f), 0.9f + (h * 0.5f), 5.14f), new Vector3(0.2f + (i % 2 * 0.08f), h, 0.02f), house["soot"]);
+        }
+        Block(set, "Window Bar", new Vector3(0f, 1.65f, 5.02f), new Vector3(0.05f, 1.5f, 0.05f), house["paintwood"]);
+        Block(set, "Window Rail", new Vector3(0f, 1.7f, 5.03f), new Vector3(2f, 0.05f, 0.04f), house["paintwood"]);
+        Block(set, "Window Sill", new Vector3(0f, 0.88f, 4.9f), new Vector3(2.2f, 0.05f, 0.2f), house["paintwood"]);
+        Block(set, "Curtain Left", new Vector3(-1.15f, 1.7f, 4.88f), new Vector3(0.3f, 1.9f, 0.05f), house["cloth_red"]);
+        Block(set, "Curtain Right", new Vector3(1.15f, 1.7f, 4.88f), new Vector3(0.3f, 1.9f, 0.05f), house["cloth_red"]);
         Block(set, "Wall Left", new Vector3(-3f, 1.5f, 2f), new Vector3(0.1f, 3f, 6f), wall);
         Block(set, "Wall Right", new Vector3(3f, 1.5f, 2f), new Vector3(0.1f, 3f, 6f), wall);
-        Block(set, "Door", new Vector3(2.94f, 1f, 0.5f), new Vector3(0.05f, 2f, 0.9f), wood);
-        Block(set, "Desk", new Vector3(0f, 0.72f, 2.3f), new Vector3(1.6f, 0.08f, 0.8f), wood);
-        Block(set, "Desk Leg L", new Vector3(-0.7f, 0.34f, 2.3f), new Vector3(0.08f, 0.68f, 0.7f), wood);
-        Block(set, "Desk Leg R", new Vector3(0.7f, 0.34f, 2.3f), new Vector3(0.08f, 0.68f, 0.7f), wood);
-        Block(set, ProbeName, s_typewriter, new Vector3(0.5f, 0.16f, 0.36f), metal);
-        Block(set, "Typewriter Carriage", s_typewriter + new Vector3(0f, 0.11f, 0.1f), new Vector3(0.6f, 0.06f, 0.1f), metal);
-        Block(set, "Typewriter Paper", s_typewriter + new Vector3(0f, 0.24f, 0.13f), new Vector3(0.3f, 0.24f, 0.01f), paper);
+        Block(set, "Door", new Vector3(2.94f, 1f, 0.5f), new Vector3(0.05f, 2f, 0.9f), house["paintwood"]);
+        Block(set, "Door Frame", new Vector3(2.93f, 2.04f, 0.5f), new Vector3(0.06f, 0.08f, 1.06f), house["frame"]);
+
+        // The house's own furniture: a desk under the window with the typewriter, its lamp and books, a chair
+        // pushed back, a shelf and a picture, on a rug.
+        var furniture = new PartBatch();
+        void Piece(string kind, Vector3 at, float turn, Vector3 size = default, string material = "") =>
+            FurnitureKinds.Build(furniture, new FurniturePlan { kind = kind, size = size, material = material },
+                Matrix4x4.CreateRotationY(turn * MathF.PI / 180f) * Matrix4x4.CreateTranslation(at), house);
+        Piece("rug", new Vector3(0f, 0f, 2.2f), 0f, new Vector3(2.6f, 0f, 1.8f));
+        Piece("desk", new Vector3(0f, 0f, 2.4f), 0f);
+        Piece("chair", new Vector3(0.25f, 0f, 1.55f), 200f);
+        Piece("books", new Vector3(0.45f, 0.76f, 2.5f), 180f, new Vector3(0.3f, 0f, 0f));
+        Piece("shelf", new Vector3(-2.75f, 0f, 3.4f), -90f);
+        Piece("picture", new Vector3(2.93f, 1.6f, 2.6f), 90f);
+        Piece("typewriter", s_typewriter, 0f);
+        FurnitureKinds.TableLamp(furniture, Matrix4x4.CreateTranslation(-0.5f, 0.76f, 2.5f), house["shade_lit"], house);
+        furniture.Emit(set, merge: true);
+        // The typewriter's body is a renderer of its own: the menu is ready once it is seen.
+        Block(set, ProbeName, s_typewriter + new Vector3(0f, 0.06f, 0f), new Vector3(0.41f, 0.11f, 0.35f), house["iron"]);
+        Block(set, "Typewriter Paper", s_typewriter + new Vector3(0f, 0.33f, 0.12f), new Vector3(0.21f, 0.26f, 0.004f), house["paper"]);
 
         var lamp = new GameObject("Desk Lamp Light");
         lamp.Transform.SetParent(set.Transform, false);
-        lamp.Transform.Position = new Vector3(-0.55f, 1.35f, 2.1f);
+        lamp.Transform.Position = new Vector3(-0.5f, 1.2f, 2.45f);
         var lampLight = lamp.AddComponent<Light>();
         lampLight.Type = LightType.Point;
-        lampLight.Color = new Color(1f, 0.7f, 0.42f);
-        lampLight.Intensity = 1.6f;
-        lampLight.Range = 3.5f;
+        lampLight.Color = new Color(1f, 0.78f, 0.55f);
+        lampLight.Intensity = 2.6f;
+        lampLight.Range = 4.5f;
         var moon = new GameObject("Moon Light");
         moon.Transform.SetParent(set.Transform, false);
         moon.Transform.Position = new Vector3(0f, 2.2f, 4.6f);
@@ -126,8 +155,6 @@ public static partial class MenuScene
         go.Transform.SetParent(parent.Transform, false);
         return go.AddComponent<T>();
     }
-
-    private static Material Lit(string name, Color color) => new(Shader.Lit, name) { Color = color };
 
     private static void Block(GameObject parent, string name, Vector3 center, Vector3 size, Material material)
     {

@@ -11,7 +11,7 @@ internal static class FurnitureKinds
 {
     private static readonly Dictionary<string, (Vector3 Center, Vector3 Size)> s_solids = new(StringComparer.Ordinal)
     {
-        ["bed"] = (new Vector3(0, 0.45f, 0), new Vector3(1.4f, 0.5f, 2.0f)),
+        ["bed"] = (new Vector3(0, 0.55f, 0), new Vector3(1.4f, 0.6f, 2.0f)),
         ["wardrobe"] = (new Vector3(0, 1.0f, 0), new Vector3(1.0f, 2.0f, 0.6f)),
         ["cabinet"] = (new Vector3(0, 0.45f, 0), new Vector3(0.8f, 0.9f, 0.5f)),
         ["dresser"] = (new Vector3(0, 0.45f, 0), new Vector3(1.2f, 0.9f, 0.5f)),
@@ -53,22 +53,35 @@ internal static class FurnitureKinds
         return f.size == Vector3.Zero ? s : (new Vector3(0, f.size.Y * 0.5f, 0), f.size);
     }
 
-    public static void Build(PartBatch b, FurniturePlan f, Matrix4x4 frame, HouseMaterials m)
+    /// <summary>Kinds with drawer fronts, which a drawer prop standing in one replaces.</summary>
+    public static bool HasDrawers(string kind) => kind is "cabinet" or "dresser" or "nightstand";
+
+    /// <summary>
+    /// Adds the piece's primitives; <paramref name="drawerProps"/> are the drawer props in the piece's own frame,
+    /// whose fronts stand in for the piece's own.
+    /// </summary>
+    public static void Build(PartBatch b, FurniturePlan f, Matrix4x4 frame, HouseMaterials m, IReadOnlyList<Vector3>? drawerProps = null)
     {
         var body = f.material.Length > 0 ? m[f.material] : null;
+        var props = drawerProps ?? [];
         switch (f.kind)
         {
             case "bed": Bed(b, frame, m, body); break;
             case "wardrobe": Wardrobe(b, frame, m, body); break;
-            case "cabinet": Cabinet(b, frame, m, body, new Vector3(0.8f, 0.9f, 0.5f), 2); break;
-            case "dresser": Cabinet(b, frame, m, body, new Vector3(1.2f, 0.9f, 0.5f), 3); break;
-            case "nightstand": Cabinet(b, frame, m, body, new Vector3(0.45f, 0.55f, 0.4f), 1); break;
+            case "cabinet": Cabinet(b, frame, m, body, new Vector3(0.8f, 0.9f, 0.5f), 2, 1, props); break;
+            case "dresser": Cabinet(b, frame, m, body, new Vector3(1.2f, 0.9f, 0.5f), 3, 2, props); break;
+            case "nightstand": Cabinet(b, frame, m, body, new Vector3(0.45f, 0.55f, 0.4f), 1, 1, props); break;
             case "table": Table(b, frame, m, body, f.size == Vector3.Zero ? new Vector3(1.2f, 0.75f, 0.8f) : f.size); break;
             case "chair": Chair(b, frame, m, body); break;
             case "desk": Desk(b, frame, m, body); break;
             case "typewriter": Typewriter(b, frame, m); break;
             case "shelf": Shelf(b, frame, m, body); break;
-            case "books": BookRow(b, frame, m, 0.9f, 0f, 7); break;
+            case "books":
+            {
+                var width = f.size.X > 0f ? f.size.X : 0.9f;
+                BookRow(b, frame, m, -width * 0.5f, width * 0.5f, 0f, 7);
+                break;
+            }
             case "fireplace": Fireplace(b, frame, m); break;
             case "counter": Counter(b, frame, m, f.size == Vector3.Zero ? 2.4f : f.size.X); break;
             case "sink": Sink(b, frame, m); break;
@@ -108,6 +121,14 @@ internal static class FurnitureKinds
     public static void Sphere(PartBatch b, Matrix4x4 frame, Vector3 center, Vector3 size, Material material) =>
         b.Add(PrimitiveType.Sphere, "Sphere", Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(center) * frame, material);
 
+    /// <summary>A box (or another primitive) turned by <paramref name="euler"/> degrees about its own centre.</summary>
+    private static void Turned(PartBatch b, Matrix4x4 frame, Vector3 center, Vector3 size, Vector3 euler, Material material, PrimitiveType type = PrimitiveType.Cube)
+    {
+        const float rad = MathF.PI / 180f;
+        var turn = Matrix4x4.CreateRotationZ(euler.Z * rad) * Matrix4x4.CreateRotationX(euler.X * rad) * Matrix4x4.CreateRotationY(euler.Y * rad);
+        b.Add(type, type.ToString(), Matrix4x4.CreateScale(size) * turn * Matrix4x4.CreateTranslation(center) * frame, material);
+    }
+
     private static void Legs(PartBatch b, Matrix4x4 f, float w, float d, float h, float t, Material mat)
     {
         foreach (var sx in (ReadOnlySpan<float>)[-1f, 1f])
@@ -119,16 +140,20 @@ internal static class FurnitureKinds
         }
     }
 
+    /// <summary>
+    /// A bed high enough to lie under: the frame rides on legs over a dark gap taller than the eye under it, and the
+    /// footboard stops above the floor, so from beneath the bed the room shows past the feet.
+    /// </summary>
     private static void Bed(PartBatch b, Matrix4x4 f, HouseMaterials m, Material? body)
     {
         var wood = body ?? m["darkwood"];
-        Legs(b, f, 1.4f, 2.0f, 0.3f, 0.08f, wood);
-        Box(b, f, new Vector3(0, 0.33f, 0), new Vector3(1.4f, 0.08f, 2.0f), wood);
-        Box(b, f, new Vector3(0, 0.5f, -0.05f), new Vector3(1.3f, 0.26f, 1.85f), m["linen"]);
-        Box(b, f, new Vector3(0, 0.56f, -0.35f), new Vector3(1.34f, 0.2f, 1.3f), m["cloth_red"]);
-        Box(b, f, new Vector3(0, 0.7f, 0.7f), new Vector3(0.9f, 0.12f, 0.35f), m["linen"]);
-        Box(b, f, new Vector3(0, 0.6f, 1.0f), new Vector3(1.45f, 1.2f, 0.08f), wood);
-        Box(b, f, new Vector3(0, 0.35f, -1.0f), new Vector3(1.45f, 0.7f, 0.06f), wood);
+        Legs(b, f, 1.4f, 2.0f, 0.52f, 0.08f, wood);
+        Box(b, f, new Vector3(0, 0.55f, 0), new Vector3(1.4f, 0.06f, 2.0f), wood);
+        Box(b, f, new Vector3(0, 0.69f, -0.05f), new Vector3(1.3f, 0.22f, 1.85f), m["linen"]);
+        Box(b, f, new Vector3(0, 0.74f, -0.35f), new Vector3(1.34f, 0.16f, 1.3f), m["cloth_red"]);
+        Box(b, f, new Vector3(0, 0.86f, 0.7f), new Vector3(0.9f, 0.12f, 0.35f), m["linen"]);
+        Box(b, f, new Vector3(0, 0.64f, 1.03f), new Vector3(1.45f, 1.28f, 0.06f), wood);
+        Box(b, f, new Vector3(0, 0.71f, -1.03f), new Vector3(1.45f, 0.38f, 0.06f), wood);
     }
 
     private static void Wardrobe(PartBatch b, Matrix4x4 f, HouseMaterials m, Material? body)
@@ -141,29 +166,53 @@ internal static class FurnitureKinds
         Box(b, f, new Vector3(0, 1.02f, -0.262f), new Vector3(0.012f, 1.8f, 0.03f), m["soot"]);
         Box(b, f, new Vector3(-0.05f, 1.05f, -0.3f), new Vector3(0.03f, 0.12f, 0.03f), m["brass"]);
         Box(b, f, new Vector3(0.05f, 1.05f, -0.3f), new Vector3(0.03f, 0.12f, 0.03f), m["brass"]);
-        Box(b, f, new Vector3(0, 0.05f, 0), new Vector3(1.04f, 0.1f, 0.6f), m["frame"]);
+        Box(b, f, new Vector3(0, 0.05f, 0), new Vector3(1.04f, 0.1f, 0.58f), m["frame"]);
     }
 
-    private static void Cabinet(PartBatch b, Matrix4x4 f, HouseMaterials m, Material? body, Vector3 size, int drawers)
+    private static void Cabinet(PartBatch b, Matrix4x4 f, HouseMaterials m, Material? body, Vector3 size, int rows, int columns, IReadOnlyList<Vector3> props)
     {
         var wood = body ?? m["wood"];
-        Box(b, f, new Vector3(0, size.Y * 0.5f + 0.04f, 0), new Vector3(size.X, size.Y - 0.08f, size.Z), wood);
-        Box(b, f, new Vector3(0, size.Y - 0.015f, 0), new Vector3(size.X + 0.04f, 0.03f, size.Z + 0.03f), m["darkwood"]);
+        // The body stops under the top board: two tops in one plane flicker.
+        const float board = 0.03f;
+        Box(b, f, new Vector3(0, (0.08f + size.Y - board) * 0.5f, 0), new Vector3(size.X, size.Y - board - 0.08f, size.Z), wood);
+        Box(b, f, new Vector3(0, size.Y - (board * 0.5f), 0), new Vector3(size.X + 0.04f, board, size.Z + 0.03f), m["darkwood"]);
         Box(b, f, new Vector3(0, 0.03f, 0), new Vector3(size.X - 0.04f, 0.06f, size.Z - 0.04f), m["frame"]);
-        var h = (size.Y - 0.14f) / drawers;
-        for (var i = 0; i < drawers; i++)
+        var h = (size.Y - 0.14f) / rows;
+        var w = (size.X - 0.04f) / columns;
+        var front = -size.Z * 0.5f;
+        for (var i = 0; i < rows; i++)
         {
             var y = 0.1f + (h * (i + 0.5f));
-            Box(b, f, new Vector3(0, y, -size.Z * 0.5f - 0.005f), new Vector3(size.X - 0.08f, h - 0.04f, 0.02f), m["darkwood"]);
-            Box(b, f, new Vector3(0, y, -size.Z * 0.5f - 0.025f), new Vector3(0.1f, 0.025f, 0.025f), m["brass"]);
+            for (var c = 0; c < columns; c++)
+            {
+                var x = (-size.X * 0.5f) + 0.02f + (w * (c + 0.5f));
+                if (HasPropAt(props, new Vector3(x, y, front), w, h))
+                {
+                    continue;
+                }
+                Box(b, f, new Vector3(x, y, front - 0.01f), new Vector3(w - 0.04f, h - 0.04f, 0.02f), m["darkwood"]);
+                Box(b, f, new Vector3(x, y, front - 0.03f), new Vector3(0.1f, 0.025f, 0.02f), m["brass"]);
+            }
         }
+    }
+
+    private static bool HasPropAt(IReadOnlyList<Vector3> props, Vector3 drawer, float w, float h)
+    {
+        foreach (var p in props)
+        {
+            if (MathF.Abs(p.X - drawer.X) < w * 0.5f && MathF.Abs(p.Y - drawer.Y) < h * 0.5f && MathF.Abs(p.Z - drawer.Z) < 0.1f)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private static void Table(PartBatch b, Matrix4x4 f, HouseMaterials m, Material? body, Vector3 size)
     {
         var wood = body ?? m["wood"];
         Box(b, f, new Vector3(0, size.Y - 0.02f, 0), new Vector3(size.X, 0.04f, size.Z), wood);
-        Box(b, f, new Vector3(0, size.Y - 0.09f, 0), new Vector3(size.X - 0.1f, 0.1f, size.Z - 0.1f), m["darkwood"]);
+        Box(b, f, new Vector3(0, size.Y - 0.09f, 0), new Vector3(size.X - 0.12f, 0.1f, size.Z - 0.12f), m["darkwood"]);
         Legs(b, f, size.X - 0.04f, size.Z - 0.04f, size.Y - 0.04f, 0.06f, m["darkwood"]);
     }
 
@@ -172,10 +221,10 @@ internal static class FurnitureKinds
         var wood = body ?? m["wood"];
         Legs(b, f, 0.45f, 0.45f, 0.45f, 0.04f, m["darkwood"]);
         Box(b, f, new Vector3(0, 0.46f, 0), new Vector3(0.46f, 0.04f, 0.46f), wood);
-        Box(b, f, new Vector3(-0.2f, 0.72f, 0.21f), new Vector3(0.04f, 0.5f, 0.04f), m["darkwood"]);
-        Box(b, f, new Vector3(0.2f, 0.72f, 0.21f), new Vector3(0.04f, 0.5f, 0.04f), m["darkwood"]);
-        Box(b, f, new Vector3(0, 0.85f, 0.21f), new Vector3(0.44f, 0.16f, 0.03f), wood);
-        Box(b, f, new Vector3(0, 0.65f, 0.21f), new Vector3(0.36f, 0.05f, 0.025f), wood);
+        Box(b, f, new Vector3(-0.2f, 0.72f, 0.2f), new Vector3(0.04f, 0.5f, 0.04f), m["darkwood"]);
+        Box(b, f, new Vector3(0.2f, 0.72f, 0.2f), new Vector3(0.04f, 0.5f, 0.04f), m["darkwood"]);
+        Box(b, f, new Vector3(0, 0.85f, 0.2f), new Vector3(0.36f, 0.16f, 0.03f), wood);
+        Box(b, f, new Vector3(0, 0.65f, 0.2f), new Vector3(0.36f, 0.05f, 0.025f), wood);
     }
 
     private static void Desk(PartBatch b, Matrix4x4 f, HouseMaterials m, Material? body)
@@ -213,24 +262,29 @@ internal static class FurnitureKinds
         var wood = body ?? m["darkwood"];
         Box(b, f, new Vector3(-0.49f, 0.9f, 0), new Vector3(0.03f, 1.8f, 0.35f), wood);
         Box(b, f, new Vector3(0.49f, 0.9f, 0), new Vector3(0.03f, 1.8f, 0.35f), wood);
-        Box(b, f, new Vector3(0, 0.9f, 0.16f), new Vector3(1.0f, 1.8f, 0.02f), wood);
+        Box(b, f, new Vector3(0, 0.9f, 0.16f), new Vector3(0.95f, 1.8f, 0.02f), wood);
         for (var i = 0; i < 5; i++)
         {
             var y = 0.05f + (i * 0.43f);
             Box(b, f, new Vector3(0, y, 0), new Vector3(0.96f, 0.03f, 0.33f), wood);
-            if (i < 4)
+            // The highest row of books stops short of the right end: room for a book laid flat.
+            if (i < 3)
             {
-                BookRow(b, f, m, 0.9f, y + 0.015f, 3 + (i * 5));
+                BookRow(b, f, m, -0.45f, 0.45f, y + 0.015f, 3 + (i * 5));
+            }
+            else if (i == 3)
+            {
+                BookRow(b, f, m, -0.45f, 0.1f, y + 0.015f, 3 + (i * 5));
             }
         }
     }
 
-    private static void BookRow(PartBatch b, Matrix4x4 f, HouseMaterials m, float width, float y, int seed)
+    private static void BookRow(PartBatch b, Matrix4x4 f, HouseMaterials m, float from, float to, float y, int seed)
     {
         ReadOnlySpan<string> colours = ["book_red", "book_green", "book_blue", "book_brown", "paper"];
-        var x = -width * 0.5f;
+        var x = from;
         var i = seed;
-        while (x < width * 0.5f - 0.06f)
+        while (x < to - 0.06f)
         {
             var t = 0.03f + ((i * 7 % 5) * 0.008f);
             var h = 0.22f + ((i * 11 % 7) * 0.018f);
@@ -253,21 +307,34 @@ internal static class FurnitureKinds
         Box(b, f, new Vector3(0, 1.14f, -0.02f), new Vector3(1.8f, 0.08f, 0.7f), m["darkwood"]);
         Box(b, f, new Vector3(0, 0.04f, -0.45f), new Vector3(1.8f, 0.08f, 0.35f), stone);
         Box(b, f, new Vector3(0, 1.85f, 0.1f), new Vector3(1.0f, 1.3f, 0.4f), m["brick"]);
-        Box(b, f, new Vector3(-0.12f, 0.1f, 0.02f), new Vector3(0.45f, 0.1f, 0.1f), m["log"]);
-        Box(b, f, new Vector3(0.1f, 0.16f, -0.02f), new Vector3(0.42f, 0.1f, 0.1f), m["log"]);
-        Sphere(b, f, new Vector3(0, 0.22f, 0.02f), new Vector3(0.34f, 0.22f, 0.18f), m["fire"]);
-        Sphere(b, f, new Vector3(0.08f, 0.3f, 0.04f), new Vector3(0.14f, 0.22f, 0.1f), m["fire"]);
-        Box(b, f, new Vector3(0, 0.08f, 0.05f), new Vector3(0.55f, 0.03f, 0.25f), m["ember"]);
+        // A grate of bars holding crossed logs over a bed of embers.
+        for (var i = 0; i < 4; i++)
+        {
+            Box(b, f, new Vector3(-0.18f + (i * 0.12f), 0.04f, 0.02f), new Vector3(0.025f, 0.08f, 0.3f), m["iron"]);
+        }
+        Box(b, f, new Vector3(0, 0.085f, 0.02f), new Vector3(0.48f, 0.025f, 0.26f), m["ember"]);
+        Turned(b, f, new Vector3(-0.07f, 0.14f, 0.04f), new Vector3(0.46f, 0.09f, 0.09f), new Vector3(0, 14f, 0), m["log"]);
+        Turned(b, f, new Vector3(0.08f, 0.15f, -0.04f), new Vector3(0.44f, 0.085f, 0.085f), new Vector3(0, -18f, 0), m["log"]);
+        Turned(b, f, new Vector3(0.01f, 0.22f, 0.01f), new Vector3(0.36f, 0.075f, 0.075f), new Vector3(0, 4f, 8f), m["log"]);
+        // Tongues of flame: deep orange outside, a few brighter cores low in the fire, none of them the size of the mouth.
+        var outer = m["flame"];
+        var core = m["flame_core"];
+        Turned(b, f, new Vector3(-0.13f, 0.33f, 0.03f), new Vector3(0.11f, 0.3f, 0.08f), new Vector3(0, 0, 8f), outer, PrimitiveType.Sphere);
+        Turned(b, f, new Vector3(0.0f, 0.38f, 0.0f), new Vector3(0.13f, 0.42f, 0.09f), new Vector3(0, 0, -3f), outer, PrimitiveType.Sphere);
+        Turned(b, f, new Vector3(0.13f, 0.31f, 0.02f), new Vector3(0.1f, 0.26f, 0.08f), new Vector3(0, 0, -10f), outer, PrimitiveType.Sphere);
+        Turned(b, f, new Vector3(-0.05f, 0.29f, -0.05f), new Vector3(0.08f, 0.2f, 0.06f), new Vector3(0, 0, 12f), outer, PrimitiveType.Sphere);
+        Sphere(b, f, new Vector3(-0.03f, 0.27f, -0.03f), new Vector3(0.07f, 0.16f, 0.05f), core);
+        Sphere(b, f, new Vector3(0.08f, 0.26f, -0.02f), new Vector3(0.06f, 0.13f, 0.05f), core);
         // The clock and candles on the mantel sell the room.
         Cylinder(b, f, new Vector3(-0.6f, 1.18f, 0), 0.05f, 0.18f, m["linen"]);
         Cylinder(b, f, new Vector3(0.6f, 1.18f, 0), 0.05f, 0.18f, m["linen"]);
-        Box(b, f, new Vector3(0, 1.3f, 0.05f), new Vector3(0.26f, 0.24f, 0.1f), m["brass"]);
+        Box(b, f, new Vector3(0, 1.3f, -0.18f), new Vector3(0.26f, 0.24f, 0.1f), m["brass"]);
     }
 
     private static void Counter(PartBatch b, Matrix4x4 f, HouseMaterials m, float width)
     {
         Box(b, f, new Vector3(0, 0.45f, 0.02f), new Vector3(width, 0.82f, 0.56f), m["paintwood"]);
-        Box(b, f, new Vector3(0, 0.88f, 0), new Vector3(width + 0.03f, 0.04f, 0.62f), m["counter"]);
+        Box(b, f, new Vector3(0, 0.88f, 0), new Vector3(width, 0.04f, 0.62f), m["counter"]);
         Box(b, f, new Vector3(0, 0.03f, -0.2f), new Vector3(width - 0.04f, 0.06f, 0.1f), m["frame"]);
         var doors = Math.Max(1, (int)MathF.Round(width / 0.6f));
         var w = width / doors;
@@ -342,7 +409,7 @@ internal static class FurnitureKinds
         Box(b, f, new Vector3(0, 1.0f, 0), new Vector3(0.45f, 2.0f, 0.3f), m["darkwood"]);
         Box(b, f, new Vector3(0, 1.65f, -0.16f), new Vector3(0.34f, 0.34f, 0.02f), m["porcelain"]);
         Box(b, f, new Vector3(0, 1.68f, -0.175f), new Vector3(0.02f, 0.12f, 0.01f), m["soot"]);
-        Box(b, f, new Vector3(0.04f, 1.65f, -0.175f), new Vector3(0.09f, 0.02f, 0.01f), m["soot"]);
+        Box(b, f, new Vector3(0.04f, 1.65f, -0.178f), new Vector3(0.09f, 0.02f, 0.01f), m["soot"]);
         Box(b, f, new Vector3(0, 0.9f, -0.155f), new Vector3(0.2f, 0.8f, 0.01f), m["glass_moon"]);
         Cylinder(b, f, new Vector3(0, 0.7f, -0.16f), 0.12f, 0.015f, m["brass"]);
         Box(b, f, new Vector3(0, 2.05f, 0), new Vector3(0.52f, 0.1f, 0.36f), m["frame"]);
@@ -367,22 +434,41 @@ internal static class FurnitureKinds
         }
     }
 
+    /// <summary>A long coat hanging by its collar from a peg rail, sleeves at its sides, and a hat on the next peg.</summary>
     private static void Coat(PartBatch b, Matrix4x4 f, HouseMaterials m, Material? cloth)
     {
-        Box(b, f, new Vector3(0, 1.7f, 0.02f), new Vector3(0.5f, 0.06f, 0.04f), m["darkwood"]);
-        Box(b, f, new Vector3(0, 1.7f, -0.03f), new Vector3(0.03f, 0.03f, 0.08f), m["brass"]);
-        b.Add(PrimitiveType.Capsule, "Coat", Matrix4x4.CreateScale(0.42f, 0.55f, 0.16f) * Matrix4x4.CreateTranslation(0, 1.15f, -0.08f) * f, cloth ?? m["cloth_green"]);
-        Sphere(b, f, new Vector3(0, 1.68f, -0.1f), new Vector3(0.3f, 0.12f, 0.18f), cloth ?? m["cloth_green"]);
+        var c = cloth ?? m["cloth_green"];
+        Box(b, f, new Vector3(0, 1.74f, 0.02f), new Vector3(0.6f, 0.07f, 0.04f), m["darkwood"]);
+        Box(b, f, new Vector3(0, 1.72f, -0.01f), new Vector3(0.025f, 0.025f, 0.06f), m["brass"]);
+        Box(b, f, new Vector3(0.2f, 1.72f, -0.01f), new Vector3(0.025f, 0.025f, 0.06f), m["brass"]);
+        // Shoulders slope down from the hook; the body falls straight to below the knee, a little wider at the hem.
+        foreach (var s in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            Turned(b, f, new Vector3(s * 0.1f, 1.6f, -0.09f + (s * 0.002f)), new Vector3(0.22f, 0.07f, 0.15f), new Vector3(0, 0, s * -22f), c);
+            Turned(b, f, new Vector3(s * 0.215f, 1.2f, -0.1f), new Vector3(0.085f, 0.66f, 0.11f), new Vector3(0, 0, s * 3f), c);
+        }
+        Box(b, f, new Vector3(0, 1.12f, -0.09f), new Vector3(0.36f, 0.9f, 0.14f), c);
+        Box(b, f, new Vector3(0, 0.74f, -0.09f), new Vector3(0.42f, 0.18f, 0.15f), c);
+        // The opening down the front and the lapels make it a coat, not a sack.
+        Box(b, f, new Vector3(0, 1.1f, -0.165f), new Vector3(0.03f, 0.7f, 0.01f), m["soot"]);
+        Turned(b, f, new Vector3(-0.05f, 1.47f, -0.166f), new Vector3(0.05f, 0.24f, 0.012f), new Vector3(0, 0, -24f), m["darkwood"]);
+        Turned(b, f, new Vector3(0.05f, 1.47f, -0.168f), new Vector3(0.05f, 0.24f, 0.012f), new Vector3(0, 0, 24f), m["darkwood"]);
+        for (var i = 0; i < 3; i++)
+        {
+            Box(b, f, new Vector3(0.04f, 1.28f - (i * 0.16f), -0.171f), new Vector3(0.025f, 0.025f, 0.01f), m["brass"]);
+        }
+        Cylinder(b, f, new Vector3(0.2f, 1.69f, -0.07f), 0.3f, 0.015f, m["soot"]);
+        Cylinder(b, f, new Vector3(0.2f, 1.705f, -0.07f), 0.18f, 0.11f, m["soot"]);
     }
 
     private static void Sofa(PartBatch b, Matrix4x4 f, HouseMaterials m, Material? cloth)
     {
         var c = cloth ?? m["cloth_green"];
-        Box(b, f, new Vector3(0, 0.22f, 0), new Vector3(2.0f, 0.3f, 0.85f), c);
+        Box(b, f, new Vector3(0, 0.22f, 0), new Vector3(1.96f, 0.3f, 0.85f), c);
         Box(b, f, new Vector3(0, 0.42f, -0.05f), new Vector3(1.7f, 0.12f, 0.7f), c);
-        Box(b, f, new Vector3(0, 0.6f, 0.34f), new Vector3(2.0f, 0.6f, 0.18f), c);
-        Box(b, f, new Vector3(-0.92f, 0.45f, 0), new Vector3(0.16f, 0.4f, 0.85f), c);
-        Box(b, f, new Vector3(0.92f, 0.45f, 0), new Vector3(0.16f, 0.4f, 0.85f), c);
+        Box(b, f, new Vector3(0, 0.6f, 0.335f), new Vector3(1.98f, 0.6f, 0.17f), c);
+        Box(b, f, new Vector3(-0.92f, 0.45f, 0), new Vector3(0.16f, 0.4f, 0.83f), c);
+        Box(b, f, new Vector3(0.92f, 0.45f, 0), new Vector3(0.16f, 0.4f, 0.83f), c);
         Legs(b, f, 1.9f, 0.75f, 0.08f, 0.06f, m["darkwood"]);
     }
 
@@ -390,9 +476,9 @@ internal static class FurnitureKinds
     {
         var c = cloth ?? m["cloth_red"];
         Box(b, f, new Vector3(0, 0.25f, 0), new Vector3(0.85f, 0.32f, 0.85f), c);
-        Box(b, f, new Vector3(0, 0.7f, 0.34f), new Vector3(0.85f, 0.8f, 0.17f), c);
-        Box(b, f, new Vector3(-0.36f, 0.5f, 0), new Vector3(0.14f, 0.35f, 0.85f), c);
-        Box(b, f, new Vector3(0.36f, 0.5f, 0), new Vector3(0.14f, 0.35f, 0.85f), c);
+        Box(b, f, new Vector3(0, 0.7f, 0.345f), new Vector3(0.83f, 0.8f, 0.17f), c);
+        Box(b, f, new Vector3(-0.36f, 0.5f, 0), new Vector3(0.14f, 0.35f, 0.8f), c);
+        Box(b, f, new Vector3(0.36f, 0.5f, 0), new Vector3(0.14f, 0.35f, 0.8f), c);
         Legs(b, f, 0.8f, 0.8f, 0.09f, 0.05f, m["darkwood"]);
     }
 
@@ -440,7 +526,7 @@ internal static class FurnitureKinds
         Cylinder(b, f, new Vector3(0, 0.1f, 0), 0.9f, 1.5f, m["iron"]);
         Box(b, f, new Vector3(0, 0.05f, 0), new Vector3(1.0f, 0.1f, 1.0f), m["concrete"]);
         Box(b, f, new Vector3(0, 0.5f, -0.45f), new Vector3(0.3f, 0.2f, 0.04f), m["boiler_glow"]);
-        Cylinder(b, f, new Vector3(0.2f, 1.6f, 0.1f), 0.16f, 1.4f, m["iron"]);
+        Cylinder(b, f, new Vector3(0.2f, 1.6f, 0.1f), 0.16f, 1.2f, m["iron"]);
         Cylinder(b, f, new Vector3(-0.25f, 1.1f, -0.42f), 0.12f, 0.02f, m["brass"]);
     }
 
@@ -453,7 +539,7 @@ internal static class FurnitureKinds
         for (var i = 0; i < 4; i++)
         {
             var y = 0.1f + (i * 0.55f);
-            Box(b, f, new Vector3(0, y, 0), new Vector3(1.6f, 0.03f, 0.45f), m["wood"]);
+            Box(b, f, new Vector3(0, y, 0), new Vector3(1.52f, 0.03f, 0.44f), m["wood"]);
             if (i < 3)
             {
                 for (var k = 0; k < 5; k++)
@@ -511,11 +597,18 @@ internal static class FurnitureKinds
         Cylinder(b, f, new Vector3(0, 1.3f, 0), 0.42f, 0.28f, shade);
     }
 
-    /// <summary>A shade hanging from the ceiling on a cord, with its bulb.</summary>
-    public static void CeilingLamp(PartBatch b, Matrix4x4 f, float cord, Material shade, HouseMaterials m)
+    /// <summary>
+    /// A cloth shade hanging from the ceiling on a cord: lit, the cloth glows faintly with the light inside and its
+    /// open underside and bulb glow warm; dark, all of it is plain cloth.
+    /// </summary>
+    public static void CeilingLamp(PartBatch b, Matrix4x4 f, float cord, bool lit, HouseMaterials m)
     {
-        Cylinder(b, f, new Vector3(0, 0.1f, 0), 0.015f, cord, m["soot"]);
-        Cylinder(b, f, Vector3.Zero, 0.45f, 0.16f, shade);
-        Sphere(b, f, new Vector3(0, -0.02f, 0), new Vector3(0.12f), shade);
+        Cylinder(b, f, new Vector3(0, 0.24f, 0), 0.015f, MathF.Max(0.05f, cord - 0.24f), m["soot"]);
+        Cylinder(b, f, new Vector3(0, cord - 0.03f, 0), 0.12f, 0.03f, m["soot"]);
+        var cloth = lit ? m["shade_cloth_lit"] : m["shade_dark"];
+        Cylinder(b, f, Vector3.Zero, 0.46f, 0.2f, cloth);
+        Cylinder(b, f, new Vector3(0, 0.2f, 0), 0.26f, 0.04f, cloth);
+        Cylinder(b, f, new Vector3(0, -0.012f, 0), 0.4f, 0.01f, lit ? m["shade_glow"] : m["frame"]);
+        Sphere(b, f, new Vector3(0, -0.05f, 0), new Vector3(0.09f), lit ? m["shade_glow"] : m["shade_dark"]);
     }
 }

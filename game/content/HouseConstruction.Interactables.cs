@@ -113,8 +113,8 @@ internal sealed partial class HouseConstruction
         return false;
     }
 
-    private static readonly Vector3 DrawerCenter = new(0f, -0.01f, 0.18f);
-    private static readonly Vector3 DrawerSize = new(0.5f, 0.16f, 0.46f);
+    internal static readonly Vector3 DrawerCenter = new(0f, -0.01f, 0.18f);
+    internal static readonly Vector3 DrawerSize = new(0.5f, 0.16f, 0.46f);
     private readonly List<(Transform Prop, Transform Moving)> _drawers = [];
 
     /// <summary>

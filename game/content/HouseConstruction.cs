@@ -226,7 +226,7 @@ internal sealed partial class HouseConstruction(HousePlan plan, string file, Hou
         {
             CurrentObject = n.name;
             var go = HouseBuilder.Child(_rooms[n.room].GameObject, n.name, new Vector3(n.at.X, LevelOf(n) + n.eye, n.at.Y));
-            go.Transform.Rotation = MathX.Euler(0f, n.facing, 0f);
+            go.Transform.Rotation = MathX.Euler(n.pitch, n.facing, 0f);
             if (n.hidingPlace)
             {
                 // The peek box is the node's first box collider: the view sits at its centre.

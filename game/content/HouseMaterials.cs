@@ -58,6 +58,15 @@ public sealed class HouseMaterials
         Glow("shade_lit", new EngineColor(0.85f, 0.72f, 0.52f), new EngineColor(1.0f, 0.78f, 0.50f));
         Add("shade_dark", 0.50f, 0.44f, 0.34f);
         Glow("fire", new EngineColor(1f, 0.45f, 0.10f), new EngineColor(1.4f, 0.55f, 0.12f));
+        // Flames glow by themselves and take little of the room's light, so they stay orange instead of washing out.
+        Glow("flame", new EngineColor(0.25f, 0.08f, 0.02f), new EngineColor(0.85f, 0.3f, 0.05f));
+        Glow("flame_core", new EngineColor(0.3f, 0.15f, 0.04f), new EngineColor(1.0f, 0.62f, 0.16f));
+        // Night outside: a dark sky, and a pale moon in it.
+        Glow("night_sky", new EngineColor(0.01f, 0.012f, 0.02f), new EngineColor(0.035f, 0.05f, 0.09f));
+        Glow("moon", new EngineColor(0.2f, 0.21f, 0.23f), new EngineColor(0.72f, 0.76f, 0.86f));
+        // A ceiling lamp's cloth lit from inside, and its open underside and bulb: below full white, so no colour clips.
+        Glow("shade_cloth_lit", new EngineColor(0.5f, 0.42f, 0.3f), new EngineColor(0.5f, 0.36f, 0.19f));
+        Glow("shade_glow", new EngineColor(0.3f, 0.25f, 0.18f), new EngineColor(0.9f, 0.7f, 0.44f));
         Glow("ember", new EngineColor(0.3f, 0.08f, 0.02f), new EngineColor(0.55f, 0.16f, 0.03f));
         Glow("page", new EngineColor(0.95f, 0.90f, 0.62f), new EngineColor(0.35f, 0.30f, 0.12f));
         Glow("key", new EngineColor(0.8f, 0.62f, 0.25f), new EngineColor(0.25f, 0.18f, 0.05f));

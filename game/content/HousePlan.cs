@@ -214,6 +214,9 @@ public sealed class PlayerNodePlan
     /// <summary>Heading the view takes on arrival, degrees about the vertical; 0 looks toward +z.</summary>
     public float facing;
 
+    /// <summary>Degrees the view looks down from level: a node at the top of stairs looks down them.</summary>
+    public float pitch;
+
     /// <summary>Look targets usable from here: player node names, or prop, switch, door, book or collectible names.</summary>
     public List<string> adjacent = [];
 

@@ -30,6 +30,7 @@ public static partial class HousePlanChecks
         c.Interactables();
         c.GraphConnected();
         c.PlayerReach();
+        HousePlanGeometryChecks.Check(plan, file);
     }
 
     private sealed class Context(HousePlan plan, string file, IReadOnlySet<string> sounds)

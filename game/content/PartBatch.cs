@@ -16,6 +16,9 @@ internal sealed class PartBatch
 
     public int Count => _parts.Count;
 
+    /// <summary>The collected parts, for checks that look at the geometry before anything is made.</summary>
+    internal IReadOnlyList<Part> Parts => _parts;
+
     public void Add(PrimitiveType type, string name, Matrix4x4 world, Material material) => _parts.Add(new Part(type, name, world, material));
 
     /// <summary>An unturned box from its centre and size.</summary>
@@ -158,5 +161,5 @@ internal sealed class PartBatch
         return result;
     }
 
-    private readonly record struct Part(PrimitiveType Type, string Name, Matrix4x4 World, Material Material);
+    internal readonly record struct Part(PrimitiveType Type, string Name, Matrix4x4 World, Material Material);
 }

@@ -32,7 +32,28 @@ public static class MonsterFigures
     private static readonly Color Glow = new(1f, 0.85f, 0.35f);
     private static readonly Color RedGlow = new(1f, 0.1f, 0.05f);
 
-    public static MonsterFigure Build(Monster.Type type, Transform parent) => type switch
+    public static MonsterFigure Build(Monster.Type type, Transform parent)
+    {
+        var figure = Figure(type, parent);
+        RestBodyOnRoot(figure.Body);
+        return figure;
+    }
+
+    /// <summary>
+    /// The animator sets "Body"'s local position from zero (its bob), so a body pivot left at the hips would drop to
+    /// the floor on the first frame: the pivot moves to the root and its children take the hip height.
+    /// </summary>
+    private static void RestBodyOnRoot(Transform body)
+    {
+        var hips = body.LocalPosition;
+        body.LocalPosition = Vector3.Zero;
+        for (var i = 0; i < body.ChildCount; i++)
+        {
+            body.GetChild(i).LocalPosition += hips;
+        }
+    }
+
+    private static MonsterFigure Figure(Monster.Type type, Transform parent) => type switch
     {
         Monster.Type.Dog => Dog(parent),
         Monster.Type.Clown => Clown(parent),
@@ -49,20 +70,34 @@ public static class MonsterFigures
     {
         var flesh = Lit(new Color(0.45f, 0.55f, 0.42f));
         var rags = Lit(new Color(0.3f, 0.28f, 0.24f));
-        Legs(root, 0.12f, 0.85f, 0.15f, rags);
+        var dark = Lit(new Color(0.16f, 0.15f, 0.13f));
+        // Thin legs set wide, knees apart, under a short torso: they show beneath it.
+        Legs(root, 0.15f, 0.85f, 0.12f, rags);
         var body = Pivot(root, ProceduralRigs.Body, new Vector3(0f, 0.85f, 0f));
-        // Hunched: the torso leans forward over the hips.
-        Part(body, "Torso", PrimitiveType.Cube, new Vector3(0f, 0.32f, 0.08f), new Vector3(0.46f, 0.68f, 0.26f), rags, new Vector3(22f, 0f, 0f));
-        var head = Pivot(body, "Head", new Vector3(0f, 0.62f, 0.28f));
-        Part(head, "Skull", PrimitiveType.Sphere, new Vector3(0f, 0.1f, 0.04f), new Vector3(0.26f, 0.3f, 0.27f), flesh);
-        Part(head, "Jaw", PrimitiveType.Cube, new Vector3(0f, -0.02f, 0.08f), new Vector3(0.16f, 0.06f, 0.12f), Lit(new Color(0.25f, 0.2f, 0.18f)));
-        // Arms reach forward from the shoulders.
+        // Hunched: the belly leans a little, the chest a lot, and the shoulders ride up round a head hung low and forward.
+        Part(body, "Belly", PrimitiveType.Cube, new Vector3(0f, 0.15f, 0.03f), new Vector3(0.32f, 0.32f, 0.22f), rags, new Vector3(15f, 0f, 0f));
+        Part(body, "Chest", PrimitiveType.Cube, new Vector3(0f, 0.42f, 0.14f), new Vector3(0.46f, 0.34f, 0.26f), rags, new Vector3(38f, 0f, 0f));
+        Part(body, "Hem", PrimitiveType.Cube, new Vector3(0.05f, 0.0f, 0.02f), new Vector3(0.36f, 0.1f, 0.24f), dark, new Vector3(10f, 0f, 6f));
         foreach (var side in Sides)
         {
-            var arm = Pivot(body, side.Arm, new Vector3(side.X * 0.29f, 0.55f, 0.2f));
-            Part(arm, "Arm", PrimitiveType.Capsule, new Vector3(0f, -0.04f, 0.3f), new Vector3(0.11f, 0.32f, 0.11f), flesh, new Vector3(80f, 0f, 0f));
+            Part(body, "Shoulder", PrimitiveType.Sphere, new Vector3(side.X * 0.23f, 0.6f, 0.24f), new Vector3(0.17f, 0.15f, 0.17f), rags);
         }
-        return Finish(body, head, new Vector3(0f, 0.12f, 0.16f), 0.07f, Glow, 1.75f);
+        var head = Pivot(body, "Head", new Vector3(0f, 0.55f, 0.38f));
+        Part(head, "Skull", PrimitiveType.Sphere, new Vector3(0f, 0.05f, 0.04f), new Vector3(0.23f, 0.26f, 0.25f), flesh);
+        Part(head, "Jaw", PrimitiveType.Cube, new Vector3(0.01f, -0.08f, 0.1f), new Vector3(0.15f, 0.07f, 0.1f), dark, new Vector3(18f, 0f, 0f));
+        // Arms reach forward and out, one higher than the other, hands hanging open.
+        ReadOnlySpan<(float Pitch, float Yaw)> reach = [(104f, 12f), (90f, 7f)];
+        for (var i = 0; i < Sides.Length; i++)
+        {
+            var side = Sides[i];
+            var arm = Pivot(body, side.Arm, new Vector3(side.X * 0.27f, 0.58f, 0.24f));
+            var pitch = reach[i].Pitch * MathF.PI / 180f;
+            var yaw = side.X * reach[i].Yaw * MathF.PI / 180f;
+            var along = new Vector3(MathF.Sin(yaw) * MathF.Sin(pitch), MathF.Cos(pitch), MathF.Cos(yaw) * MathF.Sin(pitch));
+            Part(arm, "Arm", PrimitiveType.Capsule, along * 0.3f, new Vector3(0.1f, 0.32f, 0.1f), flesh, new Vector3(reach[i].Pitch, side.X * reach[i].Yaw, 0f));
+            Part(arm, "Hand", PrimitiveType.Sphere, along * 0.64f, new Vector3(0.11f, 0.06f, 0.13f), flesh);
+        }
+        return Finish(body, head, new Vector3(0f, 0.07f, 0.15f), 0.06f, Glow, 1.62f);
     }
 
     private static MonsterFigure Werewolf(Transform root)
@@ -90,29 +125,38 @@ public static class MonsterFigures
 
     private static MonsterFigure Dog(Transform root)
     {
-        var coat = Lit(new Color(0.22f, 0.18f, 0.14f));
-        // Hind legs are the rig's legs, forelegs its arms: a four-legged walk from the same cycle.
+        // A grey-brown coat: lighter than the dark it hunts in, so the four legs and the long head show.
+        var coat = Lit(new Color(0.36f, 0.31f, 0.25f));
+        // Hind legs are the rig's legs, forelegs its arms: a four-legged walk from the same cycle. The hind legs
+        // stand wider than the forelegs, so all four show from in front.
         foreach (var side in Sides)
         {
-            var leg = Pivot(root, side.Leg, new Vector3(side.X * 0.13f, 0.45f, -0.32f));
-            Part(leg, "Leg", PrimitiveType.Capsule, new Vector3(0f, -0.22f, 0f), new Vector3(0.1f, 0.23f, 0.1f), coat);
+            var leg = Pivot(root, side.Leg, new Vector3(side.X * 0.15f, 0.5f, -0.3f));
+            Part(leg, "Thigh", PrimitiveType.Capsule, new Vector3(0f, -0.1f, 0.03f), new Vector3(0.13f, 0.16f, 0.15f), coat, new Vector3(-15f, 0f, 0f));
+            Part(leg, "Shin", PrimitiveType.Capsule, new Vector3(0f, -0.34f, -0.03f), new Vector3(0.07f, 0.17f, 0.07f), coat, new Vector3(12f, 0f, 0f));
         }
-        var body = Pivot(root, ProceduralRigs.Body, new Vector3(0f, 0.45f, 0f));
-        Part(body, "Torso", PrimitiveType.Capsule, new Vector3(0f, 0.06f, 0f), new Vector3(0.32f, 0.45f, 0.3f), coat, new Vector3(90f, 0f, 0f));
-        Part(body, "Tail", PrimitiveType.Cylinder, new Vector3(0f, 0.16f, -0.5f), new Vector3(0.04f, 0.15f, 0.04f), coat, new Vector3(-50f, 0f, 0f));
+        var body = Pivot(root, ProceduralRigs.Body, new Vector3(0f, 0.5f, 0f));
+        // A long low body: a deep chest in front, narrow in the middle, the haunches behind.
+        Part(body, "Torso", PrimitiveType.Capsule, new Vector3(0f, 0.04f, 0f), new Vector3(0.24f, 0.4f, 0.24f), coat, new Vector3(90f, 0f, 0f));
+        Part(body, "Chest", PrimitiveType.Sphere, new Vector3(0f, 0.0f, 0.27f), new Vector3(0.3f, 0.34f, 0.32f), coat);
+        Part(body, "Haunch", PrimitiveType.Sphere, new Vector3(0f, 0.05f, -0.3f), new Vector3(0.3f, 0.28f, 0.3f), coat);
+        // The tail held up behind shows over the back.
+        Part(body, "Tail", PrimitiveType.Capsule, new Vector3(0f, 0.26f, -0.52f), new Vector3(0.05f, 0.17f, 0.05f), coat, new Vector3(-35f, 0f, 0f));
         foreach (var side in Sides)
         {
-            var fore = Pivot(body, side.Arm, new Vector3(side.X * 0.13f, 0f, 0.32f));
-            Part(fore, "Foreleg", PrimitiveType.Capsule, new Vector3(0f, -0.22f, 0f), new Vector3(0.1f, 0.23f, 0.1f), coat);
+            var fore = Pivot(body, side.Arm, new Vector3(side.X * 0.09f, -0.04f, 0.32f));
+            Part(fore, "Foreleg", PrimitiveType.Capsule, new Vector3(0f, -0.22f, 0f), new Vector3(0.075f, 0.24f, 0.075f), coat);
+            Part(fore, "Paw", PrimitiveType.Sphere, new Vector3(0f, -0.44f, 0.04f), new Vector3(0.09f, 0.05f, 0.12f), coat);
         }
-        var head = Pivot(body, "Head", new Vector3(0f, 0.2f, 0.46f));
-        // A long head with a muzzle and two ears.
-        Part(head, "Skull", PrimitiveType.Cube, new Vector3(0f, 0.1f, 0.05f), new Vector3(0.2f, 0.2f, 0.24f), coat);
-        Part(head, "Muzzle", PrimitiveType.Cube, new Vector3(0f, 0.05f, 0.24f), new Vector3(0.12f, 0.11f, 0.22f), coat);
-        Part(head, "Nose", PrimitiveType.Sphere, new Vector3(0f, 0.08f, 0.35f), new Vector3(0.05f), Lit(Dark));
-        Part(head, "EarL", PrimitiveType.Cube, new Vector3(-0.08f, 0.24f, -0.02f), new Vector3(0.05f, 0.12f, 0.08f), coat, new Vector3(0f, 0f, 20f));
-        Part(head, "EarR", PrimitiveType.Cube, new Vector3(0.08f, 0.24f, -0.02f), new Vector3(0.05f, 0.12f, 0.08f), coat, new Vector3(0f, 0f, -20f));
-        return Finish(body, head, new Vector3(0f, 0.14f, 0.17f), 0.06f, Glow, 0.95f);
+        Part(body, "Neck", PrimitiveType.Capsule, new Vector3(0f, 0.14f, 0.42f), new Vector3(0.14f, 0.13f, 0.14f), coat, new Vector3(40f, 0f, 0f));
+        var head = Pivot(body, "Head", new Vector3(0f, 0.22f, 0.52f));
+        // A long head held low: skull, a long muzzle with a dark nose, and pricked ears.
+        Part(head, "Skull", PrimitiveType.Cube, new Vector3(0f, 0.05f, 0.02f), new Vector3(0.18f, 0.16f, 0.2f), coat);
+        Part(head, "Muzzle", PrimitiveType.Cube, new Vector3(0f, -0.0f, 0.19f), new Vector3(0.1f, 0.09f, 0.2f), coat, new Vector3(8f, 0f, 0f));
+        Part(head, "Nose", PrimitiveType.Sphere, new Vector3(0f, 0.01f, 0.3f), new Vector3(0.05f), Lit(Dark));
+        Part(head, "EarL", PrimitiveType.Cube, new Vector3(-0.065f, 0.18f, -0.02f), new Vector3(0.05f, 0.14f, 0.04f), coat, new Vector3(0f, 0f, 14f));
+        Part(head, "EarR", PrimitiveType.Cube, new Vector3(0.065f, 0.18f, -0.02f), new Vector3(0.05f, 0.14f, 0.04f), coat, new Vector3(0f, 0f, -14f));
+        return Finish(body, head, new Vector3(0f, 0.08f, 0.125f), 0.05f, Glow, 0.95f);
     }
 
     private static MonsterFigure Clown(Transform root)
