@@ -7,7 +7,7 @@ namespace Velta.Game;
 /// <summary>
 /// The page map on the introduction dialog and the pause menu: each floor side by side, its rooms drawn from
 /// the house plan at one common scale, a marker on each page in its room and on the page-carrying gnome. A
-/// night shows every floor; those without its pages are dimmed.
+/// night shows every floor; the rooms of those without its pages are dimmed.
 /// </summary>
 internal sealed partial class LevelConstruction
 {
@@ -37,7 +37,7 @@ internal sealed partial class LevelConstruction
             }
             var floors = FloorMaps(plan, area);
             var floorMaps = new Dictionary<Floor, GameObject>();
-            var dims = new Dictionary<Floor, GameObject>();
+            var dims = new Dictionary<Floor, List<GameObject>>();
             var roomMaps = new List<ChairDialog.RoomMap>();
             var rooms = new Dictionary<Room, (RectTransform Rect, Vector2 Min, float Scale)>();
             foreach (var f in floors)
@@ -48,6 +48,7 @@ internal sealed partial class LevelConstruction
                 }
                 var map = UiBuild.Rect("Map_" + f.Plan.name, area.Transform, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), f.At, f.Size + new Vector2(0f, FloorLabelHeight));
                 Label("Label", map.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -FloorLabelHeight * 0.5f), new Vector2(f.Size.X + FloorGap, FloorLabelHeight), 24, TextAnchor.MiddleCenter).text = f.Plan.name;
+                var floorDims = new List<GameObject>();
                 var plot = UiBuild.Rect("Plan", map.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, f.Size);
                 foreach (var r in plan.rooms)
                 {
@@ -62,13 +63,14 @@ internal sealed partial class LevelConstruction
                     inner.OffsetMin = new Vector2(2f);
                     inner.OffsetMax = new Vector2(-2f);
                     var fill = UiBuild.Image(inner, RoomFill, false);
+                    var roomDim = UiBuild.Stretch("Dim", edge.Transform);
+                    UiBuild.Image(roomDim, new Color(0f, 0f, 0f, 0.6f), false);
+                    floorDims.Add(roomDim.GameObject);
                     roomMaps.Add(new ChairDialog.RoomMap { room = room, area = edge, fill = fill });
                     rooms[room] = (edge, r.min, f.Scale);
                 }
-                var dim = UiBuild.Stretch("Dim", map.Transform);
-                UiBuild.Image(dim, new Color(0f, 0f, 0f, 0.6f), false);
                 floorMaps[floor] = map.GameObject;
-                dims[floor] = dim.GameObject;
+                dims[floor] = floorDims;
             }
 
             var markers = new List<ChairDialog.MarkerMapping>();
@@ -103,7 +105,12 @@ internal sealed partial class LevelConstruction
             dialog.roomMaps = [.. roomMaps];
             dialog.roomColor = RoomFill;
             dialog.playerRoomColor = PlayerRoomFill;
-            dialog.allFloorMaps = [.. floorMaps.Values, .. dims.Values];
+            var all = new List<GameObject>(floorMaps.Values);
+            foreach (var d in dims.Values)
+            {
+                all.AddRange(d);
+            }
+            dialog.allFloorMaps = [.. all];
             dialog.floorMappings = new ChairDialog.FloorMapping[GameConstants.TotalNights + 1];
             for (var n = 0; n <= GameConstants.TotalNights; n++)
             {
@@ -118,7 +125,7 @@ internal sealed partial class LevelConstruction
                     else
                     {
                         inactive.Add(map);
-                        inactive.Add(dims[floor]);
+                        inactive.AddRange(dims[floor]);
                     }
                 }
                 dialog.floorMappings[n] = new ChairDialog.FloorMapping { activeFloors = [.. active], inactiveFloors = [.. inactive] };
