@@ -149,4 +149,21 @@ public sealed class HudSceneTests
             Assert.Equal(ReferenceEquals(m.room, here) ? map.playerRoomColor : map.roomColor, m.fill!.Color);
         }
     }
+
+    [Fact]
+    public void The_pause_map_shows_the_page_carrying_gnome_in_the_room_it_walks()
+    {
+        using var f = new LevelSceneRunFixture(4);
+        Assert.True(f.Host.RunUntil(() => f.Level.state == Progression.State.INTRODUCTION, 600, Frame));
+        f.Level.Resume();
+        var gnome = f.Scene.Monsters.First(m => m.IsBlueGnome());
+        Assert.True(f.Host.RunUntil(() => gnome.GameObject.ActiveInHierarchy && gnome.currentNode is { room: not null }, 90 * 60, Frame), "the blue gnome never came in");
+        f.Level.PauseToggle();
+        Assert.True(f.Host.RunUntil(() => f.Level.state == Progression.State.PAUSE, 60, Frame));
+        var map = f.Scene.Hud.pauseMenu!;
+        var marker = Array.Find(map.markerMappings, m => m.dropMonster == gnome)!.markerObject!;
+        Assert.True(marker.ActiveInHierarchy, "the gnome's marker is hidden");
+        var room = Array.Find(map.roomMaps, r => r.room == gnome.currentNode!.room)!;
+        Assert.Same(room.area!.Transform, marker.Transform.Parent);
+    }
 }
