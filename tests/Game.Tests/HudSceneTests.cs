@@ -166,4 +166,18 @@ public sealed class HudSceneTests
         var room = Array.Find(map.roomMaps, r => r.room == gnome.currentNode!.room)!;
         Assert.Same(room.area!.Transform, marker.Transform.Parent);
     }
+
+    [Fact]
+    public void Steady_frames_of_a_captioned_voice_line_allocate_nothing()
+    {
+        using var f = new LevelSceneRunFixture(0);
+        ContentFiles.Sounds.RegisterAll();
+        var panel = f.Scene.Hud.subtitlePanel!;
+        Assert.True(f.Host.RunUntil(() => f.Scene.Typewriter!.state == Step.TUTORIAL_STARTUP && panel.Shown is not null, 300, Frame));
+        HouseAudio.instance!.PlayVO("vo_tut_intro_1");
+        Assert.True(f.Host.RunUntil(() => panel.IsCaptioning && !panel.typing!.IsInProgress, 600, Frame), "the line was never captioned");
+        var quietest = Allocation.Quietest(() => f.Host.RunFrames(40, 1f / 120f));
+        Assert.True(panel.IsCaptioning, "the line ended while it was measured");
+        Assert.Equal(0, quietest);
+    }
 }
