@@ -76,8 +76,9 @@ public static partial class MenuScene
 
         if (DeveloperMode.Enabled)
         {
-            var fps = UiBuild.Rect("FPS", canvasGo.Transform, Vector2.One, Vector2.One, Vector2.One, new Vector2(-16f, -12f), new Vector2(120f, 30f));
-            UiBuild.Text<Text>(fps, "", 20, Color.White, TextAnchor.UpperRight);
+            // Below the debug menu's own corner text (its frame rate and version), with a margin from the edge.
+            var fps = UiBuild.Rect("FPS", canvasGo.Transform, Vector2.One, Vector2.One, Vector2.One, new Vector2(-24f, -64f), new Vector2(120f, 30f));
+            UiBuild.Text<Text>(fps, "", 20, Color.White, TextAnchor.UpperRight).HorizontalOverflow = HorizontalWrapMode.Overflow;
             fps.GameObject.AddComponent<fpsDisplay>();
         }
     }

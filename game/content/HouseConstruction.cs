@@ -100,6 +100,7 @@ internal sealed partial class HouseConstruction(HousePlan plan, string file, Hou
             Rig = rig?.Controller,
             MainCamera = rig?.Camera,
             SceneryRenderers = _sceneryRenderers,
+            Plan = plan,
         };
         Copy(_floors, scene.Floors);
         Copy(_rooms, scene.Rooms);

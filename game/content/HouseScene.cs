@@ -46,6 +46,9 @@ public sealed class HouseScene
     /// <summary>Every look target by its object name: nodes and interactables.</summary>
     public Dictionary<string, LookyLoo> Targets { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>The plan the house was built from (the HUD's page map draws its rooms).</summary>
+    public HousePlan? Plan { get; init; }
+
     /// <summary>Renderers made for the static scenery of the art rooms (both versions).</summary>
     public int SceneryRenderers { get; internal set; }
 

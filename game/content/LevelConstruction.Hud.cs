@@ -8,8 +8,8 @@ namespace Velta.Game;
 
 /// <summary>
 /// The HUD: a world-space canvas that travels with the eye (drawn by the HUD camera), with the subtitle
-/// panel, the introduction dialog, the pause menu, the win screen, two empty dialogs no code opens and
-/// the hint line.
+/// panel, the introduction dialog, the pause menu, the win screen, two empty dialogs no code opens, the
+/// hint line and the table of what each voice line says.
 /// </summary>
 internal sealed partial class LevelConstruction
 {
@@ -22,6 +22,20 @@ internal sealed partial class LevelConstruction
     /// <summary>Canvas units: 1600 × 900 spread over 1.44 m at 1.2 m before the eye.</summary>
     private const float CanvasDistance = 1.2f;
     private const float CanvasScale = 0.0016f;
+
+    /// <summary>Top of the hint line and of the subtitle band, down from the canvas's top edge: both clear of the footprints below, the hide ring and the options button.</summary>
+    private const float HintTop = 34f;
+    private const float SubtitleTop = 92f;
+
+    /// <summary>Widest a subtitle line runs before it wraps (canvas units); the band fits the text inside it.</summary>
+    private const float SubtitleWidth = 1040f;
+
+    private static readonly Vector2 DialogSize = new(1100f, 800f);
+
+    /// <summary>The page map's area in a dialog: below the body, above the buttons.</summary>
+    internal const string MapAreaName = "MapArea";
+    private const float MapAreaTop = 240f;
+    private const float MapAreaBottom = 150f;
 
     internal sealed record HudParts(UIChair Chair, ChairDialog Intro, ChairDialog Pause, UIText HintLine);
 
@@ -44,13 +58,17 @@ internal sealed partial class LevelConstruction
         canvasGo.AddComponent<GraphicRaycaster>();
 
         var subtitle = Subtitle(canvasGo.Transform);
-        var hint = Label("Hint", canvasGo.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 175f), new Vector2(1300f, 50f), 30, TextAnchor.MiddleCenter);
-        hint.Color = new Color(0.85f, 0.8f, 0.95f, 0.9f);
-        var intro = Dialog("Dialog1B", canvasGo.Transform, 1, new Vector2(1100f, 700f));
+        var hint = Label("Hint", canvasGo.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -HintTop - 22f), new Vector2(1400f, 44f), 28, TextAnchor.MiddleCenter);
+        hint.Color = new Color(0.85f, 0.8f, 0.95f, 0.95f);
+        Shade(hint);
+        var intro = Dialog("Dialog1B", canvasGo.Transform, 1, DialogSize);
         var two = Dialog("Dialog2B", canvasGo.Transform, 2, new Vector2(900f, 500f));
         var typewriterDialog = Dialog("DialogTypewriter", canvasGo.Transform, 1, new Vector2(900f, 500f));
-        var pause = Dialog("PauseMenu", canvasGo.Transform, 3, new Vector2(1100f, 760f));
-        SetLabel(pause.labels[2], 2003, "txt_pause_menu");
+        var pause = Dialog("PauseMenu", canvasGo.Transform, 3, DialogSize);
+        SetLabel(pause.title!, "txt_pause_title");
+        SetLabel(pause.labels[0], "txt_pause_resume");
+        SetLabel(pause.labels[1], "txt_pause_retry");
+        SetLabel(pause.labels[2], "txt_pause_menu");
         pause.GameObject.AddComponent<PauseMenu>();
         options.ConnectBackToMenu?.Invoke(pause.buttons[2].GameObject);
         var win = WinScreen(canvasGo.Transform);
@@ -63,8 +81,50 @@ internal sealed partial class LevelConstruction
         chair.pauseMenu = pause;
         chair.winScreen = win;
         chair.subtitlePanel = subtitle;
+        chair.hintLine = hint;
+        chair.voiceSubtitles = VoiceSubtitles();
         root.SetActive(true);
         return new HudParts(chair, intro, pause, hint);
+    }
+
+    /// <summary>Every voice line the sounds hold with the text it says, by the naming of the voice table.</summary>
+    private UIChair.VoiceSubtitle[] VoiceSubtitles()
+    {
+        var list = new List<UIChair.VoiceSubtitle>();
+        var voices = new List<string>(sounds);
+        voices.Sort(StringComparer.Ordinal);
+        foreach (var voice in voices)
+        {
+            if (VoiceTextName(voice) is { } name && TextRef(name) is { IsValid: true } text)
+            {
+                list.Add(new UIChair.VoiceSubtitle { voice = voice, text = text });
+            }
+        }
+        return [.. list];
+    }
+
+    /// <summary>The text a voice line says: "vo_tut_X" says "txt_vo_tut_X", "vo_nN_intro" "txt_nightN_intro", "vo_nN_evK" "txt_nightN_subK", "vo_n6_final" "txt_night6_sub1", "vo_hint_…" "txt_hint_…", "vo_book_K" "txt_book_K".</summary>
+    internal static string? VoiceTextName(string voice)
+    {
+        if (voice.StartsWith("vo_tut_", StringComparison.Ordinal))
+        {
+            return "txt_" + voice;
+        }
+        if (voice.StartsWith("vo_hint_", StringComparison.Ordinal) || voice.StartsWith("vo_book_", StringComparison.Ordinal))
+        {
+            return "txt_" + voice[3..];
+        }
+        if (voice == "vo_n6_final")
+        {
+            return "txt_night6_sub1";
+        }
+        if (voice.Length > 5 && voice.StartsWith("vo_n", StringComparison.Ordinal) && char.IsAsciiDigit(voice[4]) && voice[5] == '_')
+        {
+            var night = voice[4];
+            var cue = voice[6..];
+            return cue.StartsWith("ev", StringComparison.Ordinal) ? "txt_night" + night + "_sub" + cue[2..] : "txt_night" + night + "_" + cue;
+        }
+        return null;
     }
 
     private static Camera DisabledCamera(GameObject rigRoot)
@@ -78,31 +138,39 @@ internal sealed partial class LevelConstruction
         return cam;
     }
 
+    /// <summary>The subtitle band at the top of the view: the panel sizes it to the laid-out text each time it types.</summary>
     private static TextPanel Subtitle(Transform canvas)
     {
-        var panelRect = UiBuild.Rect("Subtitle", canvas, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(1360f, 130f));
-        UiBuild.Image(panelRect, new Color(0f, 0f, 0f, 0.55f), false);
+        var padding = new Vector2(28f, 12f);
+        var panelRect = UiBuild.Rect("Subtitle", canvas, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -SubtitleTop), new Vector2(SubtitleWidth, 60f) + (2f * padding));
+        UiBuild.Image(panelRect, new Color(0f, 0f, 0f, 0.5f), false);
         var panel = panelRect.GameObject.AddComponent<TextPanel>();
-        var text = UiBuild.Rect("SubtitleText", panelRect.Transform, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, new Vector2(-40f, -16f));
-        var label = HudText(text, 34, TextAnchor.MiddleCenter);
+        var text = UiBuild.Stretch("SubtitleText", panelRect.Transform);
+        text.OffsetMin = padding;
+        text.OffsetMax = -padding;
+        // Upper alignment: the line break the reveal appends after a one-line text adds no height.
+        var label = HudText(text, 32, TextAnchor.UpperCenter);
         var reveal = text.GameObject.AddComponent<TypewriterShader>();
         reveal.charactersPerSecond = 20f;
         reveal.maxLinesDisplayed = 3;
         panel.uiText = label;
         panel.typing = reveal;
+        panel.maxTextWidth = SubtitleWidth;
+        panel.padding = padding;
         panelRect.GameObject.SetActive(false);
         return panel;
     }
 
+    /// <summary>A dialog: the title on top, the body across below it, the page map's area under the body, the buttons along the bottom.</summary>
     private static ChairDialog Dialog(string name, Transform canvas, int buttons, Vector2 size)
     {
         var rect = UiBuild.Rect(name, canvas, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, size);
         UiBuild.Image(rect, PanelColor, true);
         var d = rect.GameObject.AddComponent<ChairDialog>();
-        d.title = Label("Title", rect.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(size.X - 80f, 70f), 48, TextAnchor.MiddleCenter);
-        // The body leaves the right-hand side to the page map.
-        var bodySize = new Vector2(size.X - 120f - MapSize.X - 30f, size.Y - 330f);
-        d.body = Label("Body", rect.Transform, new Vector2(0f, 1f), new Vector2(60f + (bodySize.X * 0.5f), -150f - (bodySize.Y * 0.5f)), bodySize, 30, TextAnchor.UpperLeft);
+        d.title = Label("Title", rect.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(size.X - 80f, 70f), 48, TextAnchor.MiddleCenter);
+        var bodySize = new Vector2(size.X - 120f, 120f);
+        d.body = Label("Body", rect.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -105f - (bodySize.Y * 0.5f)), bodySize, 28, TextAnchor.UpperLeft);
+        UiBuild.Rect(MapAreaName, rect.Transform, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -MapAreaTop), new Vector2(size.X - 80f, MathF.Max(0f, size.Y - MapAreaTop - MapAreaBottom)));
         d.buttons = new Button[buttons];
         d.labels = new UIText[buttons];
         var width = Math.Min(320f, (size.X - 80f - ((buttons - 1) * 30f)) / buttons);
@@ -119,6 +187,14 @@ internal sealed partial class LevelConstruction
         }
         rect.GameObject.SetActive(false);
         return d;
+    }
+
+    /// <summary>A soft dark shadow under a text that lies straight over the view.</summary>
+    private static void Shade(UIText text)
+    {
+        var shadow = text.GameObject.AddComponent<Shadow>();
+        shadow.EffectColor = new Color(0f, 0f, 0f, 0.8f);
+        shadow.EffectDistance = new Vector2(2f, -2f);
     }
 
     /// <summary>How long the win screen takes to fade in each time it opens; its typing waits for it.</summary>
@@ -169,5 +245,5 @@ internal sealed partial class LevelConstruction
         return t;
     }
 
-    private static void SetLabel(UIText label, int id, string name) => label.localizedString = new ManagedEntryRef(id, name);
+    private static void SetLabel(UIText label, string name) => label.localizedString = TextRef(name);
 }

@@ -20,6 +20,19 @@ public partial class JumpScareCam : Behaviour
         }
     }
 
+    // The scare owns the screen while it plays: the level UI and everything the HUD draws step aside.
+    protected override void OnEnable()
+    {
+        Progression.instance?.EnableUI(false);
+        UIChair.ShowOverView(false);
+    }
+
+    protected override void OnDisable()
+    {
+        Progression.instance?.EnableUI(true);
+        UIChair.ShowOverView(true);
+    }
+
     /// <summary>The stereo parent in the head-mounted mode, the single one in every other mode.</summary>
     public void SetCamerasByMode()
     {

@@ -1,4 +1,5 @@
 using Velta.Engine;
+using Velta.Engine.UI;
 
 namespace Velta.Game;
 
@@ -35,8 +36,13 @@ public partial class ChairDialog
             if (show)
             {
                 m.markerObject.SetActive(true);
+                if (!IsAlive(m.colectiblePage?.room) && IsAlive(m.dropMonster))
+                {
+                    PlaceInRoom(m.markerObject, m.dropMonster.currentNode?.room);
+                }
             }
         }
+        ShowPlayerRoom();
         if (n < 0 || n >= floorMappings.Length || floorMappings[n] is not { } floors)
         {
             return;
@@ -44,6 +50,38 @@ public partial class ChairDialog
         SetAll(allFloorMaps, false);
         SetAll(floors.inactiveFloors, true);
         SetAll(floors.activeFloors, true);
+    }
+
+    /// <summary>Fills the room the player stands in with its own colour.</summary>
+    private void ShowPlayerRoom()
+    {
+        var here = PlayerNodeController.instance?.currentNode?.room;
+        for (var i = 0; i < roomMaps.Length; i++)
+        {
+            if (roomMaps[i] is { fill: { } fill } r && IsAlive(fill))
+            {
+                fill.Color = IsAlive(here) && ReferenceEquals(r.room, here) ? playerRoomColor : roomColor;
+            }
+        }
+    }
+
+    /// <summary>Moves a marker to the middle of a room's drawing; a room not on the map leaves it where it was.</summary>
+    private void PlaceInRoom(GameObject marker, Room? room)
+    {
+        for (var i = 0; i < roomMaps.Length; i++)
+        {
+            if (roomMaps[i] is { area: { } area } r && IsAlive(area) && IsAlive(room) && ReferenceEquals(r.room, room))
+            {
+                marker.Transform.SetParent(area.Transform, false);
+                if (marker.GetComponent<RectTransform>() is { } rt)
+                {
+                    rt.AnchorMin = new System.Numerics.Vector2(0.5f);
+                    rt.AnchorMax = new System.Numerics.Vector2(0.5f);
+                    rt.AnchoredPosition = System.Numerics.Vector2.Zero;
+                }
+                return;
+            }
+        }
     }
 
     private static bool ActiveOn(Collectible c, int n) => c.activeNights is { } nights && nights.Contains(n);

@@ -33,6 +33,15 @@ public partial class ChairDialog : Behaviour
         public Floor? floor;
     }
 
+    /// <summary>A room drawn on the map: its area and the fill that shows whether the player is in it.</summary>
+    [Serializable]
+    public sealed class RoomMap
+    {
+        public Room? room;
+        public RectTransform? area;
+        public Image? fill;
+    }
+
     public UIText? title;
     public UIText? body;
     public Button[] buttons = [];
@@ -41,6 +50,9 @@ public partial class ChairDialog : Behaviour
     public GameObject[] allFloorMaps = [];
     public FloorMapping[] floorMappings = [];
     public PageNode closestPage = new();
+    public RoomMap[] roomMaps = [];
+    public Color roomColor = new(0.2f, 0.17f, 0.14f, 0.95f);
+    public Color playerRoomColor = new(0.5f, 0.4f, 0.24f, 0.98f);
 
     protected override void Awake()
     {

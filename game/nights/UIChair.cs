@@ -1,3 +1,4 @@
+using Olvane.Core.UI;
 using Olvane.SharedCore;
 using Velta.Engine;
 using Velta.Engine.UI;
@@ -20,6 +21,9 @@ public partial class UIChair : Behaviour
     public ChairDialog? pauseMenu;
     public TypewriterScreen? winScreen;
     public TextPanel? subtitlePanel;
+
+    /// <summary>The narrator's hint line; while it holds a text the canvas follows the camera, as it does for a subtitle.</summary>
+    public UIText? hintLine;
 
     public Canvas? canvas;
 
@@ -52,11 +56,15 @@ public partial class UIChair : Behaviour
 
     protected override void LateUpdate()
     {
-        if (IsSubtitleOn())
+        CaptionVoices();
+        if (IsSubtitleOn() || IsHintOn())
         {
             SetRotation();
         }
     }
+
+    /// <summary>Whether the hint line shows a text.</summary>
+    public bool IsHintOn() => IsAlive(hintLine) && hintLine.GameObject.ActiveInHierarchy && hintLine.text.Length > 0;
 
     protected override void OnDestroy()
     {

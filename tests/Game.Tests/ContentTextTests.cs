@@ -20,7 +20,7 @@ public sealed class ContentTextTests
     public static readonly string[] Keys =
     [
         // Dialogs and the pause menu.
-        "txt_dialog_begin", "txt_pause_resume", "txt_pause_retry", "txt_pause_menu",
+        "txt_dialog_begin", "txt_pause_resume", "txt_pause_retry", "txt_pause_menu", "txt_pause_title",
         // Chapter titles (introduction dialog, menu chapter buttons), introductions (also the pause body), book complete.
         .. Nights("txt_night{0}_title", 0, 6),
         .. Nights("txt_night{0}_intro", 0, 6),

@@ -140,7 +140,8 @@ public class HudWindowTests
             UIChair.ShowSubtitle(Entry(900400 + w, Line), 0.15f);
             UIChair.DoDialog1B(new ManagedEntryRef(Entry(900500 + w, "Night One")), new ManagedEntryRef(Entry(900600 + w, "Find the pages before the owner returns.")), () => { }, new ManagedEntryRef(Entry(900700 + w, "Begin")));
             host.RunSeconds(0.5f, 0.05f);
-            var partial = subtitle.GetComponent<UIText>()!.text;
+            // The label holds the whole line with the letters to come transparent; the reveal holds what shows.
+            var partial = subtitle.GetComponent<TypewriterShader>()!.CurrentText;
             host.RunSeconds(2.5f, 0.05f);
             Assert.True(partial.Length < Line.Length, "the subtitle types letter by letter: " + partial);
             Assert.Equal(Line + "\n", subtitle.GetComponent<UIText>()!.text);
