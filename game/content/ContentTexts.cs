@@ -22,10 +22,16 @@ public static class ContentTexts
     private static string? s_root;
     private static int s_nextStandIn = FirstStandInId;
 
+    // A missing name keeps its one stand-in, however many places ask for it.
+    private static readonly Dictionary<string, ManagedEntryRef> s_standInByName = new(StringComparer.Ordinal);
+    private static readonly HashSet<string> s_loggedKeys = new(StringComparer.Ordinal);
+
     static ContentTexts() => World.AddResetHook(static () =>
     {
         s_root = null;
         s_stoodIn.Clear();
+        s_standInByName.Clear();
+        s_loggedKeys.Clear();
         s_nextStandIn = FirstStandInId;
     });
 
@@ -67,7 +73,11 @@ public static class ContentTexts
         {
             return default;
         }
-        var r = new ManagedEntryRef(s_nextStandIn++, internalName);
+        if (!s_standInByName.TryGetValue(internalName, out var r))
+        {
+            r = new ManagedEntryRef(s_nextStandIn++, internalName);
+            s_standInByName[internalName] = r;
+        }
         StandIn(r);
         return r;
     }
@@ -101,7 +111,11 @@ public static class ContentTexts
             return;
         }
         var key = string.IsNullOrEmpty(r.InternalName) ? "#" + r.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) : r.InternalName;
-        EngineLog.Warning("Text '" + key + "' cannot be found (" + string.Join(", ", s_damaged) + " is damaged); its key shows in its place.");
+        // Content may name one text by its id and code by its name: one line per text either way.
+        if (s_loggedKeys.Add(key))
+        {
+            EngineLog.Warning("Text '" + key + "' cannot be found (" + string.Join(", ", s_damaged) + " is damaged); its key shows in its place.");
+        }
         if (!EntryManager.IsInitialized || Util.As<LocalizedStringEntry>(r) is not null)
         {
             return;

@@ -152,7 +152,7 @@ public sealed class DamagedContentTests(ITestOutputHelper output)
         // Whatever the damage costs is said once: no line repeats while the chapter plays.
         app.Step(100);
         var said = app.Host.Log.Entries.Where(e => e.Level != LogLevel.Info).Select(e => e.Message).ToList();
-        Assert.Equal(said.Count, said.Distinct().Count());
+        Assert.True(said.Count == said.Distinct().Count(), string.Join("\n", said.GroupBy(m => m).Where(g => g.Count() > 1).Select(g => g.Count() + "x " + g.Key).Take(10)));
     }
 
     private static void AssertMenuShowsError(AppFixture app, Damage damage)
