@@ -50,6 +50,7 @@ public class InputCaptureTests
         World.AddModule(new InputModule(new RaylibInput()));
         // The test window is hidden; a real click needs it on the display under the pointer.
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        var home = Raylib.GetWindowPosition();
         try
         {
             Raylib.SetWindowPosition(0, 0);
@@ -98,8 +99,13 @@ public class InputCaptureTests
         }
         finally
         {
+            // Later tests warp the pointer in the window and read its motion: the real pointer must not
+            // rest over it, nor the window stay where it was clicked, nor a click of this test wait in the queue.
+            XDoTool(FormattableString.Invariant($"mousemove --sync {Raylib.GetMonitorWidth(0) - 1} {Raylib.GetMonitorHeight(0) - 1}"));
+            Raylib.SetWindowPosition((int)home.X, (int)home.Y);
             Raylib.SetWindowState(ConfigFlags.HiddenWindow);
             Raylib.PollInputEvents();
+            Velta.Desktop.Platform.GlfwMouseEvents.Queue?.Clear();
         }
     });
 }
