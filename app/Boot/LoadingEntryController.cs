@@ -58,6 +58,9 @@ public sealed partial class LoadingEntryController : Behaviour
 
     public bool OverlayHidden => _overlayHidden;
 
+    /// <summary>The gameplay scene's load operation while the boot preloads it, else none.</summary>
+    public SceneOperation? HeavyLoadOp => _heavyLoadOp;
+
     public int SplashCycleIndex => _splashCycleIndex;
 
     public bool IsCyclingSplash => _splashCycleCo is { IsDone: false };
