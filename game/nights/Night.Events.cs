@@ -9,6 +9,7 @@ public partial class Night
     /// <summary>One evaluation of every night event, in list order (the level controller's play step).</summary>
     public void UpdateNightEvents()
     {
+        SpawnDueThreats();
         Evaluate(nightEvents);
         // Reset right after the conditions have read it: each unheard noise is seen by exactly one evaluation.
         Monster.summonVolume = 0f;

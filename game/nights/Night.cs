@@ -77,6 +77,9 @@ public partial class Night : Behaviour
             e.Restart();
         }
         monstersCaptured.Clear();
+        ForgetThreats();
+        // A noise no monster heard before the night began (in the last night's victory, say) must not summon here.
+        Monster.summonVolume = 0f;
         RestartPlayer(null);
         if (startWithoutBook)
         {

@@ -347,6 +347,7 @@ public partial class Progression
             Analytics.CustomEvent("PlayerDeathsWhileHiding_" + night);
         }
         nightDeaths++;
+        activeNight?.HoldThreatsInPlay(killedByMonsterType);
         ResetAllMonsters();
     }
 
@@ -364,6 +365,7 @@ public partial class Progression
         DropLooseCollectibles();
         controller?.Restart();
         activeNight?.RestartPlayer(restartNode);
+        activeNight?.BringBackThreats();
         try
         {
             if (Player.instance is { lookyLooTracker: { } tracker } && controller is { currentNode: { } node })
