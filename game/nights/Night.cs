@@ -78,8 +78,6 @@ public partial class Night : Behaviour
         }
         monstersCaptured.Clear();
         ForgetThreats();
-        // A noise no monster heard before the night began (in the last night's victory, say) must not summon here.
-        Monster.summonVolume = 0f;
         RestartPlayer(null);
         if (startWithoutBook)
         {

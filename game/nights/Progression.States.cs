@@ -236,6 +236,9 @@ public partial class Progression
         CameraController.instance?.KillBloom();
         HouseAudio.instance?.KillVO();
         CountFakeTutorialPage();
+        // A noise no monster heard before the night began (the last night's victory, the placement at the
+        // starting node) must not summon anything in it.
+        Monster.summonVolume = 0f;
     }
 
     /// <summary>On night 1 the page won in the tutorial counts as collected.</summary>
