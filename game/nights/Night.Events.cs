@@ -15,6 +15,19 @@ public partial class Night
         Monster.summonVolume = 0f;
     }
 
+    /// <summary>A victory event has triggered and not yet fired its last action.</summary>
+    public bool VictoryEventsUnderWay()
+    {
+        for (var i = 0; i < victoryEvents.Count; i++)
+        {
+            if (victoryEvents[i] is { triggered: true, allActionsFired: false, actions.Count: > 0 })
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     /// <summary>One evaluation of every victory event (each frame of the victory).</summary>
     public void UpdateVictoryEvents() => Evaluate(victoryEvents);
 

@@ -106,9 +106,30 @@ public partial class Progression
                 break;
             case State.VICTORY:
                 activeNight?.UpdateVictoryEvents();
+                HoldForTheEnding();
                 break;
         }
     }
+
+    /// <summary>
+    /// A victory without a win screen ends 2 s after it begins; its closing words (the last night's voice and
+    /// subtitle) are heard and read whole first, and those 2 s count from their end.
+    /// </summary>
+    private void HoldForTheEnding()
+    {
+        if (night < totalNights - 1 || stateTimer <= EndingHoldTime || !EndingUnderWay())
+        {
+            return;
+        }
+        stateTimer = EndingHoldTime;
+    }
+
+    private const float EndingHoldTime = 98f;
+
+    private bool EndingUnderWay() =>
+        (activeNight is { } n && n.VictoryEventsUnderWay())
+        || (HouseAudio.instance is { lastVO: { Length: > 0 } vo } && AudioPackage.IsGroupPlaying(vo))
+        || (UIChair.IsSubtitleOn() && UIChair.instance is { subtitlePanel.typing.IsInProgress: true });
 
     private void PlayStep()
     {
@@ -426,7 +447,7 @@ public partial class Progression
         else
         {
             CameraController.instance?.BloomOut(0f, 2f, 5f);
-            stateTimer = 98f;
+            stateTimer = EndingHoldTime;
         }
     }
 }

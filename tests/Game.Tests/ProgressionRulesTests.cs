@@ -178,12 +178,15 @@ public sealed class ProgressionRulesTests
     {
         using var f = new NightFixture(0, f => new GameObject("Typewriter").AddComponent<GameTypewriter>());
         f.RunUntil(S.PLAY);
+        // The director takes its one-frame input up in the frame the level raises it.
+        var recovered = false;
+        new GameObject("Reader").AddComponent<AfterLevelProbe>().OnUpdate = () => recovered |= GameTypewriter.instance!.iJumpScareRecover;
         var clock = f.Night.timeOfNight;
         f.Level.Pounce();
         f.Level.JumpScare(f.Wendle.inYourFaceCamera!, Monster.Type.Wendle);
         f.RunUntil(S.JUMP_SCARE);
         f.RunUntil(S.PLAY);
-        Assert.True(GameTypewriter.instance!.iJumpScareRecover);
+        Assert.True(recovered);
         Assert.Null(f.Level.scareCam);
         Assert.Same(f["P_Hall"], f.Controller.currentNode);
 
@@ -513,4 +516,13 @@ public sealed class ProgressionRulesTests
         f.Host.Input.ReleaseMouse(0);
         f.Host.Step();
     }
+}
+
+/// <summary>Runs a callback in its per-frame step right after the level controller's.</summary>
+[ExecutionOrder(Progression.ExecutionOrderValue + 1)]
+internal sealed class AfterLevelProbe : Behaviour
+{
+    public Action? OnUpdate;
+
+    protected override void Update() => OnUpdate?.Invoke();
 }
