@@ -44,6 +44,7 @@ public sealed class NightConditionTests
         ["arrived in room while walking"] = new(K.PLAYER_ARRIVE_IN_ROOM, false, (f, c) => { c.room = f.Parlor; f.Teleport("P_Parlor"); f.Controller.isMoving = true; }, false),
         ["departed room"] = new(K.PLAYER_DEPART_ROOM, false, (f, c) => { c.room = f.Hall; f.Teleport("P_Parlor"); }, true),
         ["departed within the room"] = new(K.PLAYER_DEPART_ROOM, false, (f, c) => { c.room = f.Hall; f.Teleport("P_Hall2"); }, false),
+        ["departed, no room given"] = new(K.PLAYER_DEPART_ROOM, false, (f, c) => f.Teleport("P_Parlor"), false),
         ["in room"] = new(K.PLAYER_IN_ROOM, false, (f, c) => c.room = f.Hall, true),
         ["in room of a composite set"] = new(K.PLAYER_IN_ROOM, false, (f, c) => { c.room = f.Parlor; f.Parlor.compositeRooms.Add(f.Hall); }, true),
         ["in other room, not"] = new(K.PLAYER_IN_ROOM, true, (f, c) => c.room = f.Parlor, true),
@@ -87,6 +88,8 @@ public sealed class NightConditionTests
         ["victory"] = new(K.VICTORY, true, (f, c) => { }, true),
         ["inactive monster unseen, not"] = new(K.MONSTER_SEEN, true, (f, c) => c.monster = Monster.Type.Zombie, true),
         ["camera cast, no collider"] = new(K.COLLIDER_CAMERA_CAST, false, (f, c) => c.triggerObject = f.Mark("Bare"), false, "Night Event Collider Camera Cast need object with collider" + EventName),
+        ["camera cast, no object"] = new(K.COLLIDER_CAMERA_CAST, false, (f, c) => { }, false, "Night Event Collider Camera Cast need object with collider" + EventName),
+        ["camera cast without a camera"] = new(K.COLLIDER_CAMERA_CAST, false, (f, c) => { c.triggerObject = new GameObject("Box"); c.triggerObject.AddComponent<BoxCollider>(); }, false),
         ["in first room"] = new(K.IN_FIRST_ROOM, false, (f, c) => f.Level.state = Progression.State.FIRST_ROOM, true),
         ["not in first room, not"] = new(K.IN_FIRST_ROOM, true, (f, c) => { }, true),
         ["arrived on floor"] = new(K.PLAYER_ARRIVE_FLOOR, false, (f, c) => { c.triggerObject = f.Upstairs.GameObject; f.Teleport("P_Attic"); }, true),
@@ -94,6 +97,7 @@ public sealed class NightConditionTests
         ["moved within the floor"] = new(K.PLAYER_ARRIVE_FLOOR, false, (f, c) => { c.triggerObject = f.Ground.GameObject; f.Teleport("P_Parlor"); }, false),
         ["standing on the floor since an arrival"] = new(K.PLAYER_ARRIVE_FLOOR, false, (f, c) => { c.triggerObject = f.Upstairs.GameObject; f.Teleport("P_Attic"); f.Host.RunFrames(3); }, false),
         ["arrived on another floor"] = new(K.PLAYER_ARRIVE_FLOOR, false, (f, c) => { c.triggerObject = f.Upstairs.GameObject; f.Teleport("P_Parlor"); }, false),
+        ["arrived on floor, no object"] = new(K.PLAYER_ARRIVE_FLOOR, false, (f, c) => f.Teleport("P_Attic"), false),
         ["arrived on floor, no floor on the object"] = new(K.PLAYER_ARRIVE_FLOOR, false, (f, c) => { c.triggerObject = f.Mark("NoFloor"); f.Teleport("P_Attic"); }, false),
         ["left the floor a while ago, not"] = new(K.PLAYER_ARRIVE_FLOOR, true, (f, c) => { c.triggerObject = f.Ground.GameObject; f.Teleport("P_Attic"); f.Host.RunFrames(3); }, false),
         ["left another floor, not"] = new(K.PLAYER_ARRIVE_FLOOR, true, (f, c) => { c.triggerObject = f.Upstairs.GameObject; f.Teleport("P_Parlor"); }, false),
@@ -179,6 +183,8 @@ public sealed class NightConditionTests
             Assert.InRange(gap - shut, 9.9f, 15.3f);
         }
         Assert.True(fired.Count >= 3);
+        // The extra is drawn across the whole spread of 5 s, not a sliver of it.
+        Assert.Contains(Enumerable.Range(1, fired.Count - 1), i => fired[i] - fired[i - 1] > 11f && !(fired[i - 1] < 30f && fired[i] > 35f));
         NightCondition.RandomSource = new Random();
     }
 
