@@ -101,12 +101,13 @@ public partial class HintManager : Behaviour
         }
     }
 
-    /// <summary>A night starts or is won.</summary>
+    /// <summary>A night starts or is won: the last night's hint is gone with it.</summary>
     public void ResetChapter()
     {
         pageNotFoundHintTimer = 0f;
         pageNotFoundTotalTime = 0f;
         chapterPagesFound = 0;
+        ClearHint();
     }
 
     /// <summary>A restart in the current room.</summary>
@@ -191,6 +192,16 @@ public partial class HintManager : Behaviour
         }
     }
 
+    private void ClearHint()
+    {
+        if (IsAlive(subTitle))
+        {
+            // Unbound as well, so that nothing shows the old line again.
+            subTitle.localizedString = default;
+            subTitle.text = "";
+        }
+    }
+
     /// <summary>The collection counter's event: pages restart the hint timer and report how long they took.</summary>
     public void OneCollected(string col, string name)
     {
@@ -206,5 +217,7 @@ public partial class HintManager : Behaviour
         });
         pageNotFoundHintTimer = 0f;
         pageNotFoundTotalTime = 0f;
+        // The hint named where the nearest missing page was; with a page taken it may point at one no longer there.
+        ClearHint();
     }
 }

@@ -9,9 +9,23 @@ public partial class Night
     /// <summary>One evaluation of every night event, in list order (the level controller's play step).</summary>
     public void UpdateNightEvents()
     {
+        SpawnDueThreats();
         Evaluate(nightEvents);
         // Reset right after the conditions have read it: each unheard noise is seen by exactly one evaluation.
         Monster.summonVolume = 0f;
+    }
+
+    /// <summary>A victory event has triggered and not yet fired its last action.</summary>
+    public bool VictoryEventsUnderWay()
+    {
+        for (var i = 0; i < victoryEvents.Count; i++)
+        {
+            if (victoryEvents[i] is { triggered: true, allActionsFired: false, actions.Count: > 0 })
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>One evaluation of every victory event (each frame of the victory).</summary>

@@ -77,6 +77,7 @@ public partial class Night : Behaviour
             e.Restart();
         }
         monstersCaptured.Clear();
+        ForgetThreats();
         RestartPlayer(null);
         if (startWithoutBook)
         {

@@ -42,7 +42,10 @@ public partial class NightAction
         }
         if (!m.GameObject.ActiveSelf)
         {
-            m.Spawn(node, false);
+            if (!m.Spawn(node, false))
+            {
+                return;
+            }
         }
         else if (!noRespawn)
         {
@@ -54,9 +57,11 @@ public partial class NightAction
         m.iPage = type == Type.MONSTER_SPAWN_WITH_PAGE;
         if (type == Type.MONSTER_SPAWN_PUPPET)
         {
+            // A puppet follows the script's walks, which a restart cannot replay: it is not brought back.
             return;
         }
         m.maxPatrolTime = num;
+        NoteBroughtIn();
         if (m.iHunt && m.type != Monster.Type.Dog && Monster.GetMonster(Monster.Type.Dog) is { } dog
             && dog.GameObject.ActiveSelf && dog.state == Monster.State.Bark)
         {
@@ -77,7 +82,10 @@ public partial class NightAction
                 started = false;
                 return;
             }
-            m.Spawn(placed, false);
+            if (m.Spawn(placed, false))
+            {
+                NoteBroughtIn();
+            }
         }
         if (room is null)
         {
@@ -90,7 +98,44 @@ public partial class NightAction
             Retry();
             return;
         }
-        m.Spawn(node, false);
+        if (m.Spawn(node, false))
+        {
+            NoteBroughtIn();
+        }
+    }
+
+    /// <summary>
+    /// Brings the monster in again as this spawn did (the restart after a scare), leaving the action's own
+    /// progress in its event as it is; false while no place is found yet.
+    /// </summary>
+    public bool SpawnAgain()
+    {
+        var wasStarted = started;
+        var wasComplete = complete;
+        started = complete = true;
+        var m = monster == Monster.Type.None ? null : Monster.GetMonster(monster);
+        if (type is Type.MONSTER_SPAWN_HIDE or Type.MONSTER_SPAWN_LURK)
+        {
+            SpawnHideOrLurk(m);
+        }
+        else if (IsSpawn())
+        {
+            Spawn(m);
+        }
+        var placed = started && complete && m is { GameObject.ActiveSelf: true };
+        started = wasStarted;
+        complete = wasComplete;
+        return placed;
+    }
+
+    // Only the night's one-off events count: a repeating one brings its monster again by itself, and a hunter
+    // summoned by a developer key or the debug panel is no threat of the night.
+    private void NoteBroughtIn()
+    {
+        if (Progression.GetNight() is { currentlyCalculatingEvent.repeats: false } night)
+        {
+            night.NoteSpawn(this);
+        }
     }
 
     private void Retry()

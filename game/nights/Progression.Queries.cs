@@ -9,8 +9,16 @@ public partial class Progression
     /// <summary>True in <see cref="State.FIRST_ROOM"/> and <see cref="State.PLAY"/>.</summary>
     public static bool IsPlaying() => instance is { } p && p.state is State.FIRST_ROOM or State.PLAY;
 
-    /// <summary>True in <see cref="State.INTRODUCTION"/>, <see cref="State.PAUSE"/> and <see cref="State.VICTORY"/>: everything that acts holds.</summary>
-    public static bool paused => instance is { } p && p.state is State.INTRODUCTION or State.PAUSE or State.VICTORY;
+    /// <summary>
+    /// True in <see cref="State.INTRODUCTION"/>, <see cref="State.PAUSE"/> and <see cref="State.VICTORY"/>: everything that acts holds.
+    /// Also through the rest of a frame in which a release of the pointer ended one of them: the level steps first,
+    /// and the click that closed the dialog or the menu must not reach the house as a tap.
+    /// </summary>
+    public static bool paused => instance is { } p && (IsPausedState(p.state) || p._pauseEndedFrame == World.FrameCount);
+
+    private static bool IsPausedState(State s) => s is State.INTRODUCTION or State.PAUSE or State.VICTORY;
+
+    private int _pauseEndedFrame = -1;
 
     /// <summary>The game clock's step: 0 while the introduction or the pause stands, else the engine's frame time.</summary>
     public static float GetDeltaTime()

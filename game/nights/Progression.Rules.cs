@@ -42,8 +42,18 @@ public partial class Progression
         if (state != lastFrameState)
         {
             lastState = lastFrameState;
+            if (IsPausedState(lastFrameState) && !IsPausedState(state) && Input.GetMouseButtonUp(0))
+            {
+                _pauseEndedFrame = World.FrameCount;
+            }
             Exit(lastFrameState);
             Enter(state);
+            // Leaving the first room is a step within play: the night evaluates in this frame too, or the
+            // departure from the first room, which shows in this frame only, would never be seen.
+            if (lastState == State.FIRST_ROOM && state == State.PLAY)
+            {
+                PlayStep();
+            }
         }
         else
         {

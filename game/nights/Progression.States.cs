@@ -106,9 +106,30 @@ public partial class Progression
                 break;
             case State.VICTORY:
                 activeNight?.UpdateVictoryEvents();
+                HoldForTheEnding();
                 break;
         }
     }
+
+    /// <summary>
+    /// A victory without a win screen ends 2 s after it begins; its closing words (the last night's voice and
+    /// subtitle) are heard and read whole first, and those 2 s count from their end.
+    /// </summary>
+    private void HoldForTheEnding()
+    {
+        if (night < totalNights - 1 || stateTimer <= EndingHoldTime || !EndingUnderWay())
+        {
+            return;
+        }
+        stateTimer = EndingHoldTime;
+    }
+
+    private const float EndingHoldTime = 98f;
+
+    private bool EndingUnderWay() =>
+        (activeNight is { } n && n.VictoryEventsUnderWay())
+        || (HouseAudio.instance is { lastVO: { Length: > 0 } vo } && AudioPackage.IsGroupPlaying(vo))
+        || (UIChair.IsSubtitleOn() && UIChair.instance is { subtitlePanel.typing.IsInProgress: true });
 
     private void PlayStep()
     {
@@ -236,6 +257,9 @@ public partial class Progression
         CameraController.instance?.KillBloom();
         HouseAudio.instance?.KillVO();
         CountFakeTutorialPage();
+        // A noise no monster heard before the night began (the last night's victory, the placement at the
+        // starting node) must not summon anything in it.
+        Monster.summonVolume = 0f;
     }
 
     /// <summary>On night 1 the page won in the tutorial counts as collected.</summary>
@@ -347,6 +371,7 @@ public partial class Progression
             Analytics.CustomEvent("PlayerDeathsWhileHiding_" + night);
         }
         nightDeaths++;
+        activeNight?.HoldThreatsInPlay(killedByMonsterType);
         ResetAllMonsters();
     }
 
@@ -364,6 +389,7 @@ public partial class Progression
         DropLooseCollectibles();
         controller?.Restart();
         activeNight?.RestartPlayer(restartNode);
+        activeNight?.BringBackThreats();
         try
         {
             if (Player.instance is { lookyLooTracker: { } tracker } && controller is { currentNode: { } node })
@@ -421,7 +447,7 @@ public partial class Progression
         else
         {
             CameraController.instance?.BloomOut(0f, 2f, 5f);
-            stateTimer = 98f;
+            stateTimer = EndingHoldTime;
         }
     }
 }

@@ -9,8 +9,13 @@ namespace Velta.Game;
 /// The level controller of the gameplay scene: the level's state, the game clock every game-side system
 /// reads, the nights of the level and the one-frame inputs other components raise for its rules step.
 /// </summary>
+// Steps before the look targets, the camera rig and the movement controller, which start and end moves: the
+// night's evaluation reads each arrival and departure edge in exactly one frame.
+[ExecutionOrder(ExecutionOrderValue)]
 public partial class Progression : Behaviour
 {
+    public const int ExecutionOrderValue = -1000;
+
     public const string JUMP_SCARE_SFX_GROUP = "FX_JumpScare_01";
     public const string UI_BUTTON_CLICK_SFX_GROUP = "button_clicks";
 

@@ -155,8 +155,9 @@ public sealed class HintTests
         Assert.True(manager.pageNotFoundHintTimer < 1f);
         Assert.True(manager.pageNotFoundTotalTime > 90f);
 
-        // A page restarts both timers and reports how long it took.
+        // A page restarts both timers, clears the hint that pointed at it and reports how long it took.
         counter.CollectOne("page", "PG_Here");
+        Assert.Equal("", manager.subTitle.text);
         counter.CollectOne("ink", "C_Ink");
         var events = ((CapturingAnalyticsSink)Analytics.Sink).Events;
         var e = Assert.Single(events, x => x.Name == "PG_Here_CollectTime");
@@ -191,5 +192,35 @@ public sealed class HintTests
 
         Assert.Equal("hint_floor2", houseAudio.lastVO);
         Assert.Equal("Try upstairs.", manager.subTitle.text);
+
+        // A night starting (or won) takes the last one's hint away.
+        manager.ResetChapter();
+        Assert.Equal("", manager.subTitle.text);
+        Assert.False(manager.subTitle.localizedString.IsValid);
+    }
+
+    [Fact]
+    public void In_the_gameplay_scene_the_hint_line_goes_when_a_page_is_taken()
+    {
+        using var scene = new LevelSceneRunFixture(1);
+        var player = new ScriptedPlayer(scene.Host);
+        var level = scene.Level;
+        Assert.True(player.WaitUntil(() => level.state == Progression.State.INTRODUCTION, 2f));
+        player.Wait(0.5f);
+        player.TapAt(new Vector2(640, 360));
+        Assert.True(player.WaitUntil(Progression.IsPlaying, 2f));
+        var line = HintManager.instance!.subTitle!;
+
+        // The player waits out the hint unseen: in developer mode a held Space blinds every monster.
+        Settings.SetInt(DeveloperMode.SettingKey, 1);
+        player.Input.Press(KeyCode.Space);
+        Assert.True(player.WaitUntil(() => line.text.Length > 0, 100f), "no hint after 100 s without a page; timer " + HintManager.instance.pageNotFoundHintTimer + " total " + HintManager.instance.pageNotFoundTotalTime + " deaths " + level.nightDeaths + " dialog " + (HintManager.chairDialog is not null) + " vo " + HouseAudio.instance?.lastVO);
+        var hinted = line.text;
+        player.Input.Release(KeyCode.Space);
+        var page = scene.House.Collectibles.Values.Where(c => c.collectibleType == Collectible.PageType && !c.startOff && c.activeNights is { } on && on.Contains(1))
+            .OrderBy(c => System.Numerics.Vector3.Distance(c.Transform.Position, ScriptedPlayer.Eye.Position)).First();
+        Assert.True(player.Collect(page), "could not take " + page.Name);
+
+        Assert.True(line.text.Length == 0, "\"" + hinted + "\" stayed after " + page.Name + " was taken");
     }
 }

@@ -187,4 +187,26 @@ public sealed class NightEventTests
         Assert.Equal(2, fired);
         Assert.Equal(0f, Monster.summonVolume);
     }
+
+    [Fact]
+    public void A_noise_no_monster_heard_before_the_night_began_summons_nothing_in_it()
+    {
+        GameObject mark = null!;
+        using var f = new NightFixture(1, f =>
+        {
+            mark = f.Mark("Mark");
+            f.Nights[2].nightEvents.Add(NightFixture.Event("Summon", [new NightCondition { type = NightCondition.NightConditionType.SOUND_SUMMON_TRIGGER, f = 1f }], NightFixture.Enable(mark)));
+        }, 2);
+        f.RunUntil(Progression.State.PLAY);
+        f.Level.Win();
+        f.RunUntil(Progression.State.VICTORY);
+        // A noise in the won night, where no event listens; then the next night begins (placing the player there
+        // is a noise too, which no monster is in play to hear).
+        Monster.summonVolume = 0.4f;
+        f.Level.WinScreenComplete();
+        Assert.True(f.Host.RunUntil(() => f.Level.night == 2 && f.Level.state == Progression.State.PLAY, 600));
+        f.Host.RunFrames(5);
+
+        Assert.False(mark.ActiveSelf, "night 2 heard a noise made before it began");
+    }
 }

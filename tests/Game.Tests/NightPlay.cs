@@ -74,7 +74,8 @@ internal static class NightPlay
         Use("M_BookDrawer");
         Take("C_Book");
         Reach(Step.GET_PAGE);
-        Assert.True(f.Level.hasBook);
+        // The level, stepping first, takes the book up in the frame after the director moved on.
+        Assert.True(player.WaitUntil(() => f.Level.hasBook, 0.1f));
         Walk("P_StudyFire");
         Use("M_Fireplace");
         Take("C_TutorialPage");

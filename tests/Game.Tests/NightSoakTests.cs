@@ -25,10 +25,18 @@ public sealed class NightSoakTests
         Assert.True(growth < 48 * 1024, "heap grew " + growth.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " B over the last half: " + string.Join(", ", r.HeapSamples));
     }
 
+    /// <summary>
+    /// Steady frames of night 3 with all four of its monsters in play allocate nothing. The run is the same every time
+    /// (the game's random sources seeded), and a frame counts as steady only when nothing in it begins: the level keeps
+    /// its state, every monster its state and its animator's state (the engine binds a clip on its first use), no event
+    /// of the night fires, no subtitle is being typed. No sound group is registered: every voice the mixer starts is an
+    /// object of its own, which is the mixer's, not the night's.
+    /// </summary>
     [Fact]
     public void A_steady_frame_of_night_3_with_every_monster_of_the_night_allocates_nothing()
     {
         using var scene = new NightThreeScene();
+        _ = new ScriptedPlayer(scene.Host);
         scene.CloseIntroduction();
         Assert.True(scene.SpawnNightMonsters() == NightThreeScene.NightMonsters.Length, "the night's spawns did not bring in all its monsters");
         for (var i = 0; i < 1200; i++)
@@ -36,44 +44,54 @@ public sealed class NightSoakTests
             scene.SpawnNightMonsters();
             scene.Host.Step();
         }
-        // A pounce, the scare and the restart are transitions; steady frames are those of play with every monster of
-        // the night in play before and after the frame and no change of the level's state. Quietest of three windows,
-        // as the runtime may allocate on the thread while it swaps in optimised code.
-        var quietest = long.MaxValue;
-        var steadyFrames = 0;
-        for (var w = 0; w < 3 && quietest > 0; w++)
-        {
-            var (frames, bytes) = SteadyWindow(scene, 600);
-            if (bytes < quietest)
-            {
-                quietest = bytes;
-                steadyFrames = frames;
-            }
-        }
 
-        Assert.Equal(0, quietest);
-        Assert.True(steadyFrames >= 300, "every monster of the night was in play in only " + steadyFrames + " of 600 frames");
-        Assert.DoesNotContain(scene.Host.Log!.Entries, e => e.Level == LogLevel.Exception);
-    }
-
-    private static (int Frames, long Bytes) SteadyWindow(NightThreeScene scene, int frames)
-    {
         var steadyFrames = 0;
         var steadyBytes = 0L;
-        for (var i = 0; i < frames; i++)
+        var where = new List<string>();
+        for (var i = 0; i < 1800; i++)
         {
             scene.SpawnNightMonsters();
-            var state = scene.Level.state;
-            var steady = state == Progression.State.PLAY && NightThreeScene.AllNightMonstersActive();
+            var was = Moment(scene);
             var before = GC.GetAllocatedBytesForCurrentThread();
             scene.Host.Step();
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (steady && scene.Level.state == state && NightThreeScene.AllNightMonstersActive())
+            if (was is not null && was == Moment(scene))
             {
                 steadyFrames++;
                 steadyBytes += bytes;
+                if (bytes > 0 && where.Count < 5)
+                {
+                    where.Add(bytes + " B in frame " + i + ": " + was);
+                }
             }
         }
-        return (steadyFrames, steadyBytes);
+
+        Assert.True(steadyBytes == 0, steadyBytes + " B over " + steadyFrames + " steady frames; " + string.Join(" | ", where));
+        Assert.True(steadyFrames >= 600, "every monster of the night was in play and steady in only " + steadyFrames + " of 1800 frames");
+        Assert.DoesNotContain(scene.Host.Log!.Entries, e => e.Level == LogLevel.Exception);
+    }
+
+    /// <summary>What would make a frame a transition, as text; null unless the level plays with every monster of the night in play.</summary>
+    private static string? Moment(NightThreeScene scene)
+    {
+        if (scene.Level.state != Progression.State.PLAY || !NightThreeScene.AllNightMonstersActive())
+        {
+            return null;
+        }
+        var text = new System.Text.StringBuilder();
+        foreach (var kind in NightThreeScene.NightMonsters)
+        {
+            var m = Monster.GetMonster(kind)!;
+            text.Append(kind).Append(' ').Append(m.state).Append(' ').Append(m.anim?.CurrentStateName).Append('>').Append(m.anim?.NextStateName).Append("; ");
+        }
+        foreach (var e in scene.Level.activeNight!.nightEvents)
+        {
+            text.Append(e.triggered ? 't' : '-').Append(e.currentIndex);
+        }
+        if (UIChair.IsSubtitleOn() && UIChair.instance?.subtitlePanel?.typing is { IsInProgress: true } typing)
+        {
+            text.Append(" typing ").Append(typing.CurrentText.Length);
+        }
+        return text.ToString();
     }
 }

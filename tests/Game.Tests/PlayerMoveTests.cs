@@ -186,8 +186,8 @@ public sealed class PlayerMoveTests
     }
 }
 
-/// <summary>Runs a callback in its per-frame step; early in the order, like the night's evaluation.</summary>
-[ExecutionOrder(-1000)]
+/// <summary>Runs a callback in its per-frame step, before the level controller's: what it raises the level sees in the same frame.</summary>
+[ExecutionOrder(Progression.ExecutionOrderValue - 1000)]
 internal sealed class ActionProbe : Behaviour
 {
     public Action? OnUpdate;

@@ -172,42 +172,30 @@ public sealed class PlayerNodeEventTests
     }
 
     [Fact]
-    public void AnEarlyPerFrameReaderSeesEachArrivalAndDepartureOnce()
+    public void TheNightsEvaluationSeesEachArrivalAndDepartureOnce()
     {
         using var f = new PlayerFixture().StartAt("A1");
-        var arrivedAtA2 = 0;
-        var leftA1 = 0;
-        var probe = new GameObject("Night").AddComponent<ActionProbe>();
-        probe.OnUpdate = () =>
-        {
-            arrivedAtA2 += f["A2"].JustArrived() ? 1 : 0;
-            leftA1 += f["A1"].JustLeft() ? 1 : 0;
-        };
+        var arrivedAtA2 = NightCount(f, new NightCondition { type = NightCondition.NightConditionType.PLAYER_ARRIVE_AT_NODE, playerNode = f["A2"] });
+        var leftA1 = NightCount(f, new NightCondition { type = NightCondition.NightConditionType.PLAYER_EXIT_NODE, playerNode = f["A1"] });
 
         f.Controller.MoveToNode(f["A2"]);
         f.RunUntilArrived();
         f.Host.RunFrames(5);
 
-        Assert.Equal(1, arrivedAtA2);
-        Assert.Equal(1, leftA1);
+        Assert.Equal(1, Held(arrivedAtA2));
+        Assert.Equal(1, Held(leftA1));
         Assert.True(f["A2"].playerWasHereLastFrame);
         Assert.False(f["A1"].playerWasHereLastFrame);
     }
 
     [Fact]
-    public void AMoveStartedByAnEarlyPerFrameStepIsSeenOnceAsADepartureToo()
+    public void AMoveStartedByALaterPerFrameStepIsSeenOnceAsADepartureToo()
     {
         using var f = new PlayerFixture().StartAt("A1");
-        var left = 0;
-        var arrived = 0;
         var requested = false;
-        var probe = new GameObject("Night").AddComponent<ActionProbe>();
-        probe.OnUpdate = () =>
-        {
-            left += f["A1"].JustLeft() ? 1 : 0;
-            arrived += f["A1"].JustArrived() ? 1 : 0;
-        };
-        // A later per-frame step starts the move, after the reader ran in that frame.
+        var left = NightCount(f, new NightCondition { type = NightCondition.NightConditionType.PLAYER_EXIT_NODE, playerNode = f["A1"] });
+        var arrived = NightCount(f, new NightCondition { type = NightCondition.NightConditionType.PLAYER_ARRIVE_AT_NODE, playerNode = f["A1"] });
+        // A later per-frame step starts the move, after the night read the edges in that frame.
         var mover = new GameObject("Mover").AddComponent<LateProbe>();
         mover.OnUpdate = () =>
         {
@@ -222,9 +210,23 @@ public sealed class PlayerNodeEventTests
         f.RunUntilArrived();
         f.Host.RunFrames(3);
 
-        Assert.Equal(1, left);
-        Assert.Equal(0, arrived);
+        Assert.Equal(1, Held(left));
+        Assert.Equal(0, Held(arrived));
     }
+
+    /// <summary>
+    /// Reads a presence condition as the game does, in the level's evaluation of the active night: a repeating event
+    /// holds it before a condition that never holds, whose timer then grows only in the frames where it held.
+    /// </summary>
+    private static NightCondition NightCount(PlayerFixture f, NightCondition presence)
+    {
+        var night = f.Level.activeNight ??= new GameObject("Night").AddComponent<Night>();
+        var never = new NightCondition { type = NightCondition.NightConditionType.TIME_IN_NIGHT, time = float.MaxValue };
+        night.nightEvents.Add(new NightEvent { name = "Count " + presence.type, conditions = [presence, never], repeats = true });
+        return never;
+    }
+
+    private static int Held(NightCondition counter) => (int)MathF.Round(counter.timer / HeadlessHost.DefaultDelta);
 
     [Fact]
     public void RestartLeavesNoNodeClearsTheCountersAndKeepsTheLastNode()

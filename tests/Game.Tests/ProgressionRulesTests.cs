@@ -174,16 +174,66 @@ public sealed class ProgressionRulesTests
     }
 
     [Fact]
+    public void The_restart_brings_back_what_one_off_events_had_in_play_and_nothing_else()
+    {
+        GameObject later = null!, gate = null!;
+        using var f = new NightFixture(2, f =>
+        {
+            later = f.Mark("Later");
+            gate = f.Mark("Gate");
+            gate.SetActive(true);
+            var patrol = new NightAction { type = NightAction.Type.MONSTER_SPAWN_AI_PATROL, monster = Monster.Type.Zombie, obj = f.ParlorSpawn.GameObject, num = 60f };
+            // Half fired when the player is caught: the second action waits.
+            f.Night.nightEvents.Add(NightFixture.Event("Zombie", [], patrol, NightFixture.Enable(later, 100f)));
+            var villain = new NightAction { type = NightAction.Type.MONSTER_SPAWN_AI_PATROL, monster = Monster.Type.Wendle, obj = f.HallSpawn.GameObject, num = 60f };
+            f.Night.nightEvents.Add(NightFixture.Event("Villain", [], villain));
+            var dog = new NightAction { type = NightAction.Type.MONSTER_SPAWN_AI_PATROL, monster = Monster.Type.Dog, obj = f.HallSpawn.GameObject, num = 60f };
+            var repeating = NightFixture.Event("Dog", [new NightCondition { type = NightCondition.NightConditionType.OBJECT_ACTIVE, triggerObject = gate }, new NightCondition { type = NightCondition.NightConditionType.MONSTER_SPAWNED, monster = Monster.Type.Dog, not = true }], dog);
+            repeating.repeats = true;
+            f.Night.nightEvents.Add(repeating);
+        });
+        f.RunUntil(S.PLAY);
+        f.Host.Step();
+        Assert.True(f.Zombie.IsSpawned && f.Wendle.IsSpawned && f.Dog.IsSpawned);
+        // The villain leaves by its own rules before the scare; the dog's event will not bring it again.
+        f.Wendle.Restart();
+        gate.SetActive(false);
+
+        f.Level.Pounce();
+        f.Host.Step();
+        f.Level.JumpScare(f.Zombie.inYourFaceCamera!, Monster.Type.Zombie);
+        f.Zombie.Restart();
+        f.RunUntil(S.RESTART_WITH_SAVED_PROGRESS);
+        Assert.False(f.Zombie.IsSpawned || f.Dog.IsSpawned || f.Wendle.IsSpawned);
+        f.RunUntil(S.PLAY);
+        f.Host.RunFrames(3);
+
+        Assert.True(f.Zombie.IsSpawned, "the zombie the player was caught by did not come back");
+        Assert.Same(f.ParlorSpawn, f.Zombie.currentNode);
+        Assert.Equal(60f, f.Zombie.maxPatrolTime);
+        Assert.False(f.Wendle.IsSpawned, "the villain had left before the scare");
+        Assert.False(f.Dog.IsSpawned, "a repeating event's monster comes on that event's terms");
+        // The half-fired event goes on where it stopped.
+        var zombieEvent = f.Night.nightEvents[0];
+        Assert.Equal(1, zombieEvent.currentIndex);
+        Assert.True(zombieEvent.actions[0].complete && zombieEvent.actions[0].started);
+        Assert.False(zombieEvent.actions[1].started || later.ActiveSelf);
+    }
+
+    [Fact]
     public void On_night_zero_a_scare_returns_to_play_and_the_next_pounce_waits_for_its_own_camera()
     {
         using var f = new NightFixture(0, f => new GameObject("Typewriter").AddComponent<GameTypewriter>());
         f.RunUntil(S.PLAY);
+        // The director takes its one-frame input up in the frame the level raises it.
+        var recovered = false;
+        new GameObject("Reader").AddComponent<AfterLevelProbe>().OnUpdate = () => recovered |= GameTypewriter.instance!.iJumpScareRecover;
         var clock = f.Night.timeOfNight;
         f.Level.Pounce();
         f.Level.JumpScare(f.Wendle.inYourFaceCamera!, Monster.Type.Wendle);
         f.RunUntil(S.JUMP_SCARE);
         f.RunUntil(S.PLAY);
-        Assert.True(GameTypewriter.instance!.iJumpScareRecover);
+        Assert.True(recovered);
         Assert.Null(f.Level.scareCam);
         Assert.Same(f["P_Hall"], f.Controller.currentNode);
 
@@ -513,4 +563,13 @@ public sealed class ProgressionRulesTests
         f.Host.Input.ReleaseMouse(0);
         f.Host.Step();
     }
+}
+
+/// <summary>Runs a callback in its per-frame step right after the level controller's.</summary>
+[ExecutionOrder(Progression.ExecutionOrderValue + 1)]
+internal sealed class AfterLevelProbe : Behaviour
+{
+    public Action? OnUpdate;
+
+    protected override void Update() => OnUpdate?.Invoke();
 }

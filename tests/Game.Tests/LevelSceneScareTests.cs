@@ -1,0 +1,58 @@
+using System.Numerics;
+
+namespace Velta.Game.Tests;
+
+/// <summary>A scare in the gameplay scene as the game builds it: the night's own events bring its monsters in, and after the player is caught they hunt again.</summary>
+public sealed class LevelSceneScareTests
+{
+    /// <summary>The monsters each shipped night brings in by its events within its first minute, once the player has left the first room.</summary>
+    public static TheoryData<int, Monster.Type[]> NightMonsters => new()
+    {
+        { 1, [Monster.Type.Zombie] },
+        { 2, [Monster.Type.Dog, Monster.Type.Werewolf] },
+        { 3, [Monster.Type.Clown, Monster.Type.Robot1, Monster.Type.Zombie] },
+        { 4, [Monster.Type.GnomeYellow1] },
+        { 5, [Monster.Type.GnomeRed1] },
+        { 6, [Monster.Type.Wendle] },
+    };
+
+    [Theory]
+    [MemberData(nameof(NightMonsters))]
+    public void Caught_once_the_nights_monsters_hunt_again(int n, Monster.Type[] kinds)
+    {
+        using var scene = new LevelSceneRunFixture(n);
+        var player = new ScriptedPlayer(scene.Host);
+        var level = scene.Level;
+        Assert.True(player.WaitUntil(() => level.state == Progression.State.INTRODUCTION, 2f));
+        player.Wait(0.5f);
+        player.TapAt(new Vector2(640, 360));
+        Assert.True(player.WaitUntil(Progression.IsPlaying, 2f));
+        // Out of the first room: night 2's dog and night 3's clown wait for that.
+        var start = PlayerNodeController.instance!.currentNode!;
+        var next = scene.House.PlayerNodes.Values.Where(p => !p.hidingPlace && p.room != start.room && ScriptedPlayer.Route(start, p) is not null)
+            .OrderBy(p => ScriptedPlayer.Route(start, p)!.Count).First();
+        Assert.True(player.WalkRoute(next), "could not leave the first room for " + next.Name);
+
+        var monsters = kinds.Select(k => Monster.GetMonster(k)!).ToArray();
+        bool AllInPlay() => Progression.IsPlaying() && monsters.All(m => m.IsSpawned);
+        Assert.True(player.WaitUntil(AllInPlay, 60f), "the night's events did not bring in " + Away(monsters) + "; level " + level.state);
+
+        // The villain catches the player (the dog and the gnomes take no one themselves).
+        var villain = scene.Wendle;
+        if (!villain.IsSpawned)
+        {
+            villain.Spawn(scene.House.MonsterNodes["G_Hall1"], false);
+        }
+        villain.Pounce();
+        Assert.True(player.WaitUntil(() => level.state == Progression.State.JUMP_SCARE, 20f), "no scare; level " + level.state + ", villain " + villain.state);
+        Assert.True(player.WaitUntil(() => level.state == Progression.State.RESTART_WITH_SAVED_PROGRESS, 10f), "no restart; level " + level.state);
+        Assert.All(monsters, m => Assert.False(m.IsSpawned, m.type + " outlived the scare"));
+
+        Assert.True(player.WaitUntil(AllInPlay, 5f), "after the scare " + Away(monsters) + " never came back; level " + level.state);
+        // Back in their own rules, not standing where they were put.
+        player.Wait(1f);
+        Assert.All(monsters, m => Assert.True(m.IsSpawned && m.state != Monster.State.None && m.state != Monster.State.Puppet, m.type + " " + m.state));
+    }
+
+    private static string Away(Monster[] monsters) => string.Join(", ", monsters.Where(m => !m.IsSpawned).Select(m => m.type));
+}
