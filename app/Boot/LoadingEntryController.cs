@@ -1,5 +1,6 @@
 using Velta.Engine;
 using Velta.Engine.UI;
+using Velta.Game;
 
 namespace Velta.App;
 
@@ -18,9 +19,9 @@ public sealed partial class LoadingEntryController : Behaviour
 
     public const string LogPrefix = "[LoadingEntry] ";
 
-    public string coreSceneName = "Core";
-    public string mainMenuSceneName = "MainWithChapters";
-    public string heavySceneName = "House_Combined";
+    public string coreSceneName = SceneFlow.CoreSceneName;
+    public string mainMenuSceneName = SceneFlow.MainMenuSceneName;
+    public string heavySceneName = SceneFlow.HeavySceneName;
     public bool preloadHeavyScene = true;
     public float splashDurationSeconds = 3f;
     public List<Sprite?> splashSprites = [];

@@ -5,7 +5,7 @@ namespace Velta.Game;
 /// <summary>The house of the gameplay scene "House_Combined", built from the shipped house plan.</summary>
 public static class HouseSceneFactory
 {
-    public const string SceneName = "House_Combined";
+    public const string SceneName = SceneFlow.HeavySceneName;
 
     /// <summary>Reads, checks and builds the shipped plan into the scene being built (or the active one).</summary>
     public static HouseScene BuildShipped(HouseBuildOptions? options = null)

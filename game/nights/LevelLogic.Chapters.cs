@@ -28,7 +28,7 @@ public partial class LevelLogic
     }
 
     /// <summary>"FurthestLevel", a stored value below 0 read as 0, so chapter 0 is always offered.</summary>
-    public static int FurthestReached => Math.Max(0, Settings.GetInt(FurthestLevelKey, 0));
+    public static int FurthestReached => LevelProgress.FurthestLevel();
 
     /// <summary>Offers chapter i exactly when i is at most "FurthestLevel"; chapter 0 always.</summary>
     public void ShowChapters()

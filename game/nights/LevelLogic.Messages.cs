@@ -14,7 +14,7 @@ public partial class LevelLogic
             return;
         }
         night = n;
-        Store(CurrentLevelKey, n);
+        Store(LevelProgress.CurrentLevelKey, n);
         StartLevel();
     }
 

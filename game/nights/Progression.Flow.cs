@@ -8,8 +8,6 @@ namespace Velta.Game;
 // and the back key.
 public partial class Progression
 {
-    public const string CurrentLevelKey = "CurrentLevel";
-    public const string FurthestLevelKey = "FurthestLevel";
 
     private static readonly string[] s_chapterWords = ["One", "Two", "Three", "Four", "Five", "Six"];
 
@@ -20,8 +18,7 @@ public partial class Progression
     {
         if (LevelLogic.instance is not null)
         {
-            // A damaged or foreign value must not select a night that does not exist.
-            night = Math.Clamp(Settings.GetInt(CurrentLevelKey, 0), 0, Math.Max(0, totalNights));
+            night = LevelProgress.CurrentLevel(totalNights);
         }
         book = MagicBook.instance;
         typewriter = GameTypewriter.instance;
@@ -103,7 +100,7 @@ public partial class Progression
     /// <summary>The night is won: completion analytics when it was not won before, then the next night or the menu.</summary>
     public void AdvanceNight()
     {
-        var furthest = Settings.GetInt(FurthestLevelKey, 0);
+        var furthest = Settings.GetInt(LevelProgress.FurthestLevelKey, 0);
         HintManager.instance?.ResetChapter();
         var n = night;
         if (furthest < n + 1)
@@ -117,7 +114,7 @@ public partial class Progression
         {
             DespawnUI();
             Monster.DestroyList();
-            Settings.SetInt(CurrentLevelKey, 0);
+            Settings.SetInt(LevelProgress.CurrentLevelKey, 0);
             Settings.Save();
             GoToMainMenu();
             return;
@@ -125,11 +122,11 @@ public partial class Progression
         // Both keys in one save: a kill between two saves would leave a chapter started but not reached.
         if (furthest < night)
         {
-            Settings.SetInts([(CurrentLevelKey, night), (FurthestLevelKey, night)]);
+            Settings.SetInts([(LevelProgress.CurrentLevelKey, night), (LevelProgress.FurthestLevelKey, night)]);
         }
         else
         {
-            Settings.SetInt(CurrentLevelKey, night);
+            Settings.SetInt(LevelProgress.CurrentLevelKey, night);
         }
         Settings.Save();
     }
