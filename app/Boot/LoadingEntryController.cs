@@ -1,6 +1,6 @@
 using Velta.Engine;
 using Velta.Engine.UI;
-using Velta.Game;
+using Velta.Game.Flow;
 
 namespace Velta.App;
 
@@ -72,7 +72,7 @@ public sealed partial class LoadingEntryController : Behaviour
     protected override void Awake()
     {
         _loadingEntryScene = Scenes.Active;
-        Game.SceneFlow.ResetMainMenuReady();
+        SceneFlow.ResetMainMenuReady();
         ResolveUiByName();
         if (overlayBackgroundImage is not null)
         {

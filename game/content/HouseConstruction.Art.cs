@@ -1,8 +1,9 @@
 using System.Numerics;
 using Velta.Engine;
+using Velta.Game.Houses;
 using EngineColor = Velta.Engine.Color;
 
-namespace Velta.Game;
+namespace Velta.Game.Content;
 
 /// <summary>The art side: each room's lit and dark versions built from primitives, with its lights.</summary>
 internal sealed partial class HouseConstruction

@@ -1,6 +1,7 @@
 using System.Collections;
+using Velta.Game.Flow;
 
-namespace Velta.Game;
+namespace Velta.Game.Content;
 
 /// <summary>The house of the gameplay scene "House_Combined", built from the shipped house plan.</summary>
 public static class HouseSceneFactory

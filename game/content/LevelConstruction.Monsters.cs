@@ -1,8 +1,10 @@
 using System.Numerics;
 using Olvane.SharedCore;
 using Velta.Engine;
+using Velta.Game.Houses;
+using Velta.Game.Monsters;
 
-namespace Velta.Game;
+namespace Velta.Game.Content;
 
 /// <summary>
 /// One monster per kind the nights bring in, active at load (they register as they wake), each with a

@@ -1,7 +1,6 @@
-using System.Numerics;
 using Velta.Engine;
 
-namespace Velta.Game;
+namespace Velta.Game.Monsters;
 
 // What a monster does on entering, staying in and leaving each state.
 public partial class Monster

@@ -1,7 +1,8 @@
 using Olvane.SharedCore;
-using Velta.Engine;
+using Velta.Game.Houses;
+using Velta.Game.Hud;
 
-namespace Velta.Game;
+namespace Velta.Game.Nights;
 
 // Entries and exits of the director's states.
 public partial class GameTypewriter

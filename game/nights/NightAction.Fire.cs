@@ -1,8 +1,11 @@
 using System.Numerics;
 using Olvane.Core;
 using Velta.Engine;
+using Velta.Game.Houses;
+using Velta.Game.Hud;
+using Velta.Game.Monsters;
 
-namespace Velta.Game;
+namespace Velta.Game.Nights;
 
 // Carrying out an action once. Unless its kind says otherwise it is complete at once; a missing operand is
 // logged and the action does nothing more, staying complete so that the event goes on.

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Velta.Engine;
+using Velta.Game.Houses;
+using Velta.Game.Monsters;
 
-namespace Velta.Game;
+namespace Velta.Game.Nights;
 
 // The value of a condition now. A failing guard gives false whatever the negation flag says; a missing
 // operand is logged with the event's name appended and counts as not satisfied.

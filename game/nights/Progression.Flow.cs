@@ -1,8 +1,12 @@
 using Olvane.Core;
 using Velta.Engine;
 using Velta.Engine.UI;
+using Velta.Game.Flow;
+using Velta.Game.Houses;
+using Velta.Game.Hud;
+using Velta.Game.Monsters;
 
-namespace Velta.Game;
+namespace Velta.Game.Nights;
 
 // Commands of the level controller: waking, subtitles, captures, advancing the night, leaving the level
 // and the back key.

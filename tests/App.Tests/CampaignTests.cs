@@ -2,6 +2,10 @@ using System.Numerics;
 using Velta.Engine;
 using Velta.Engine.UI;
 using Velta.Game;
+using Velta.Game.Flow;
+using Velta.Game.Houses;
+using Velta.Game.Monsters;
+using Velta.Game.Nights;
 using Velta.Game.Tests;
 
 namespace Velta.App.Tests;

@@ -1,6 +1,9 @@
 using Velta.Engine;
 using Velta.Engine.UI;
 using Velta.Game;
+using Velta.Game.Flow;
+using Velta.Game.Houses;
+using Velta.Game.Nights;
 
 namespace Velta.App.Tests;
 

@@ -2,7 +2,8 @@ using System.Collections;
 using System.Numerics;
 using Velta.Engine;
 using Velta.Engine.UI;
-using Velta.Game;
+using Velta.Game.Flow;
+using Velta.Game.Nights;
 
 namespace Velta.App.Tests;
 

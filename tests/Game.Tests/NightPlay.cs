@@ -1,8 +1,9 @@
 using System.Globalization;
-using Olvane.SharedCore;
 using Velta.Engine;
-using Velta.Game;
-using Step = Velta.Game.GameTypewriter.State;
+using Velta.Game.Houses;
+using Velta.Game.Monsters;
+using Velta.Game.Nights;
+using Step = Velta.Game.Nights.GameTypewriter.State;
 
 namespace Velta.Game.Tests;
 

@@ -1,4 +1,5 @@
 using Velta.Engine;
+using Velta.Game.Nights;
 
 namespace Velta.Game.Tests;
 

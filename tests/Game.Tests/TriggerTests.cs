@@ -1,6 +1,8 @@
 using Olvane.Core;
 using Olvane.SharedCore;
 using Velta.Engine;
+using Velta.Game.Houses;
+using Velta.Game.Monsters;
 
 namespace Velta.Game.Tests;
 

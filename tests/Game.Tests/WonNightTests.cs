@@ -1,6 +1,7 @@
-using Olvane.SharedCore;
 using Velta.Engine;
-using Velta.Game;
+using Velta.Game.Content;
+using Velta.Game.Houses;
+using Velta.Game.Nights;
 
 namespace Velta.Game.Tests;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Olvane.Core;
 using Olvane.Core.UI;
 using Olvane.SharedCore;
 using Velta.Engine;

@@ -1,10 +1,9 @@
-using System.Numerics;
 using Olvane.Core;
 using Raylib_cs;
 using Velta.Desktop.Demo;
 using Velta.Desktop.Platform;
 using Velta.Engine;
-using Velta.Game;
+using Velta.Game.Houses;
 
 namespace Velta.Window.Tests;
 

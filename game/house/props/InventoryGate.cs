@@ -1,6 +1,7 @@
 using Velta.Engine;
+using Velta.Game.Monsters;
 
-namespace Velta.Game;
+namespace Velta.Game.Houses;
 
 /// <summary>
 /// Holds a look target back until enough things of a kind are collected, and tells its monster when the

@@ -1,7 +1,7 @@
 using Velta.Engine;
 using Velta.Engine.UI;
 
-namespace Velta.Game;
+namespace Velta.Game.Flow;
 
 // Chapter buttons: which are offered, whether they can be used, and the menu canvas they live on.
 public partial class LevelLogic

@@ -2,8 +2,10 @@ using Olvane.Core;
 using Olvane.SharedCore;
 using Velta.Engine;
 using Velta.Engine.UI;
+using Velta.Game.Houses;
+using Velta.Game.Nights;
 
-namespace Velta.Game;
+namespace Velta.Game.Flow;
 
 /// <summary>
 /// The main menu's controller and the holder of the player's settings. The menu scene brings one; it

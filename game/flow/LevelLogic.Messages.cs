@@ -1,6 +1,7 @@
 using Velta.Engine;
+using Velta.Game.Houses;
 
-namespace Velta.Game;
+namespace Velta.Game.Flow;
 
 // The menu buttons' messages: each is sent by name with one integer, which argument-free handlers ignore.
 public partial class LevelLogic
