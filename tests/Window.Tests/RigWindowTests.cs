@@ -41,16 +41,22 @@ public class RigWindowTests
         var before = renderer.ReadPixels(rt);
         var yaw = cam.Transform.EulerAngles.Y;
 
+        var seen = new List<string>();
+        void Note() => seen.Add(FormattableString.Invariant($"{Input.TouchCount}:{(Input.TouchCount > 0 ? Input.GetTouch(0).Phase.ToString() + "@" + Input.GetTouch(0).Position : "")} paused {Velta.Game.Progression.paused} level {Velta.Game.Progression.instance?.Name} finger {rig.turnFinger}"));
         input.Held = true;
         host.Step();
+        Note();
         Raylib.SetMousePosition(130, 120);
         host.Step();
+        Note();
         input.Held = false;
         host.Step();
+        Note();
 
         // touchToTurnSpeed degrees per inch over the screen's dots per inch.
         var k = rig.touchToTurnSpeed / Util.dpi;
-        Assert.Equal(MathX.Wrap360(yaw + (30f * k)), cam.Transform.EulerAngles.Y, 2);
+        var turned = cam.Transform.EulerAngles.Y;
+        Assert.True(MathF.Abs(MathX.Wrap360(yaw + (30f * k)) - turned) < 0.01f, FormattableString.Invariant($"yaw {yaw} -> {turned}, k {k}, dpi {Util.dpi}, mouse {Raylib.GetMousePosition()}, screen {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, reverse {rig.reverseControls}, mode {rig.mode}; {string.Join(" | ", seen)}"));
         renderer.RenderCameras();
         var after = renderer.ReadPixels(rt);
         var changed = 0;
