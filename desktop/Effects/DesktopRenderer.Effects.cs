@@ -363,13 +363,17 @@ public sealed unsafe partial class DesktopRenderer
         DrawScene(cam, vw / (float)vh);
         Raylib.EndTextureMode();
 
-        if (adaptive)
+        if (adaptive && Drawing(RenderPasses.Luminance))
         {
             tonemap!.AdaptThisFrame(MeasureLuminance());
         }
 
         var glowW = _glowA.Texture.Width;
         var glowH = _glowA.Texture.Height;
+        if (!Drawing(RenderPasses.Bloom))
+        {
+            bloom = null;
+        }
         if (bloom is not null)
         {
             var threshold = bloom.Threshold;
@@ -434,7 +438,7 @@ public sealed unsafe partial class DesktopRenderer
     {
         var projectors = EffectsWorld.Projectors;
         var begun = false;
-        for (var i = 0; i < projectors.Count; i++)
+        for (var i = 0; i < projectors.Count && Drawing(RenderPasses.ShadowMaps); i++)
         {
             var p = projectors[i];
             if (!p.IsActiveAndEnabled || p.DrawTarget is not { } target || (mask & (1 << target.GameObject.Layer)) == 0 || IsProjected(p))
@@ -478,7 +482,7 @@ public sealed unsafe partial class DesktopRenderer
     private void DrawOutlines(Camera cam, int mask, in Frustum frustum)
     {
         var highlighters = EffectsWorld.Highlighters;
-        if (highlighters.Count == 0)
+        if (highlighters.Count == 0 || !Drawing(RenderPasses.Outlines))
         {
             return;
         }

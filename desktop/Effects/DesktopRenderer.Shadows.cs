@@ -103,7 +103,7 @@ public sealed unsafe partial class DesktopRenderer
         _shadowMapCount = 0;
         ShadowsDrawnLastFrame = 0;
         var projectors = EffectsWorld.Projectors;
-        for (var i = 0; i < projectors.Count; i++)
+        for (var i = 0; i < projectors.Count && Drawing(RenderPasses.ShadowMaps); i++)
         {
             var p = projectors[i];
             if (!p.IsActiveAndEnabled || p.DrawTarget is not { } target || !CasterBounds(target, out var center, out var radius))
@@ -260,7 +260,7 @@ public sealed unsafe partial class DesktopRenderer
     /// <summary>Lays each prepared shadow over the opaque surfaces this camera drew that the projector reaches.</summary>
     private void DrawProjectedShadows(int mask, in Frustum frustum)
     {
-        if (_shadowMapCount == 0)
+        if (_shadowMapCount == 0 || !Drawing(RenderPasses.ShadowReceivers))
         {
             return;
         }

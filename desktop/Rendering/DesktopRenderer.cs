@@ -112,6 +112,11 @@ public sealed unsafe partial class DesktopRenderer : EngineModule, IDisposable
 
     public PostSettings Post { get; } = new();
 
+    /// <summary>The parts of the frame drawn; the frame benchmark leaves them out one at a time.</summary>
+    internal RenderPasses Passes { get; set; } = RenderPasses.All;
+
+    private bool Drawing(RenderPasses pass) => (Passes & pass) != 0;
+
     /// <summary>Objects drawn in the last frame, over every camera.</summary>
     public int DrawnLastFrame { get; private set; }
 
@@ -132,10 +137,16 @@ public sealed unsafe partial class DesktopRenderer : EngineModule, IDisposable
         {
             DrawPostToScreen(rt);
         }
-        DrawScreenFade();
-        foreach (var o in _overlays)
+        if (Drawing(RenderPasses.Fade))
         {
-            o.DrawOverlay();
+            DrawScreenFade();
+        }
+        if (Drawing(RenderPasses.Overlays))
+        {
+            foreach (var o in _overlays)
+            {
+                o.DrawOverlay();
+            }
         }
     }
 
@@ -159,7 +170,7 @@ public sealed unsafe partial class DesktopRenderer : EngineModule, IDisposable
 
     private RenderTexture? PrepareScreenTarget()
     {
-        if (!Post.Enabled)
+        if (!Post.Enabled || !Drawing(RenderPasses.ScreenPost))
         {
             return null;
         }
@@ -236,7 +247,7 @@ public sealed unsafe partial class DesktopRenderer : EngineModule, IDisposable
         var vh = y1 - y0;
         try
         {
-            if (vw > 0 && vh > 0 && GatherPostEffects(cam, out var bloom, out var bloomIntensity, out var tonemap))
+            if (vw > 0 && vh > 0 && GatherPostEffects(cam, out var bloom, out var bloomIntensity, out var tonemap) && Drawing(RenderPasses.CameraImage))
             {
                 _viewHeight = vh;
                 DrawCameraWithEffects(cam, target is null ? null : _gpu.GetTarget(target), fbHeight, x0, y0, vw, vh, bloom, bloomIntensity, tonemap);
@@ -378,12 +389,15 @@ public sealed unsafe partial class DesktopRenderer : EngineModule, IDisposable
                 AddTransparent(mr, Vector3.DistanceSquared(bounds.Center, camPos));
                 continue;
             }
-            DrawOne(mr, mesh, material, bounds);
+            if (Drawing(RenderPasses.Objects))
+            {
+                DrawOne(mr, mesh, material, bounds);
+            }
         }
         DrawProjectedShadows(mask, frustum);
         DrawBlobShadows(mask);
         DrawOutlines(cam, mask, frustum);
-        if (_transparent.Count > 0)
+        if (_transparent.Count > 0 && Drawing(RenderPasses.Objects))
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableColorBlend();
