@@ -18,6 +18,9 @@ public sealed class NightView : IDisposable
 
     private readonly NightThreeScene _night;
 
+    // Where each monster stands in the hall (x, z on the ground floor), spread across its width.
+    private static readonly Vector2[] s_stands = [new(1.3f, 5.6f), new(2.9f, 6.2f), new(1.5f, 8.2f), new(2.7f, 9.6f)];
+
     public NightView()
     {
         _night = new NightThreeScene(captureLog: false);
@@ -31,25 +34,25 @@ public sealed class NightView : IDisposable
         house.Players.TeleportToNode(Node);
         Host.RunFrames(2);
         Camera = house.MainCamera!;
-        // Each monster stands still on the hall floor in front of the view, turned to the player.
+        // The night's monsters stand still at the hall's nodes in front of the view, turned to the player, each with
+        // its shadow from the hall's lamp.
         var eye = Camera.Transform.Position;
-        var forward = Camera.Transform.Forward;
-        var flat = Vector3.Normalize(new Vector3(forward.X, 0f, forward.Z));
-        var side = Vector3.Cross(MathX.Up, flat);
-        var floor = Node.Transform.Position.Y;
         var slot = 0;
         foreach (var kind in NightThreeScene.NightMonsters)
         {
-            if (Monster.GetMonster(kind) is not { } m)
+            if (Monster.GetMonster(kind) is not { } m || slot >= s_stands.Length)
             {
                 continue;
             }
-            m.Enabled = false;
             m.GameObject.SetActive(true);
-            var at = eye + (flat * (3.2f + slot)) + (side * ((slot % 2 == 0 ? -1f : 1f) * (0.7f + 0.4f * slot)));
-            m.Transform.Position = new Vector3(at.X, floor, at.Z);
-            m.Transform.Rotation = MathX.LookRotation(-flat);
-            slot++;
+            // The hall's node gives the monster its room, and so the hall's lamp for its shadow.
+            var hallNode = house.MonsterNodes["G_HallMid"];
+            m.Teleport(hallNode);
+            m.Enabled = false;
+            var stand = s_stands[slot++];
+            m.Transform.Position = new Vector3(stand.X, m.Transform.Position.Y, stand.Y);
+            var toEye = eye - m.Transform.Position;
+            m.Transform.Rotation = MathX.LookRotation(Vector3.Normalize(new Vector3(toEye.X, 0f, toEye.Z)));
         }
         Time.TimeScale = 0f;
         Host.RunFrames(3);
