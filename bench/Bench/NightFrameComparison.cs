@@ -22,8 +22,8 @@ internal static class NightFrameComparison
 
     private static readonly (string Name, RenderPasses Pass)[] s_parts =
     [
-        ("shadow projectors' depth images", RenderPasses.ShadowMaps),
-        ("shadow redraws of the surfaces they reach", RenderPasses.ShadowReceivers),
+        ("shadow projectors (depth images and redraws)", RenderPasses.ShadowMaps),
+        ("  of which the redraws of the surfaces they reach", RenderPasses.ShadowReceivers),
         ("outlines", RenderPasses.Outlines),
         ("scene objects (opaque and transparent)", RenderPasses.Objects),
         ("the camera image (bloom's own image and composite)", RenderPasses.CameraImage),
@@ -71,7 +71,7 @@ internal static class NightFrameComparison
             Night();
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"night 3 at {NightView.NodeName}, 1280x720: {renderer.DrawnLastFrame} objects drawn, {renderer.ShadowsDrawnLastFrame} projected shadows, {canvases.DrawCallsLastFrame} canvas draw calls; {rounds} rounds of {frames} frames"));
+            $"night 3 at {NightView.NodeName}, 1280x720: {renderer.DrawnLastFrame} objects drawn, {renderer.ShadowsDrawnLastFrame} projected shadows, {canvases.DrawCallsLastFrame} canvas draw calls, screen post {(renderer.PostFoldedLastFrame ? "folded into the camera's composite" : "in its own pass")}; {rounds} rounds of {frames} frames"));
         Console.WriteLine("round  night ms/frame  raw ms/frame  night/raw  night B/frame");
         var night = new double[rounds];
         var raw = new double[rounds];

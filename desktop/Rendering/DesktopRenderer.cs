@@ -42,6 +42,10 @@ public sealed unsafe partial class DesktopRenderer : EngineModule, IDisposable
     private RlMaterial _material;
     private readonly List<Camera> _cameras = [];
     private readonly List<Renderer> _transparent = [];
+    // The opaque renderers of the camera being drawn and their distances, sorted nearest first.
+    private MeshRenderer[] _opaque = new MeshRenderer[256];
+    private float[] _opaqueDistance = new float[256];
+    private int _opaqueCount;
     private readonly List<float> _transparentDistance = [];
     private readonly List<IScreenOverlay> _overlays = [];
     private readonly HashSet<object> _failed = new(ReferenceEqualityComparer.Instance);
@@ -75,6 +79,8 @@ public sealed unsafe partial class DesktopRenderer : EngineModule, IDisposable
     private int _sentLit = -1;
 
     private RenderTexture? _postTarget;
+    // The camera's viewport in the bound framebuffer, for scissor rectangles inside it.
+    private (int X, int Y, int Width, int Height) _viewport;
     private string? _pendingScreenshot;
     private bool _inFrame;
 
@@ -131,8 +137,9 @@ public sealed unsafe partial class DesktopRenderer : EngineModule, IDisposable
         Raylib.BeginDrawing();
         _inFrame = true;
         Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
-        var toScreen = PrepareScreenTarget();
+        var toScreen = BeginScreenPath();
         RenderCameras(toScreen);
+        _postFolded = false;
         if (toScreen is { } rt)
         {
             DrawPostToScreen(rt);
@@ -249,13 +256,17 @@ public sealed unsafe partial class DesktopRenderer : EngineModule, IDisposable
         {
             if (vw > 0 && vh > 0 && GatherPostEffects(cam, out var bloom, out var bloomIntensity, out var tonemap) && Drawing(RenderPasses.CameraImage))
             {
+                _screenPost = Vector2.Zero;
                 _viewHeight = vh;
                 DrawCameraWithEffects(cam, target is null ? null : _gpu.GetTarget(target), fbHeight, x0, y0, vw, vh, bloom, bloomIntensity, tonemap);
             }
             else if (vw > 0 && vh > 0)
             {
+                // Straight to the window after a composite that carried the screen post: the lit program applies it.
+                _screenPost = _postFolded && target is null ? new Vector2(Post.Exposure - 1f, Post.Vignette) : Vector2.Zero;
                 _viewHeight = vh;
                 Rlgl.Viewport(x0, y0, vw, vh);
+                _viewport = (x0, y0, vw, vh);
                 Clear(cam, x0, y0, vw, vh);
                 DrawScene(cam, vw / (float)vh);
             }
@@ -344,7 +355,7 @@ public sealed unsafe partial class DesktopRenderer : EngineModule, IDisposable
         Rlgl.EnableBackfaceCulling();
         try
         {
-            DrawRenderers(cam, aspect, view);
+            DrawRenderers(cam, aspect, view, proj);
         }
         finally
         {
@@ -358,7 +369,7 @@ public sealed unsafe partial class DesktopRenderer : EngineModule, IDisposable
         }
     }
 
-    private void DrawRenderers(Camera cam, float aspect, Matrix4x4 view)
+    private void DrawRenderers(Camera cam, float aspect, Matrix4x4 view, Matrix4x4 proj)
     {
         var camPos = cam.Transform.Position;
         SetFrameUniforms(camPos);
@@ -389,12 +400,21 @@ public sealed unsafe partial class DesktopRenderer : EngineModule, IDisposable
                 AddTransparent(mr, Vector3.DistanceSquared(bounds.Center, camPos));
                 continue;
             }
-            if (Drawing(RenderPasses.Objects))
-            {
-                DrawOne(mr, mesh, material, bounds);
-            }
+            AddOpaque(mr, bounds.SqrDistance(camPos));
         }
-        DrawProjectedShadows(mask, frustum);
+        // Nearest first: what a nearer surface hides fails the depth test before it is shaded.
+        if (_opaqueCount > 1)
+        {
+            Array.Sort(_opaqueDistance, _opaque, 0, _opaqueCount);
+        }
+        for (var i = 0; i < _opaqueCount && Drawing(RenderPasses.Objects); i++)
+        {
+            var mr = _opaque[i];
+            DrawOne(mr, mr.Mesh!, mr.SharedMaterial ?? Material.Default, mr.Bounds);
+        }
+        Array.Clear(_opaque, 0, _opaqueCount);
+        _opaqueCount = 0;
+        DrawProjectedShadows(mask, frustum, view * proj, cam.Orthographic ? float.NegativeInfinity : cam.NearClipPlane);
         DrawBlobShadows(mask);
         DrawOutlines(cam, mask, frustum);
         if (_transparent.Count > 0 && Drawing(RenderPasses.Objects))
@@ -411,6 +431,18 @@ public sealed unsafe partial class DesktopRenderer : EngineModule, IDisposable
         }
         DrawParticles(cam, mask);
         DrawLensFlares(cam, view, mask);
+    }
+
+    private void AddOpaque(MeshRenderer mr, float distance)
+    {
+        if (_opaqueCount == _opaque.Length)
+        {
+            Array.Resize(ref _opaque, _opaqueCount * 2);
+            Array.Resize(ref _opaqueDistance, _opaqueCount * 2);
+        }
+        _opaque[_opaqueCount] = mr;
+        _opaqueDistance[_opaqueCount] = distance;
+        _opaqueCount++;
     }
 
     /// <summary>Back to front: the farthest transparent object first.</summary>
@@ -455,6 +487,8 @@ public sealed unsafe partial class DesktopRenderer : EngineModule, IDisposable
             _ => 3f,
         };
         _lit.Set(_lit.FogParams, new Vector4(mode, RenderSettings.FogDensity, RenderSettings.FogStartDistance, RenderSettings.FogEndDistance));
+        _lit.Set(_lit.ScreenPost, _screenPost);
+        _lit.Set(_lit.ScreenSize, new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
 
         var lights = RenderWorld.Lights;
         if (_frameLights.Length < lights.Count)
