@@ -72,72 +72,86 @@ internal static class NightFrameComparison
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"night 3 at {NightView.NodeName}, 1280x720: {renderer.DrawnLastFrame} objects drawn, {renderer.ShadowsDrawnLastFrame} projected shadows, {canvases.DrawCallsLastFrame} canvas draw calls, screen post {(renderer.PostFoldedLastFrame ? "folded into the camera's composite" : "in its own pass")}; {rounds} rounds of {frames} frames"));
-        Console.WriteLine("round  night ms/frame  raw ms/frame  night/raw  night B/frame");
+        Console.WriteLine("round  night ms/frame  raw ms/frame  night/raw  night cpu ms  raw cpu ms  cpu night/raw  night B/frame");
         var night = new double[rounds];
         var raw = new double[rounds];
         var ratio = new double[rounds];
+        var nightCpu = new double[rounds];
+        var rawCpu = new double[rounds];
+        var cpuRatio = new double[rounds];
         long bytes = 0;
         for (var r = 0; r < rounds; r++)
         {
             long b;
             if (r % 2 == 0)
             {
-                night[r] = Time(Night, frames, out b);
-                raw[r] = Time(Raw, frames, out _);
+                night[r] = Time(Night, frames, out b, out nightCpu[r]);
+                raw[r] = Time(Raw, frames, out _, out rawCpu[r]);
             }
             else
             {
-                raw[r] = Time(Raw, frames, out _);
-                night[r] = Time(Night, frames, out b);
+                raw[r] = Time(Raw, frames, out _, out rawCpu[r]);
+                night[r] = Time(Night, frames, out b, out nightCpu[r]);
             }
             bytes += b;
             ratio[r] = night[r] / raw[r];
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{r + 1,5}  {night[r],14:F2}  {raw[r],12:F2}  {ratio[r],9:F2}  {(double)b / frames,13:F1}"));
+            cpuRatio[r] = nightCpu[r] / rawCpu[r];
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{r + 1,5}  {night[r],14:F2}  {raw[r],12:F2}  {ratio[r],9:F2}  {nightCpu[r],12:F2}  {rawCpu[r],10:F2}  {cpuRatio[r],13:F2}  {(double)b / frames,13:F1}"));
         }
 
         // What each part costs: the whole frame against the frame without it, interleaved the same way.
-        Console.WriteLine("part left out                                        saves ms (median)  whole ms  without ms");
+        Console.WriteLine("part left out                                        saves ms (median)  whole ms  without ms  saves cpu ms");
         var partRounds = Math.Max(3, rounds / 2);
         var saved = new double[partRounds];
         var whole = new double[partRounds];
         var without = new double[partRounds];
+        var savedCpu = new double[partRounds];
         foreach (var (name, pass) in s_parts)
         {
             for (var r = 0; r < partRounds; r++)
             {
+                double wholeCpu, withoutCpu;
                 if (r % 2 == 0)
                 {
-                    whole[r] = Time(Night, frames, out _);
+                    whole[r] = Time(Night, frames, out _, out wholeCpu);
                     renderer.Passes = RenderPasses.All & ~pass;
-                    without[r] = Time(Night, frames, out _);
+                    without[r] = Time(Night, frames, out _, out withoutCpu);
                     renderer.Passes = RenderPasses.All;
                 }
                 else
                 {
                     renderer.Passes = RenderPasses.All & ~pass;
-                    without[r] = Time(Night, frames, out _);
+                    without[r] = Time(Night, frames, out _, out withoutCpu);
                     renderer.Passes = RenderPasses.All;
-                    whole[r] = Time(Night, frames, out _);
+                    whole[r] = Time(Night, frames, out _, out wholeCpu);
                 }
                 saved[r] = whole[r] - without[r];
+                savedCpu[r] = wholeCpu - withoutCpu;
             }
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name,-52} {Median(saved),17:F2}  {Median(whole),8:F2}  {Median(without),10:F2}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name,-52} {Median(saved),17:F2}  {Median(whole),8:F2}  {Median(without),10:F2}  {Median(savedCpu),12:F2}"));
         }
         renderer.Passes = RenderPasses.None;
-        var bare = Time(Night, frames * 2, out _);
+        var bare = Time(Night, frames * 2, out _, out var bareCpu);
         renderer.Passes = RenderPasses.All;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"everything left out (game frame, cameras' clears, present): {bare:F2} ms"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"everything left out (game frame, cameras' clears, present): {bare:F2} ms, cpu {bareCpu:F2} ms"));
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"median: night frame {Median(night):F2} ms ({1000.0 / Median(night):F1} frames/s), raw clear-and-present {Median(raw):F2} ms; allocated on the drawing thread {(double)bytes / ((long)rounds * frames):F1} B per frame; rounds {ratio.Min():F2} to {ratio.Max():F2}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"processor time: night frame {Median(nightCpu):F2} ms, raw clear-and-present {Median(rawCpu):F2} ms; night / raw {Median(cpuRatio):F2} (rounds {cpuRatio.Min():F2} to {cpuRatio.Max():F2})"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"night frame / raw clear-and-present: {Median(ratio):F2}"));
         renderer.ReleaseResources();
         return 0;
     }
 
-    // Milliseconds per frame over the run, and the bytes this thread allocated meanwhile.
-    private static double Time(Action frame, int count, out long bytes)
+    private static double Time(Action frame, int count, out long bytes) => Time(frame, count, out bytes, out _);
+
+    // Milliseconds per frame over the run, the process's processor time per frame (every thread, the GL driver's
+    // included: on a machine shared with other work it moves far less than the wall clock), and the bytes this
+    // thread allocated meanwhile.
+    private static double Time(Action frame, int count, out long bytes, out double cpu)
     {
+        var cpuBefore = Environment.CpuUsage.TotalTime;
         var before = GC.GetAllocatedBytesForCurrentThread();
         var start = Stopwatch.GetTimestamp();
         for (var i = 0; i < count; i++)
@@ -146,6 +160,7 @@ internal static class NightFrameComparison
         }
         var elapsed = Stopwatch.GetElapsedTime(start);
         bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        cpu = (Environment.CpuUsage.TotalTime - cpuBefore).TotalMilliseconds / count;
         return elapsed.TotalMilliseconds / count;
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Raylib_cs;
 using Velta.Engine;
 
 namespace Velta.Desktop.Rendering;
@@ -6,11 +7,12 @@ namespace Velta.Desktop.Rendering;
 /// <summary>
 /// The screen post (exposure and vignette) folded into the last blits: when the first screen camera that draws
 /// has effects of its own, its composite goes straight to the window with the post applied, and the screen
-/// cameras after it (the HUD's) draw straight to the window with the lit program applying it, instead of all
-/// of them drawing into a screen image that a further full-screen pass lays on the window. Any other
-/// arrangement keeps the screen image.
+/// cameras after it (the HUD's) draw straight to the window with the lit program applying it, instead of all of
+/// them drawing into a screen image that one more full-screen pass lays on the window. A camera without effects
+/// keeps the screen image: drawn straight to the window it would test depth against the window's own buffer,
+/// whose precision differs, and coplanar parts would settle differently.
 /// </summary>
-public sealed partial class DesktopRenderer
+public sealed unsafe partial class DesktopRenderer
 {
     // Frames drawn with the post folded in a row; the screen image is released after a while of it.
     private int _foldedFrames;
@@ -31,8 +33,10 @@ public sealed partial class DesktopRenderer
     /// <summary>
     /// Whether this frame's screen post can go into the cameras drawn straight to the window: the first screen
     /// camera that draws has effects (its composite applies the post), and every later one draws only through
-    /// the lit program (which applies it too): no effects, particles, flares, outlines or shadows in its layers.
-    /// The post is a scale of the colour, so blending over the scaled image below gives what scaling after would.
+    /// programs that apply it. The lit program applies it; shadows only darken what lies below with alpha, which
+    /// commutes with a scale; particles, flares and outlines are drawn in their own colours, so a later camera with
+    /// any of them in its layers keeps the screen image. The post is a scale of the colour, so blending over the
+    /// scaled image below gives what scaling after would.
     /// </summary>
     private bool CanFoldPost()
     {
@@ -70,7 +74,7 @@ public sealed partial class DesktopRenderer
         return composited;
     }
 
-    /// <summary>Nothing in these layers is drawn but through the lit program: no particles, flares, outlines or shadows.</summary>
+    /// <summary>Nothing in these layers is drawn in colours of its own: no particles, flares or outlines.</summary>
     private static bool DrawsLitOnly(int mask)
     {
         var emitters = EffectsWorld.Emitters;
@@ -97,14 +101,6 @@ public sealed partial class DesktopRenderer
                 return false;
             }
         }
-        var projectors = EffectsWorld.Projectors;
-        for (var i = 0; i < projectors.Count; i++)
-        {
-            if (projectors[i].IsActiveAndEnabled && projectors[i].DrawTarget is { } t && (mask & (1 << t.GameObject.Layer)) != 0)
-            {
-                return false;
-            }
-        }
         return true;
     }
 
@@ -120,8 +116,8 @@ public sealed partial class DesktopRenderer
         }
         var mask = cam.CullingMask.Value;
         var r0 = cam.Rect;
-        var w = Math.Clamp(r0.Z, 0f, 1f) * Raylib_cs.Raylib.GetRenderWidth();
-        var h = Math.Clamp(r0.W, 0f, 1f) * Raylib_cs.Raylib.GetRenderHeight();
+        var w = Math.Clamp(r0.Z, 0f, 1f) * Raylib.GetRenderWidth();
+        var h = Math.Clamp(r0.W, 0f, 1f) * Raylib.GetRenderHeight();
         var viewProjection = cam.WorldToCameraMatrix * Projection(cam, h > 0f ? w / h : 1f);
         var renderers = RenderWorld.Renderers;
         for (var i = 0; i < renderers.Count; i++)

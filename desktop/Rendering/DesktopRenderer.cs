@@ -42,10 +42,6 @@ public sealed unsafe partial class DesktopRenderer : EngineModule, IDisposable
     private RlMaterial _material;
     private readonly List<Camera> _cameras = [];
     private readonly List<Renderer> _transparent = [];
-    // The opaque renderers of the camera being drawn and their distances, sorted nearest first.
-    private MeshRenderer[] _opaque = new MeshRenderer[256];
-    private float[] _opaqueDistance = new float[256];
-    private int _opaqueCount;
     private readonly List<float> _transparentDistance = [];
     private readonly List<IScreenOverlay> _overlays = [];
     private readonly HashSet<object> _failed = new(ReferenceEqualityComparer.Instance);
@@ -215,12 +211,14 @@ public sealed unsafe partial class DesktopRenderer : EngineModule, IDisposable
         RenderWorld.GetCamerasInDrawOrder(_cameras);
         DrawnLastFrame = 0;
         PrepareShadowMaps();
+        Velta.Desktop.Platform.NativeHeapTrimModule.AfterPass();
         for (var i = 0; i < _cameras.Count; i++)
         {
             var cam = _cameras[i];
             if (cam.IsActiveAndEnabled)
             {
                 RenderCamera(cam, cam.TargetTexture ?? screenTarget);
+                Velta.Desktop.Platform.NativeHeapTrimModule.AfterPass();
             }
         }
     }
@@ -400,21 +398,14 @@ public sealed unsafe partial class DesktopRenderer : EngineModule, IDisposable
                 AddTransparent(mr, Vector3.DistanceSquared(bounds.Center, camPos));
                 continue;
             }
-            AddOpaque(mr, bounds.SqrDistance(camPos));
+            if (Drawing(RenderPasses.Objects))
+            {
+                DrawOne(mr, mesh, material, bounds);
+            }
         }
-        // Nearest first: what a nearer surface hides fails the depth test before it is shaded.
-        if (_opaqueCount > 1)
-        {
-            Array.Sort(_opaqueDistance, _opaque, 0, _opaqueCount);
-        }
-        for (var i = 0; i < _opaqueCount && Drawing(RenderPasses.Objects); i++)
-        {
-            var mr = _opaque[i];
-            DrawOne(mr, mr.Mesh!, mr.SharedMaterial ?? Material.Default, mr.Bounds);
-        }
-        Array.Clear(_opaque, 0, _opaqueCount);
-        _opaqueCount = 0;
+        Velta.Desktop.Platform.NativeHeapTrimModule.AfterPass();
         DrawProjectedShadows(mask, frustum, view * proj, cam.Orthographic ? float.NegativeInfinity : cam.NearClipPlane);
+        Velta.Desktop.Platform.NativeHeapTrimModule.AfterPass();
         DrawBlobShadows(mask);
         DrawOutlines(cam, mask, frustum);
         if (_transparent.Count > 0 && Drawing(RenderPasses.Objects))
@@ -431,18 +422,6 @@ public sealed unsafe partial class DesktopRenderer : EngineModule, IDisposable
         }
         DrawParticles(cam, mask);
         DrawLensFlares(cam, view, mask);
-    }
-
-    private void AddOpaque(MeshRenderer mr, float distance)
-    {
-        if (_opaqueCount == _opaque.Length)
-        {
-            Array.Resize(ref _opaque, _opaqueCount * 2);
-            Array.Resize(ref _opaqueDistance, _opaqueCount * 2);
-        }
-        _opaque[_opaqueCount] = mr;
-        _opaqueDistance[_opaqueCount] = distance;
-        _opaqueCount++;
     }
 
     /// <summary>Back to front: the farthest transparent object first.</summary>

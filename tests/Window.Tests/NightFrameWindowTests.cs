@@ -11,7 +11,7 @@ namespace Velta.Window.Tests;
 /// in view with their shadows, the outlines, bloom, the screen post and the HUD) drawn at 1280x720 in the window and
 /// held against a capture of the same frame from before the drawing was made cheaper.
 /// </summary>
-public class NightFrameWindowTests
+public class NightFrameWindowTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     private const string Reference = "Assets/night-frame-p-hall.png";
 
@@ -34,13 +34,20 @@ public class NightFrameWindowTests
             {
                 Frame(view, renderer);
             }
+            // The whole night frame, game and drawing, allocates nothing once it runs.
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 10; i++)
+            {
+                Frame(view, renderer);
+            }
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
             var shot = Path.Combine(Path.GetTempPath(), "velta-night-frame-" + Environment.ProcessId + ".png");
             renderer.RequestScreenshot(shot);
             Frame(view, renderer);
             Assert.True(renderer.ShadowsDrawnLastFrame >= 3, "the monsters' shadows are not in the frame: " + renderer.ShadowsDrawnLastFrame);
-            if (Environment.GetEnvironmentVariable(WriteVariable) is { Length: > 0 } output)
+            if (Environment.GetEnvironmentVariable(WriteVariable) is { Length: > 0 } into)
             {
-                File.Copy(shot, output, overwrite: true);
+                File.Copy(shot, into, overwrite: true);
                 return;
             }
             var (w, h, now) = Load(shot);
@@ -55,6 +62,7 @@ public class NightFrameWindowTests
                 within += d <= 2 ? 1 : 0;
             }
             var share = within / (double)now.Length;
+            output.WriteLine($"{share:P3} of the pixels within 2/255 of the reference; the worst differs by {worst}");
             Assert.True(share >= 0.99, $"{share:P2} of the pixels are within 2/255 of the reference (99 % needed); the worst differs by {worst}. The frame is at {shot}.");
             File.Delete(shot);
         }
