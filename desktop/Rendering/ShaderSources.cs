@@ -71,8 +71,6 @@ internal static class ShaderSources
                     vec3 toLight = lightPosRange[i].xyz - fragPosition;
                     float d2 = dot(toLight, toLight);
                     float r = lightPosRange[i].w;
-                    // Out of range the fade below is zero: a merged room's lights mostly reach only part of it.
-                    if (d2 >= r * r) continue;
                     float x = d2 / (r * r);
                     float fade = clamp(1.0 - x * x, 0.0, 1.0);
                     float att = fade * fade / (1.0 + d2);
