@@ -42,7 +42,7 @@ public class RigWindowTests
         var yaw = cam.Transform.EulerAngles.Y;
 
         var seen = new List<string>();
-        void Note() => seen.Add(FormattableString.Invariant($"{Input.TouchCount}:{(Input.TouchCount > 0 ? Input.GetTouch(0).Phase.ToString() + "@" + Input.GetTouch(0).Position : "")} paused {Velta.Game.Progression.paused} level {Velta.Game.Progression.instance?.Name} finger {rig.turnFinger}"));
+        void Note() => seen.Add(FormattableString.Invariant($"{Input.TouchCount}:{(Input.TouchCount > 0 ? Input.GetTouch(0).Phase.ToString() + "@" + Input.GetTouch(0).Position : "")} paused {Velta.Game.Nights.Progression.paused} level {Velta.Game.Nights.Progression.instance?.Name} finger {rig.turnFinger}"));
         input.Held = true;
         host.Step();
         Note();
