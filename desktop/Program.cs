@@ -85,9 +85,7 @@ internal static class Program
                     Velta.App.ChapterAutoStart.Request(mode.Chapter, mode.Summon, mode.WinAt, mode.FaceSummoned);
                 }
             }
-            renderer.Post.Enabled = true;
-            renderer.Post.Exposure = 1.1f;
-            renderer.Post.Vignette = 0.9f;
+            UseGamePost(renderer.Post);
             using var caption = new Caption();
             if (mode.Demo)
             {
@@ -144,8 +142,16 @@ internal static class Program
         return sb.ToString();
     }
 
+    /// <summary>The exposure and vignette the game lays over its cameras.</summary>
+    internal static void UseGamePost(PostSettings post)
+    {
+        post.Enabled = true;
+        post.Exposure = 1.1f;
+        post.Vignette = 0.9f;
+    }
+
     /// <summary>Each shipped face is registered under its file name, the name the font styles use.</summary>
-    private static void RegisterContentFonts(CanvasFonts fonts)
+    internal static void RegisterContentFonts(CanvasFonts fonts)
     {
         var folder = Path.Combine(Resources.ContentRoot, "UI", "Fonts");
         if (!Directory.Exists(folder))

@@ -10,9 +10,13 @@ internal static class Program
         {
             return RenderComparison.Run(args[1..]);
         }
-        if (args.Length > 0 && args[0] == HouseRenderComparison.Flag)
+        if (args.Length > 0 && args[0] == HouseMergeComparison.Flag)
         {
-            return HouseRenderComparison.Run(args[1..]);
+            return HouseMergeComparison.Run(args[1..]);
+        }
+        if (args.Length > 0 && args[0] == NightFrameComparison.Flag)
+        {
+            return NightFrameComparison.Run(args[1..]);
         }
         if (args.Length > 0 && args[0] == NightSoak.Flag)
         {

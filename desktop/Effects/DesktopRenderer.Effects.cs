@@ -28,6 +28,9 @@ public sealed unsafe partial class DesktopRenderer
     private int _compositeIntensity;
     private int _compositeTonemap;
     private int _compositeExposure;
+    private int _compositePostExposure;
+    private int _compositePostVignette;
+    private int _compositeScreenSize;
     private RenderTexture2D _camImage;
     // The camera image has no depth buffer of its own: it borrows its destination's when that is the same
     // size (the screen image), else uses this one, made on first need.
@@ -64,6 +67,9 @@ public sealed unsafe partial class DesktopRenderer
         _compositeIntensity = Raylib.GetShaderLocation(_composite, "bloomIntensity");
         _compositeTonemap = Raylib.GetShaderLocation(_composite, "tonemap");
         _compositeExposure = Raylib.GetShaderLocation(_composite, "exposure");
+        _compositePostExposure = Raylib.GetShaderLocation(_composite, "postExposure");
+        _compositePostVignette = Raylib.GetShaderLocation(_composite, "postVignette");
+        _compositeScreenSize = Raylib.GetShaderLocation(_composite, "screenSize");
         _luminance = LoadPost(LuminanceFragment, "luminance");
         _luminanceFirst = Raylib.GetShaderLocation(_luminance, "first");
         InitShadows();
@@ -359,17 +365,22 @@ public sealed unsafe partial class DesktopRenderer
             Rlgl.ClearScreenBuffers();
         }
         Rlgl.Viewport(0, 0, vw, vh);
+        _viewport = (0, 0, vw, vh);
         Clear(cam, 0, 0, vw, vh);
         DrawScene(cam, vw / (float)vh);
         Raylib.EndTextureMode();
 
-        if (adaptive)
+        if (adaptive && Drawing(RenderPasses.Luminance))
         {
             tonemap!.AdaptThisFrame(MeasureLuminance());
         }
 
         var glowW = _glowA.Texture.Width;
         var glowH = _glowA.Texture.Height;
+        if (!Drawing(RenderPasses.Bloom))
+        {
+            bloom = null;
+        }
         if (bloom is not null)
         {
             var threshold = bloom.Threshold;
@@ -392,6 +403,14 @@ public sealed unsafe partial class DesktopRenderer
         Raylib.SetShaderValue(_composite, _compositeTonemap, &kind, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(_composite, _compositeExposure, &exposure, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_composite, _compositeIntensity, &intensity, ShaderUniformDataType.Float);
+        // The screen post, when folded into this blit (a camera drawn straight to the window); else none.
+        var folded = _postFolded && dest is null;
+        var postExposure = folded ? Post.Exposure : 1f;
+        var postVignette = folded ? Post.Vignette : 0f;
+        var screenSize = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Raylib.SetShaderValue(_composite, _compositePostExposure, &postExposure, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_composite, _compositePostVignette, &postVignette, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_composite, _compositeScreenSize, &screenSize, ShaderUniformDataType.Vec2);
         Raylib.BeginShaderMode(_composite);
         Raylib.SetShaderValueTexture(_composite, _compositeBloom, _glowA.Texture);
         Rlgl.EnableColorBlend();
@@ -434,7 +453,7 @@ public sealed unsafe partial class DesktopRenderer
     {
         var projectors = EffectsWorld.Projectors;
         var begun = false;
-        for (var i = 0; i < projectors.Count; i++)
+        for (var i = 0; i < projectors.Count && Drawing(RenderPasses.ShadowMaps); i++)
         {
             var p = projectors[i];
             if (!p.IsActiveAndEnabled || p.DrawTarget is not { } target || (mask & (1 << target.GameObject.Layer)) == 0 || IsProjected(p))
@@ -478,7 +497,7 @@ public sealed unsafe partial class DesktopRenderer
     private void DrawOutlines(Camera cam, int mask, in Frustum frustum)
     {
         var highlighters = EffectsWorld.Highlighters;
-        if (highlighters.Count == 0)
+        if (highlighters.Count == 0 || !Drawing(RenderPasses.Outlines))
         {
             return;
         }
@@ -766,7 +785,10 @@ public sealed unsafe partial class DesktopRenderer
         }
         """;
 
-    /// <summary>Adds the glow, then applies the same curves as <see cref="Tonemapping.Apply"/> (-1: none).</summary>
+    /// <summary>
+    /// Adds the glow, then applies the same curves as <see cref="Tonemapping.Apply"/> (-1: none), then the screen
+    /// post's exposure and vignette when it is folded in (1 and 0 otherwise), as the post shader applies them.
+    /// </summary>
     private const string CompositeFragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -775,6 +797,9 @@ public sealed unsafe partial class DesktopRenderer
         uniform float bloomIntensity;
         uniform int tonemap;
         uniform float exposure;
+        uniform float postExposure;
+        uniform float postVignette;
+        uniform vec2 screenSize;
         out vec4 finalColor;
         vec3 filmic(vec3 x)
         {
@@ -794,6 +819,8 @@ public sealed unsafe partial class DesktopRenderer
                 else c = x / (vec3(1.0) + x);
             }
             float a = clamp(base.a + max(glow.r, max(glow.g, glow.b)), 0.0, 1.0);
+            vec2 d = gl_FragCoord.xy / screenSize - vec2(0.5);
+            c *= postExposure * clamp(1.0 - postVignette * dot(d, d) * 2.0, 0.0, 1.0);
             finalColor = vec4(c, a);
         }
         """;

@@ -32,7 +32,15 @@ public sealed unsafe partial class DesktopRenderer
         public float Far;
         public Vector3 CasterCenter;
         public float CasterRadius;
+        public Vector3 Right;
+        public Vector3 Up;
+        // Tangent of the image's half angle: the shadow lies inside |x|, |y| <= depth * TanHalf.
+        public float TanHalf;
     }
+
+    // The shadow volume's corners, and those kept in front of the camera, reused every frame.
+    private readonly Vector3[] _volumeCorners = new Vector3[8];
+    private static readonly (int A, int B)[] s_volumeEdges = [(0, 1), (1, 3), (3, 2), (2, 0), (4, 5), (5, 7), (7, 6), (6, 4), (0, 4), (1, 5), (2, 6), (3, 7)];
 
     private readonly List<ShadowMap> _shadowMaps = [];
     private readonly List<MeshRenderer> _casters = [];
@@ -103,7 +111,7 @@ public sealed unsafe partial class DesktopRenderer
         _shadowMapCount = 0;
         ShadowsDrawnLastFrame = 0;
         var projectors = EffectsWorld.Projectors;
-        for (var i = 0; i < projectors.Count; i++)
+        for (var i = 0; i < projectors.Count && Drawing(RenderPasses.ShadowMaps); i++)
         {
             var p = projectors[i];
             if (!p.IsActiveAndEnabled || p.DrawTarget is not { } target || !CasterBounds(target, out var center, out var radius))
@@ -140,6 +148,9 @@ public sealed unsafe partial class DesktopRenderer
             map.CasterDepth = MathF.Max(near, along - radius);
             map.CasterCenter = center;
             map.CasterRadius = radius;
+            map.Right = p.Transform.Right;
+            map.Up = p.Transform.Up;
+            map.TanHalf = MathF.Tan(half);
             DrawSilhouette(map, view, proj);
             _shadowMapCount++;
         }
@@ -258,9 +269,9 @@ public sealed unsafe partial class DesktopRenderer
     }
 
     /// <summary>Lays each prepared shadow over the opaque surfaces this camera drew that the projector reaches.</summary>
-    private void DrawProjectedShadows(int mask, in Frustum frustum)
+    private void DrawProjectedShadows(int mask, in Frustum frustum, Matrix4x4 viewProjection, float near)
     {
-        if (_shadowMapCount == 0)
+        if (_shadowMapCount == 0 || !Drawing(RenderPasses.ShadowReceivers))
         {
             return;
         }
@@ -278,6 +289,11 @@ public sealed unsafe partial class DesktopRenderer
             {
                 continue;
             }
+            // Only the screen rectangle the shadow volume covers can change: the rest of each redraw is discarded.
+            if (!VolumeOnScreen(map, viewProjection, near, out var scissor))
+            {
+                continue;
+            }
             var vp = Matrix4x4.Transpose(map.ViewProjection);
             Raylib.SetShaderValueMatrix(_receiver, _rxShadow, vp);
             var origin = map.Origin;
@@ -290,6 +306,8 @@ public sealed unsafe partial class DesktopRenderer
             Raylib.SetShaderValue(_receiver, _rxOpacity, &opacity, ShaderUniformDataType.Float);
             _receiverMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = map.Target.Texture;
             var drew = false;
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(scissor.X, scissor.Y, scissor.Width, scissor.Height);
             for (var i = 0; i < renderers.Count; i++)
             {
                 if (renderers[i] is not MeshRenderer mr || !mr.IsActiveAndEnabled || mr.Mesh is null || (mask & (1 << mr.GameObject.Layer)) == 0)
@@ -306,6 +324,7 @@ public sealed unsafe partial class DesktopRenderer
                 drew = true;
             }
             Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
             if (drew)
             {
                 ShadowsDrawnLastFrame++;
@@ -315,12 +334,81 @@ public sealed unsafe partial class DesktopRenderer
         Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 
-    /// <summary>Whether a surface's box lies within the projector's range, beyond the caster's near side.</summary>
+    /// <summary>
+    /// Whether a surface's bounding sphere meets the shadow volume: the projector's image pyramid between the
+    /// caster's near side and the far plane, where the receiver shader keeps fragments.
+    /// </summary>
     private static bool Reaches(ShadowMap map, Bounds b)
     {
         var reach = b.Extents.Length();
-        var along = Vector3.Dot(b.Center - map.Origin, map.Axis);
-        return along + reach >= map.CasterDepth && along - reach <= map.Far;
+        var d = b.Center - map.Origin;
+        var along = Vector3.Dot(d, map.Axis);
+        if (along + reach < map.CasterDepth || along - reach > map.Far)
+        {
+            return false;
+        }
+        var t = map.TanHalf;
+        var k = MathF.Sqrt(1f + (t * t));
+        return MathF.Abs(Vector3.Dot(d, map.Right)) - (t * along) <= reach * k && MathF.Abs(Vector3.Dot(d, map.Up)) - (t * along) <= reach * k;
+    }
+
+    /// <summary>
+    /// The viewport pixels the shadow volume covers (its corners and, where it crosses the camera's near plane,
+    /// its edges' crossings, projected), with a pixel to spare; false when none of it is in front of the camera.
+    /// </summary>
+    private bool VolumeOnScreen(ShadowMap map, Matrix4x4 viewProjection, float near, out (int X, int Y, int Width, int Height) rect)
+    {
+        var corners = _volumeCorners;
+        for (var i = 0; i < 8; i++)
+        {
+            var z = i < 4 ? map.CasterDepth : map.Far;
+            var s = z * map.TanHalf;
+            var c = map.Origin + (map.Axis * z) + (map.Right * ((i & 1) == 0 ? -s : s)) + (map.Up * ((i & 2) == 0 ? -s : s));
+            corners[i] = c;
+        }
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        var any = false;
+        void Add(Vector4 clip)
+        {
+            var x = clip.X / clip.W;
+            var y = clip.Y / clip.W;
+            minX = MathF.Min(minX, x);
+            maxX = MathF.Max(maxX, x);
+            minY = MathF.Min(minY, y);
+            maxY = MathF.Max(maxY, y);
+            any = true;
+        }
+        // Clip w is the camera-space depth: points nearer than the near plane are replaced by edge crossings.
+        for (var i = 0; i < 8; i++)
+        {
+            var clip = Vector4.Transform(new Vector4(corners[i], 1f), viewProjection);
+            if (clip.W >= near)
+            {
+                Add(clip);
+            }
+        }
+        foreach (var (a, b) in s_volumeEdges)
+        {
+            var ca = Vector4.Transform(new Vector4(corners[a], 1f), viewProjection);
+            var cb = Vector4.Transform(new Vector4(corners[b], 1f), viewProjection);
+            if ((ca.W >= near) != (cb.W >= near))
+            {
+                var f = (near - ca.W) / (cb.W - ca.W);
+                Add(Vector4.Lerp(ca, cb, f));
+            }
+        }
+        var vp = _viewport;
+        rect = default;
+        if (!any)
+        {
+            return false;
+        }
+        var x0 = Math.Max(vp.X, (int)MathF.Floor(vp.X + ((MathF.Max(minX, -1f) * 0.5f) + 0.5f) * vp.Width) - 1);
+        var x1 = Math.Min(vp.X + vp.Width, (int)MathF.Ceiling(vp.X + ((MathF.Min(maxX, 1f) * 0.5f) + 0.5f) * vp.Width) + 1);
+        var y0 = Math.Max(vp.Y, (int)MathF.Floor(vp.Y + ((MathF.Max(minY, -1f) * 0.5f) + 0.5f) * vp.Height) - 1);
+        var y1 = Math.Min(vp.Y + vp.Height, (int)MathF.Ceiling(vp.Y + ((MathF.Min(maxY, 1f) * 0.5f) + 0.5f) * vp.Height) + 1);
+        rect = (x0, y0, x1 - x0, y1 - y0);
+        return x1 > x0 && y1 > y0;
     }
 
     private const string ReceiverVertex = """

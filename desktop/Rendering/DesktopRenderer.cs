@@ -75,6 +75,8 @@ public sealed unsafe partial class DesktopRenderer : EngineModule, IDisposable
     private int _sentLit = -1;
 
     private RenderTexture? _postTarget;
+    // The camera's viewport in the bound framebuffer, for scissor rectangles inside it.
+    private (int X, int Y, int Width, int Height) _viewport;
     private string? _pendingScreenshot;
     private bool _inFrame;
 
@@ -112,6 +114,11 @@ public sealed unsafe partial class DesktopRenderer : EngineModule, IDisposable
 
     public PostSettings Post { get; } = new();
 
+    /// <summary>The parts of the frame drawn; the frame benchmark leaves them out one at a time.</summary>
+    internal RenderPasses Passes { get; set; } = RenderPasses.All;
+
+    private bool Drawing(RenderPasses pass) => (Passes & pass) != 0;
+
     /// <summary>Objects drawn in the last frame, over every camera.</summary>
     public int DrawnLastFrame { get; private set; }
 
@@ -126,17 +133,24 @@ public sealed unsafe partial class DesktopRenderer : EngineModule, IDisposable
         Raylib.BeginDrawing();
         _inFrame = true;
         Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
-        var toScreen = PrepareScreenTarget();
+        var toScreen = BeginScreenPath();
         RenderCameras(toScreen);
+        _postFolded = false;
         if (toScreen is { } rt)
         {
             DrawPostToScreen(rt);
             RenderOverlayCameras();
         }
-        DrawScreenFade();
-        foreach (var o in _overlays)
+        if (Drawing(RenderPasses.Fade))
         {
-            o.DrawOverlay();
+            DrawScreenFade();
+        }
+        if (Drawing(RenderPasses.Overlays))
+        {
+            foreach (var o in _overlays)
+            {
+                o.DrawOverlay();
+            }
         }
     }
 
@@ -160,7 +174,7 @@ public sealed unsafe partial class DesktopRenderer : EngineModule, IDisposable
 
     private RenderTexture? PrepareScreenTarget()
     {
-        if (!Post.Enabled)
+        if (!Post.Enabled || !Drawing(RenderPasses.ScreenPost))
         {
             return null;
         }
@@ -204,12 +218,14 @@ public sealed unsafe partial class DesktopRenderer : EngineModule, IDisposable
         RenderWorld.GetCamerasInDrawOrder(_cameras);
         DrawnLastFrame = 0;
         PrepareShadowMaps();
+        Velta.Desktop.Platform.NativeHeapTrimModule.AfterPass();
         for (var i = 0; i < _cameras.Count; i++)
         {
             var cam = _cameras[i];
             if (cam.IsActiveAndEnabled && !IsOverlay(cam))
             {
                 RenderCamera(cam, cam.TargetTexture ?? screenTarget);
+                Velta.Desktop.Platform.NativeHeapTrimModule.AfterPass();
             }
         }
         if (screenTarget is null)
@@ -247,15 +263,19 @@ public sealed unsafe partial class DesktopRenderer : EngineModule, IDisposable
         var vh = y1 - y0;
         try
         {
-            if (vw > 0 && vh > 0 && GatherPostEffects(cam, out var bloom, out var bloomIntensity, out var tonemap))
+            if (vw > 0 && vh > 0 && GatherPostEffects(cam, out var bloom, out var bloomIntensity, out var tonemap) && Drawing(RenderPasses.CameraImage))
             {
+                _screenPost = Vector2.Zero;
                 _viewHeight = vh;
                 DrawCameraWithEffects(cam, target is null ? null : _gpu.GetTarget(target), fbHeight, x0, y0, vw, vh, bloom, bloomIntensity, tonemap);
             }
             else if (vw > 0 && vh > 0)
             {
+                // Straight to the window after a composite that carried the screen post: the lit program applies it.
+                _screenPost = _postFolded && target is null ? new Vector2(Post.Exposure - 1f, Post.Vignette) : Vector2.Zero;
                 _viewHeight = vh;
                 Rlgl.Viewport(x0, y0, vw, vh);
+                _viewport = (x0, y0, vw, vh);
                 Clear(cam, x0, y0, vw, vh);
                 DrawScene(cam, vw / (float)vh);
             }
@@ -344,7 +364,7 @@ public sealed unsafe partial class DesktopRenderer : EngineModule, IDisposable
         Rlgl.EnableBackfaceCulling();
         try
         {
-            DrawRenderers(cam, aspect, view);
+            DrawRenderers(cam, aspect, view, proj);
         }
         finally
         {
@@ -358,7 +378,7 @@ public sealed unsafe partial class DesktopRenderer : EngineModule, IDisposable
         }
     }
 
-    private void DrawRenderers(Camera cam, float aspect, Matrix4x4 view)
+    private void DrawRenderers(Camera cam, float aspect, Matrix4x4 view, Matrix4x4 proj)
     {
         var camPos = cam.Transform.Position;
         SetFrameUniforms(camPos);
@@ -389,12 +409,17 @@ public sealed unsafe partial class DesktopRenderer : EngineModule, IDisposable
                 AddTransparent(mr, Vector3.DistanceSquared(bounds.Center, camPos));
                 continue;
             }
-            DrawOne(mr, mesh, material, bounds);
+            if (Drawing(RenderPasses.Objects))
+            {
+                DrawOne(mr, mesh, material, bounds);
+            }
         }
-        DrawProjectedShadows(mask, frustum);
+        Velta.Desktop.Platform.NativeHeapTrimModule.AfterPass();
+        DrawProjectedShadows(mask, frustum, view * proj, cam.Orthographic ? float.NegativeInfinity : cam.NearClipPlane);
+        Velta.Desktop.Platform.NativeHeapTrimModule.AfterPass();
         DrawBlobShadows(mask);
         DrawOutlines(cam, mask, frustum);
-        if (_transparent.Count > 0)
+        if (_transparent.Count > 0 && Drawing(RenderPasses.Objects))
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableColorBlend();
@@ -453,6 +478,8 @@ public sealed unsafe partial class DesktopRenderer : EngineModule, IDisposable
             _ => 3f,
         };
         _lit.Set(_lit.FogParams, new Vector4(mode, RenderSettings.FogDensity, RenderSettings.FogStartDistance, RenderSettings.FogEndDistance));
+        _lit.Set(_lit.ScreenPost, _screenPost);
+        _lit.Set(_lit.ScreenSize, new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
 
         var lights = RenderWorld.Lights;
         if (_frameLights.Length < lights.Count)

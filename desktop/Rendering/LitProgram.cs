@@ -33,6 +33,8 @@ internal sealed unsafe class LitProgram : IDisposable
         ViewPos = Loc("viewPos");
         FogColor = Loc("fogColor");
         FogParams = Loc("fogParams");
+        ScreenPost = Loc("screenPost");
+        ScreenSize = Loc("screenSize");
     }
 
     public RlShader Shader { get; }
@@ -52,6 +54,8 @@ internal sealed unsafe class LitProgram : IDisposable
     public int ViewPos { get; }
     public int FogColor { get; }
     public int FogParams { get; }
+    public int ScreenPost { get; }
+    public int ScreenSize { get; }
 
     private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
 
@@ -68,6 +72,14 @@ internal sealed unsafe class LitProgram : IDisposable
         if (loc >= 0)
         {
             Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec3);
+        }
+    }
+
+    public void Set(int loc, Vector2 v)
+    {
+        if (loc >= 0)
+        {
+            Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec2);
         }
     }
 

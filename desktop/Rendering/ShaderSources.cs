@@ -53,6 +53,9 @@ internal static class ShaderSources
         uniform vec3 viewPos;
         uniform vec4 fogColor;
         uniform vec4 fogParams;
+        // The screen post when a camera draws straight to the window: exposure - 1 and vignette (zero: none).
+        uniform vec2 screenPost;
+        uniform vec2 screenSize;
         out vec4 finalColor;
         void main()
         {
@@ -93,6 +96,11 @@ internal static class ShaderSources
                 else if (fogParams.x < 2.5) f = exp(-fogParams.y * dist);
                 else { float k = fogParams.y * dist; f = exp(-k * k); }
                 color = mix(fogColor.rgb, color, clamp(f, 0.0, 1.0));
+            }
+            if (screenPost.x != 0.0 || screenPost.y > 0.0)
+            {
+                vec2 d = gl_FragCoord.xy / max(screenSize, vec2(1.0)) - vec2(0.5);
+                color *= (1.0 + screenPost.x) * clamp(1.0 - screenPost.y * dot(d, d) * 2.0, 0.0, 1.0);
             }
             finalColor = vec4(color, albedo.a);
         }

@@ -14,9 +14,9 @@ namespace Velta.Bench;
 /// Both houses' art is built once; each round times a run of frames of each, the order flipping every
 /// round, so load on a shared machine falls on both alike. Needs a display (xvfb-run); vsync is off.
 /// </summary>
-internal static class HouseRenderComparison
+internal static class HouseMergeComparison
 {
-    public const string Flag = "--house-rounds";
+    public const string Flag = "--merge-rounds";
 
     public static int Run(string[] args)
     {
@@ -51,6 +51,8 @@ internal static class HouseRenderComparison
             each.Art.GetRoom(name)!.GameObject.SetActive(seen);
         }
         merged.MainCamera!.Enabled = false;
+        // The rig caps a night at 60 frames a second; the comparison times the frame itself.
+        Velta.Engine.Platform.Current.TargetFrameRate = -1;
         var cam = new GameObject("BenchCam").AddComponent<Camera>();
         cam.IsMainCamera = true;
         cam.FieldOfView = 70f;
