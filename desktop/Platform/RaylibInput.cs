@@ -16,8 +16,11 @@ internal sealed class RaylibInput : IInputSource
     private CursorLockMode _appliedLock;
     private bool _appliedVisible = true;
     private bool _first = true;
-    private bool _focused = true;
-    private bool _minimized;
+
+    // Taken from the window as it is, so the first poll reports only a real change of focus (a level in play
+    // pauses on one): a window opened behind another, or a second input source, starts as it stands.
+    private bool _focused = !Raylib.IsWindowReady() || Raylib.IsWindowFocused();
+    private bool _minimized = Raylib.IsWindowReady() && Raylib.IsWindowMinimized();
 
     public void Poll(InputFrame frame)
     {

@@ -48,6 +48,10 @@ public partial class LevelLogic
                 yield break;
             }
         }
+        // The menu's cameras go off before the level wakes: in the frame it activates they would draw the house
+        // a second time (a mixed picture, and their images on top of the loading peak).
+        var menuScene = MenuScene();
+        SetMenuCameras(menuScene, false);
         op!.AllowSceneActivation = true;
         while (!op.IsDone)
         {
@@ -57,7 +61,11 @@ public partial class LevelLogic
         var level = Scenes.GetByName(levelName);
         if (level is { IsValid: true, IsLoaded: true })
         {
-            HandOverToLevel(level);
+            HandOverToLevel(level, menuScene);
+        }
+        else
+        {
+            SetMenuCameras(menuScene, true);
         }
         loading = false;
     }
@@ -74,7 +82,17 @@ public partial class LevelLogic
         }
     }
 
-    private void HandOverToLevel(Scene level)
+    private Scene? MenuScene() => mainMenu is not null && IsAlive(mainMenu) ? mainMenu.Scene : Scenes.Active;
+
+    private static void SetMenuCameras(Scene? menuScene, bool enabled)
+    {
+        if (menuScene is { IsValid: true, IsLoaded: true })
+        {
+            SceneFlow.SetCamerasInScene(menuScene, enabled);
+        }
+    }
+
+    private void HandOverToLevel(Scene level, Scene? menuScene)
     {
         try
         {
@@ -95,11 +113,7 @@ public partial class LevelLogic
         {
             // Silence is better than a failed start.
         }
-        var menuScene = mainMenu is not null && IsAlive(mainMenu) ? mainMenu.Scene : Scenes.Active;
-        if (menuScene is { IsValid: true, IsLoaded: true })
-        {
-            SceneFlow.SetCamerasInScene(menuScene, false);
-        }
+        SetMenuCameras(menuScene, false);
         SceneLoader.SetActiveScene(level);
         if (menuScene is { IsValid: true, IsLoaded: true } && menuScene.Name != level.Name)
         {

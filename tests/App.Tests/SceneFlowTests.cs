@@ -106,6 +106,27 @@ public sealed class SceneFlowTests
     }
 
     [Fact]
+    public void No_camera_of_the_menu_is_on_in_the_frame_the_level_wakes()
+    {
+        using var app = new AppFixture();
+        app.BootToMenu();
+        var menuScene = Scenes.GetByName(SceneFlow.MainMenuSceneName)!;
+        var cameras = new List<Camera>();
+        foreach (var root in menuScene.GetRootObjects())
+        {
+            cameras.AddRange(root.GetComponentsInChildren<Camera>(includeInactive: true));
+        }
+        Assert.NotEmpty(cameras);
+        Assert.Contains(cameras, c => c.Enabled);
+
+        app.Menu!.SetNight(0);
+        // Frame by frame: the first frame the level's controller exists, the menu draws nothing any more.
+        Assert.True(app.RunUntil(() => Progression.instance is not null, 200));
+        Assert.All(cameras, c => Assert.False(c.Enabled, c.Name + " still draws as the level wakes"));
+        Assert.True(app.RunUntil(() => app.InLevel && !app.Menu.loading));
+    }
+
+    [Fact]
     public void The_preload_panel_shows_ready_for_half_a_second_then_hides_and_never_jumps_while_loading()
     {
         using var app = new AppFixture(house: null);

@@ -104,7 +104,13 @@ public class InputCaptureTests
             XDoTool(FormattableString.Invariant($"mousemove --sync {Raylib.GetMonitorWidth(0) - 1} {Raylib.GetMonitorHeight(0) - 1}"));
             Raylib.SetWindowPosition((int)home.X, (int)home.Y);
             Raylib.SetWindowState(ConfigFlags.HiddenWindow);
-            Raylib.PollInputEvents();
+            // Showing and hiding the window moves the focus; those events arrive late on a busy display and
+            // would reach the next test as a focus change, which pauses a level in play. Take them here.
+            for (var i = 0; i < 10; i++)
+            {
+                Raylib.PollInputEvents();
+                Thread.Sleep(20);
+            }
             Velta.Desktop.Platform.GlfwMouseEvents.Queue?.Clear();
         }
     });
