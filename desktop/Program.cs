@@ -1,12 +1,12 @@
 using System.Globalization;
 using System.Numerics;
-using Raylib_cs;
 using Velta.Desktop.Demo;
 using Velta.Desktop.Platform;
 using Velta.Desktop.Rendering;
 using Velta.Desktop.Text;
 using Velta.Desktop.UI;
 using Velta.Engine;
+using Velta.Game.Houses;
 
 namespace Velta.Desktop;
 
@@ -60,7 +60,7 @@ internal static class Program
                 Scenes.CreateScene("Demo");
             }
             // The house's lighting fixes live on their own objects for the whole run, made once before any level.
-            Game.PersistentLightingHelpers.BootstrapAll();
+            PersistentLightingHelpers.BootstrapAll();
             if (tour is not null)
             {
                 var toured = Tour.HouseTour.RunFromCommandLine(renderer, tour);
@@ -173,7 +173,7 @@ internal static class Program
     }
 
     /// <summary>Which scene starts (the boot scene unless --demo), whether developer mode is on, and a chapter to start from the menu (-1: none).</summary>
-    private readonly record struct RunMode(bool Demo, bool Developer, int Chapter = -1, Velta.Game.Monster.Type Summon = Velta.Game.Monster.Type.None, bool FixedStep = false, float WinAt = -1f, bool FaceSummoned = false, bool Blind = false);
+    private readonly record struct RunMode(bool Demo, bool Developer, int Chapter = -1, Velta.Game.Monsters.Monster.Type Summon = Velta.Game.Monsters.Monster.Type.None, bool FixedStep = false, float WinAt = -1f, bool FaceSummoned = false, bool Blind = false);
 
     private const double FixedStepSeconds = 1.0 / 60.0;
 
@@ -191,15 +191,15 @@ internal static class Program
                     mode = mode with { Demo = true };
                     break;
                 case "--chapter" when i + 1 < args.Length:
-                    if (!int.TryParse(args[++i], NumberStyles.None, CultureInfo.InvariantCulture, out var chapter) || chapter > Velta.Game.GameConstants.TotalNights)
+                    if (!int.TryParse(args[++i], NumberStyles.None, CultureInfo.InvariantCulture, out var chapter) || chapter > Velta.Game.Nights.GameConstants.TotalNights)
                     {
-                        error = "--chapter needs a chapter number from 0 to " + Velta.Game.GameConstants.TotalNights + ", got '" + args[i] + "'.";
+                        error = "--chapter needs a chapter number from 0 to " + Velta.Game.Nights.GameConstants.TotalNights + ", got '" + args[i] + "'.";
                         return false;
                     }
                     mode = mode with { Chapter = chapter };
                     break;
                 case "--summon" when i + 1 < args.Length:
-                    if (!Enum.TryParse<Velta.Game.Monster.Type>(args[++i], ignoreCase: false, out var kind) || kind == Velta.Game.Monster.Type.None || int.TryParse(args[i], out _))
+                    if (!Enum.TryParse<Velta.Game.Monsters.Monster.Type>(args[++i], ignoreCase: false, out var kind) || kind == Velta.Game.Monsters.Monster.Type.None || int.TryParse(args[i], out _))
                     {
                         error = "--summon needs a monster kind such as Werewolf or Zombie, got '" + args[i] + "'.";
                         return false;
@@ -256,12 +256,12 @@ internal static class Program
                     return false;
             }
         }
-        if (mode.Summon != Velta.Game.Monster.Type.None && (mode.Chapter < 0 || !mode.Developer))
+        if (mode.Summon != Velta.Game.Monsters.Monster.Type.None && (mode.Chapter < 0 || !mode.Developer))
         {
             error = "--summon brings a monster into a chapter started with --chapter, in developer mode (--developer).";
             return false;
         }
-        if (mode.FaceSummoned && mode.Summon == Velta.Game.Monster.Type.None)
+        if (mode.FaceSummoned && mode.Summon == Velta.Game.Monsters.Monster.Type.None)
         {
             error = "--face-summoned turns the view toward the monster brought in with --summon KIND.";
             return false;

@@ -1,5 +1,5 @@
 using Velta.Engine;
-using Velta.Game;
+using Velta.Game.Flow;
 
 namespace Velta.App;
 

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Velta.Engine;
 using Velta.Engine.UI;
-using Velta.Game;
+using Velta.Game.Flow;
 
 namespace Velta.App;
 

@@ -1,5 +1,6 @@
 using Velta.Engine;
 using Velta.Engine.UI;
+using Velta.Game.Flow;
 
 namespace Velta.App;
 
@@ -18,9 +19,9 @@ public sealed partial class LoadingEntryController : Behaviour
 
     public const string LogPrefix = "[LoadingEntry] ";
 
-    public string coreSceneName = "Core";
-    public string mainMenuSceneName = "MainWithChapters";
-    public string heavySceneName = "House_Combined";
+    public string coreSceneName = SceneFlow.CoreSceneName;
+    public string mainMenuSceneName = SceneFlow.MainMenuSceneName;
+    public string heavySceneName = SceneFlow.HeavySceneName;
     public bool preloadHeavyScene = true;
     public float splashDurationSeconds = 3f;
     public List<Sprite?> splashSprites = [];
@@ -58,6 +59,9 @@ public sealed partial class LoadingEntryController : Behaviour
 
     public bool OverlayHidden => _overlayHidden;
 
+    /// <summary>The gameplay scene's load operation while the boot preloads it, else none.</summary>
+    public SceneOperation? HeavyLoadOp => _heavyLoadOp;
+
     public int SplashCycleIndex => _splashCycleIndex;
 
     public bool IsCyclingSplash => _splashCycleCo is { IsDone: false };
@@ -68,7 +72,7 @@ public sealed partial class LoadingEntryController : Behaviour
     protected override void Awake()
     {
         _loadingEntryScene = Scenes.Active;
-        Game.SceneFlow.ResetMainMenuReady();
+        SceneFlow.ResetMainMenuReady();
         ResolveUiByName();
         if (overlayBackgroundImage is not null)
         {

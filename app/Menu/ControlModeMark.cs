@@ -1,7 +1,8 @@
 using System.Numerics;
 using Velta.Engine;
 using Velta.Engine.UI;
-using Velta.Game;
+using Velta.Game.Flow;
+using Velta.Game.Houses;
 
 namespace Velta.App;
 

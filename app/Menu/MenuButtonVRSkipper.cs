@@ -1,6 +1,6 @@
 using Olvane.Core;
 using Velta.Engine;
-using Velta.Game;
+using Velta.Game.Flow;
 
 namespace Velta.App;
 

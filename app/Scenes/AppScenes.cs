@@ -1,6 +1,8 @@
 using System.Collections;
 using Velta.Engine;
-using Velta.Game;
+using Velta.Game.Content;
+using Velta.Game.Flow;
+using Velta.Game.Nights;
 
 namespace Velta.App;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Velta.Engine;
 using Velta.Engine.UI;
-using Velta.Game;
+using Velta.Game.Flow;
 
 namespace Velta.App;
 

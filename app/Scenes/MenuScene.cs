@@ -2,6 +2,8 @@ using System.Numerics;
 using Velta.Engine;
 using Velta.Engine.UI;
 using Velta.Game;
+using Velta.Game.Flow;
+using Velta.Game.Houses;
 
 namespace Velta.App;
 
@@ -44,20 +46,20 @@ public static partial class MenuScene
         for (var i = 0; i <= AppScenes.TotalNights; i++)
         {
             var rect = UiBuild.Rect("Chapter " + i, chapters.Transform, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, 1f), new Vector2(0f, -62f * i), new Vector2(0f, 54f));
-            chapterButtons[i] = MessageButton(rect, i < ChapterTitles.Length ? ChapterTitles[i] : "Night " + i, "SetNight", i);
+            chapterButtons[i] = MessageButton(rect, i < ChapterTitles.Length ? ChapterTitles[i] : "Night " + i, nameof(LevelLogic.SetNight), i);
         }
 
         var controls = UiBuild.Rect("Controls", mainMenu.Transform, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-60f, 50f), new Vector2(300f, 5 * 56f));
-        var touch = MessageButton(Row(controls, "Touch controls", 4), "Touch controls", "SetControlMode", (int)CameraController.Mode.TouchOnly);
-        var look = MessageButton(Row(controls, "Look controls", 3), "Look controls", "SetControlMode", (int)CameraController.Mode.GyroFullScreen);
+        var touch = MessageButton(Row(controls, "Touch controls", 4), "Touch controls", nameof(LevelLogic.SetControlMode), (int)CameraController.Mode.TouchOnly);
+        var look = MessageButton(Row(controls, "Look controls", 3), "Look controls", nameof(LevelLogic.SetControlMode), (int)CameraController.Mode.GyroFullScreen);
         ControlModeMark.Attach(touch, CameraController.Mode.TouchOnly);
         ControlModeMark.Attach(look, CameraController.Mode.GyroFullScreen);
         ReverseToggle(Row(controls, "Reverse turning", 2));
         var privacy = LevelLogic.PrivacyPolicyUrl.Length > 0;
-        MessageButton(Row(controls, "Quit", privacy ? 0 : 1), "Quit", "ExitGame", 0);
+        MessageButton(Row(controls, "Quit", privacy ? 0 : 1), "Quit", nameof(LevelLogic.ExitGame), 0);
         if (privacy)
         {
-            MessageButton(Row(controls, "Privacy", 1), "Privacy", "ShowPrivacyPolicy", 0);
+            MessageButton(Row(controls, "Privacy", 1), "Privacy", nameof(LevelLogic.ShowPrivacyPolicy), 0);
         }
 
         var options = UiBuild.Stretch("Options", canvasGo.Transform);

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using System.Reflection;
 using Velta.Engine;
-using System.Runtime.CompilerServices;
 
 namespace Velta.Bench;
 

@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Velta.Engine;
-using Velta.Game;
+using Velta.Game.Content;
 
 namespace Velta.Bench;
 

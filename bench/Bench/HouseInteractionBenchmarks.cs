@@ -2,7 +2,8 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Velta.Engine;
 using Velta.Engine.UI;
-using Velta.Game;
+using Velta.Game.Houses;
+using Velta.Game.Nights;
 
 namespace Velta.Bench;
 

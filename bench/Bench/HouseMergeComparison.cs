@@ -4,7 +4,8 @@ using Raylib_cs;
 using Velta.Desktop.Platform;
 using Velta.Desktop.Rendering;
 using Velta.Engine;
-using Velta.Game;
+using Velta.Game.Content;
+using Velta.Game.Houses;
 
 namespace Velta.Bench;
 

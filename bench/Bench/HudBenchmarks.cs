@@ -5,7 +5,9 @@ using Olvane.Core.UI;
 using Olvane.SharedCore;
 using Velta.Engine;
 using Velta.Engine.UI;
-using Velta.Game;
+using Velta.Game.Houses;
+using Velta.Game.Hud;
+using Velta.Game.Nights;
 
 namespace Velta.Bench;
 

@@ -28,7 +28,7 @@ public class MonsterFrameBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        Velta.Game.Monster.DestroyList();
+        Velta.Game.Monsters.Monster.DestroyList();
         _host?.Dispose();
     }
 

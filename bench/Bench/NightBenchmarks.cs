@@ -1,7 +1,8 @@
 using BenchmarkDotNet.Attributes;
 using Velta.Engine;
-using Velta.Game;
-using K = Velta.Game.NightCondition.NightConditionType;
+using Velta.Game.Houses;
+using Velta.Game.Nights;
+using K = Velta.Game.Nights.NightCondition.NightConditionType;
 
 namespace Velta.Bench;
 

@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using Velta.Engine;
-using Velta.Game;
+using Velta.Game.Houses;
+using Velta.Game.Nights;
 using Velta.Game.Tests;
 
 namespace Velta.Bench;

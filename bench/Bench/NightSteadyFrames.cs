@@ -27,7 +27,7 @@ public static class NightSteadyFrames
         {
             scene.SpawnNightMonsters();
             var state = scene.Level.state;
-            var before = state == Velta.Game.Progression.State.PLAY && NightThreeScene.AllNightMonstersActive();
+            var before = state == Velta.Game.Nights.Progression.State.PLAY && NightThreeScene.AllNightMonstersActive();
             var allocated = GC.GetAllocatedBytesForCurrentThread();
             var t = System.Diagnostics.Stopwatch.GetTimestamp();
             scene.Host.Step();

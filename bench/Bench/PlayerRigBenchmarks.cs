@@ -1,7 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Velta.Engine;
-using Velta.Game;
+using Velta.Game.Houses;
+using Velta.Game.Nights;
 
 namespace Velta.Bench;
 

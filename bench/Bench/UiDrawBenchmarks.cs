@@ -4,7 +4,6 @@ using Velta.Desktop.Platform;
 using Velta.Desktop.Rendering;
 using Velta.Desktop.UI;
 using Velta.Engine;
-using Velta.Engine.UI;
 
 namespace Velta.Bench;
 

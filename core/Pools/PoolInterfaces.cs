@@ -1,4 +1,3 @@
-using Olvane.Core;
 using Velta.Engine;
 
 namespace Olvane.Core

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Velta.Engine;
 using Velta.Engine.UI;
-using Velta.Game;
+using Velta.Game.Houses;
+using Velta.Game.Nights;
 using EngineColor = Velta.Engine.Color;
 
 namespace Velta.Desktop.Demo;

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Velta.Engine;
-using Velta.Engine.UI;
-using Velta.Game;
+using Velta.Game.Content;
+using Velta.Game.Houses;
 using EngineColor = Velta.Engine.Color;
-using Image = Velta.Engine.UI.Image;
 
 namespace Velta.Desktop.Demo;
 

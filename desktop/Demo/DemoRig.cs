@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velta.Engine;
-using Velta.Game;
+using Velta.Game.Houses;
+using Velta.Game.Nights;
 
 namespace Velta.Desktop.Demo;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Velta.Engine;
-using Velta.Game;
+using Velta.Game.Monsters;
 using EngineColor = Velta.Engine.Color;
 
 namespace Velta.Desktop.Demo;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
 using Velta.Engine;
-using EngineColor = Velta.Engine.Color;
 using Material = Velta.Engine.Material;
 using RlColor = Raylib_cs.Color;
 using RlMaterial = Raylib_cs.Material;

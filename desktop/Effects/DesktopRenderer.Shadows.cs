@@ -1,7 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
 using Velta.Engine;
-using RlColor = Raylib_cs.Color;
 using RlMaterial = Raylib_cs.Material;
 using RlShader = Raylib_cs.Shader;
 using Transform = Velta.Engine.Transform;

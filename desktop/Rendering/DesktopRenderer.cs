@@ -1,9 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
 using Velta.Engine;
-using EngineColor = Velta.Engine.Color;
-using RlColor = Raylib_cs.Color;
 using Material = Velta.Engine.Material;
+using RlColor = Raylib_cs.Color;
 using RlMaterial = Raylib_cs.Material;
 using RlShader = Raylib_cs.Shader;
 

@@ -1,8 +1,7 @@
-using System.Numerics;
 using Raylib_cs;
 using Velta.Desktop.Rendering;
 using Velta.Engine;
-using Velta.Game;
+using Velta.Game.Content;
 
 namespace Velta.Desktop.Tour;
 

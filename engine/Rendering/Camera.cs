@@ -230,7 +230,7 @@ public sealed class Camera : Behaviour
         RenderWorld.Add(RenderWorld.s_cameras, this, ref _registryIndex);
     }
 
-    protected override void OnDisable() => RenderWorld.Remove(RenderWorld.s_cameras, this, ref _registryIndex);
+    protected override void OnDisable() => RenderWorld.Remove(RenderWorld.s_cameras, ref _registryIndex);
 }
 
 /// <summary>Everything that is drawn: enabled cameras, renderers and lights of active objects.</summary>
@@ -296,7 +296,7 @@ public static class RenderWorld
         list.Add(item);
     }
 
-    internal static void Remove<T>(List<T> list, T item, ref int index) where T : Behaviour
+    internal static void Remove<T>(List<T> list, ref int index) where T : Behaviour
     {
         if (index < 0)
         {

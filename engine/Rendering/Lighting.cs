@@ -64,7 +64,7 @@ public sealed class Light : Behaviour
 
     protected override void OnEnable() => RenderWorld.Add(RenderWorld.s_lights, this, ref _registryIndex);
 
-    protected override void OnDisable() => RenderWorld.Remove(RenderWorld.s_lights, this, ref _registryIndex);
+    protected override void OnDisable() => RenderWorld.Remove(RenderWorld.s_lights, ref _registryIndex);
 }
 
 public enum FogMode

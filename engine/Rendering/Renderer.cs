@@ -90,7 +90,7 @@ public abstract class Renderer : Behaviour, ITemplateCloneHooks
 
     protected sealed override void OnEnable() => RenderWorld.Add(RenderWorld.s_renderers, this, ref _registryIndex);
 
-    protected sealed override void OnDisable() => RenderWorld.Remove(RenderWorld.s_renderers, this, ref _registryIndex);
+    protected sealed override void OnDisable() => RenderWorld.Remove(RenderWorld.s_renderers, ref _registryIndex);
 }
 
 /// <summary>Holds the mesh a <see cref="MeshRenderer"/> on the same object draws.</summary>

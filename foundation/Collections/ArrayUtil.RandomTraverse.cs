@@ -141,6 +141,8 @@ public static partial class ArrayUtil
 
     // Swaps each cell with a random later one and visits it; the swaps are undone in reverse order, so every
     // value ends in its own cell. The partners are kept in a pooled array instead of one call per cell.
+    // The modification is only handed on: the visit function already applies it.
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0060:Remove unused parameter", Justification = "Handed on; the visit function applies it.")]
     private static void _Random2DArrayTraverse_Recurse<T>(Func<int, int, bool> func_, T[,] array_, int xCurr_, int yCurr_, int xEnd_, int yEnd_, Func<T, T>? modifyFunc_ = null)
     {
         var width = array_.GetLength(0);

@@ -3,7 +3,7 @@ using Olvane.Core;
 using Olvane.SharedCore;
 using Velta.Engine;
 
-namespace Velta.Game;
+namespace Velta.Game.Content;
 
 /// <summary>
 /// The ids and internal names of the content's localized texts, read from the text files themselves, so

@@ -1,6 +1,6 @@
 using Velta.Engine;
 
-namespace Velta.Game;
+namespace Velta.Game.Content;
 
 /// <summary>Makes a fire's light waver around the intensity it was given; two slow waves and a fast one, no allocation.</summary>
 public sealed class FireFlicker : Behaviour

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Velta.Engine;
 
-namespace Velta.Game;
+namespace Velta.Game.Content;
 
 /// <summary>How a house is built: merged scenery or one object per primitive, with or without the camera rig.</summary>
 public sealed class HouseBuildOptions

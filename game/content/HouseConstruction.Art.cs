@@ -1,8 +1,9 @@
 using System.Numerics;
 using Velta.Engine;
+using Velta.Game.Houses;
 using EngineColor = Velta.Engine.Color;
 
-namespace Velta.Game;
+namespace Velta.Game.Content;
 
 /// <summary>The art side: each room's lit and dark versions built from primitives, with its lights.</summary>
 internal sealed partial class HouseConstruction
@@ -136,7 +137,7 @@ internal sealed partial class HouseConstruction
             {
                 continue;
             }
-            var inward = Inward(r, piece.Side);
+            var inward = Inward(piece.Side);
             var alongX = piece.Side is "north" or "south";
             var (from, to) = InnerSpan(r, alongX);
             const float board = 0.03f;
@@ -255,7 +256,7 @@ internal sealed partial class HouseConstruction
     }
 
     /// <summary>Unit vector from a wall into its room.</summary>
-    private static Vector3 Inward(RoomPlan r, string side) => side switch
+    private static Vector3 Inward(string side) => side switch
     {
         "north" => -Vector3.UnitZ,
         "south" => Vector3.UnitZ,
@@ -350,7 +351,7 @@ internal sealed partial class HouseConstruction
             }
             var alongX = side is "north" or "south";
             var line = side switch { "north" => r.max.Y, "south" => r.min.Y, "east" => r.max.X, _ => r.min.X };
-            var inward = Inward(r, side);
+            var inward = Inward(side);
             // The frame stands 4 cm proud of the wall, reaches 1 cm into the wall and 1 cm into the opening, so none
             // of its faces lies in a plane of the wall, the skirting or the reveal.
             var face = (alongX ? new Vector3(0, 0, line) : new Vector3(line, 0, 0)) + (inward * (WallThickness + 0.015f));
@@ -384,7 +385,7 @@ internal sealed partial class HouseConstruction
     private static (string Side, Vector3 Face, Vector3 Inward) WindowPlace(RoomPlan r, FloorPlan floor, WindowPlan w)
     {
         var side = NearestSide(r, w.at);
-        var inward = Inward(r, side);
+        var inward = Inward(side);
         var alongX = side is "north" or "south";
         var line = side switch { "north" => r.max.Y, "south" => r.min.Y, "east" => r.max.X, _ => r.min.X };
         var at = alongX ? new Vector3(w.at.X, floor.level + w.sill, line) : new Vector3(line, floor.level + w.sill, w.at.Y);

@@ -1,6 +1,7 @@
 using Velta.Engine;
+using Velta.Game.Houses;
 
-namespace Velta.Game;
+namespace Velta.Game.Content;
 
 /// <summary>The settings of the interactable components and the connections to the look-target tracker and the room culling.</summary>
 internal sealed partial class HouseConstruction

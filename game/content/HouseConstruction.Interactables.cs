@@ -1,7 +1,9 @@
 using System.Numerics;
 using Velta.Engine;
+using Velta.Game.Houses;
+using Velta.Game.Nights;
 
-namespace Velta.Game;
+namespace Velta.Game.Content;
 
 /// <summary>Doors, switches, props, burned books and collectibles: each a look target kept under its room.</summary>
 internal sealed partial class HouseConstruction

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Velta.Engine;
+using Velta.Game.Houses;
 
-namespace Velta.Game;
+namespace Velta.Game.Content;
 
 /// <summary>The camera rig and the event connections between it and the house.</summary>
 internal sealed partial class HouseConstruction

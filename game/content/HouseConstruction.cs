@@ -1,7 +1,9 @@
 using System.Numerics;
 using Velta.Engine;
+using Velta.Game.Houses;
+using Velta.Game.Monsters;
 
-namespace Velta.Game;
+namespace Velta.Game.Content;
 
 /// <summary>One build of a checked plan: the design side. Roots stay inactive until everything is in place, then wake in order.</summary>
 internal sealed partial class HouseConstruction(HousePlan plan, string file, HouseBuildOptions options)

@@ -1,6 +1,6 @@
 using Velta.Engine;
 
-namespace Velta.Game;
+namespace Velta.Game.Content;
 
 /// <summary>The house's named layers, given fixed indices the first time a house is built.</summary>
 public static class HouseLayers

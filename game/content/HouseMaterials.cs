@@ -1,7 +1,7 @@
 using Velta.Engine;
 using EngineColor = Velta.Engine.Color;
 
-namespace Velta.Game;
+namespace Velta.Game.Content;
 
 /// <summary>
 /// The house's materials by name: desaturated browns, greens and greys, with saturation kept for what

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Velta.Game.Monsters;
 
-namespace Velta.Game;
+namespace Velta.Game.Content;
 
 /// <summary>
 /// The house as authored data: floors, rooms, the player's and the monsters' nodes, doors, switches,

@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 
-namespace Velta.Game;
+namespace Velta.Game.Content;
 
 // Every number of the plan is finite and within the house's sane range, so a typo cannot build a room a
 // light-year wide that renders, culls and plays as nonsense.

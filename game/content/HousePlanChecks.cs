@@ -1,4 +1,6 @@
-namespace Velta.Game;
+using Velta.Game.Monsters;
+
+namespace Velta.Game.Content;
 
 /// <summary>
 /// The load-time checks of a house plan, run before anything is built: every name resolves, portals go

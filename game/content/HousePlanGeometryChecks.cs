@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Velta.Engine;
 
-namespace Velta.Game;
+namespace Velta.Game.Content;
 
 /// <summary>
 /// The plan's geometry, checked before anything is built, on the primitives the art rooms will draw: no two

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Velta.Engine;
 
-namespace Velta.Game;
+namespace Velta.Game.Content;
 
 /// <summary>Reads a house plan through the data serializer and the names of the shipped sound groups.</summary>
 public static class HousePlanReader

@@ -1,6 +1,8 @@
 using Velta.Engine;
+using Velta.Game.Houses;
+using Velta.Game.Monsters;
 
-namespace Velta.Game;
+namespace Velta.Game.Content;
 
 /// <summary>What a build made: the scene's root objects and the parts that tests, the tour and the app look up.</summary>
 public sealed class HouseScene

@@ -1,11 +1,12 @@
 using System.Collections;
+using Velta.Game.Flow;
 
-namespace Velta.Game;
+namespace Velta.Game.Content;
 
 /// <summary>The house of the gameplay scene "House_Combined", built from the shipped house plan.</summary>
 public static class HouseSceneFactory
 {
-    public const string SceneName = "House_Combined";
+    public const string SceneName = SceneFlow.HeavySceneName;
 
     /// <summary>Reads, checks and builds the shipped plan into the scene being built (or the active one).</summary>
     public static HouseScene BuildShipped(HouseBuildOptions? options = null)

@@ -1,8 +1,11 @@
 using System.Globalization;
 using Olvane.SharedCore;
 using Velta.Engine;
+using Velta.Game.Houses;
+using Velta.Game.Monsters;
+using Velta.Game.Nights;
 
-namespace Velta.Game;
+namespace Velta.Game.Content;
 
 /// <summary>
 /// The checks of an assembled level before it may wake. Faults in the assembly (a monster without its own

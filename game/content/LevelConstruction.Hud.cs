@@ -1,10 +1,13 @@
 using System.Numerics;
 using Olvane.Core.UI;
-using Olvane.SharedCore;
 using Velta.Engine;
 using Velta.Engine.UI;
+using Velta.Game.Flow;
+using Velta.Game.Houses;
+using Velta.Game.Hud;
+using Velta.Game.Nights;
 
-namespace Velta.Game;
+namespace Velta.Game.Content;
 
 /// <summary>
 /// The HUD: a world-space canvas that travels with the eye (drawn by the HUD camera), with the subtitle

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Olvane.SharedCore;
 using Velta.Engine;
+using Velta.Game.Houses;
+using Velta.Game.Monsters;
 
-namespace Velta.Game;
+namespace Velta.Game.Content;
 
 /// <summary>
 /// One monster per kind the nights bring in, active at load (they register as they wake), each with a
@@ -23,21 +25,6 @@ internal sealed partial class LevelConstruction
     public const float WalkSpeed = 1.2f;
     public const float RunSpeed = 3f;
     public const float ScareSeconds = 2.5f;
-
-    /// <summary>
-    /// The level's monsters and their scare cameras alone, beside a built house, for a level put together around
-    /// them by hand (test levels): the same monsters the gameplay scene gets. Both roots come back inactive; wake
-    /// the monsters' root before the level controller, and the scare cameras' root after it, as the scene does.
-    /// </summary>
-    internal static (List<Monster> Monsters, GameObject MonstersRoot, GameObject ScareRoot) BuildMonstersOnly(
-        HouseScene house, Scene scene, IReadOnlySet<string> sounds)
-    {
-        HouseLayers.EnsureNamed();
-        LevelTemplates.RegisterAll();
-        var c = new LevelConstruction(house, scene, new LevelBuildOptions(), sounds);
-        var (monstersRoot, scareRoot) = c.MonsterRoots();
-        return (c.BuildMonsters(monstersRoot, scareRoot), monstersRoot, scareRoot);
-    }
 
     private (GameObject Monsters, GameObject ScareCams) MonsterRoots() =>
         // Far below the house: each scare camera sees only its own figure against the dark.

@@ -1,8 +1,11 @@
 using System.Globalization;
 using Olvane.SharedCore;
 using Velta.Engine;
+using Velta.Game.Houses;
+using Velta.Game.Hud;
+using Velta.Game.Nights;
 
-namespace Velta.Game;
+namespace Velta.Game.Content;
 
 /// <summary>
 /// The level controller with one night per chapter, each filled from its data file, the hint manager

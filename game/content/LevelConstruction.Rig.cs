@@ -2,9 +2,10 @@ using System.Numerics;
 using Olvane.SharedCore;
 using Velta.Engine;
 using Velta.Engine.UI;
-using Image = Velta.Engine.UI.Image;
+using Velta.Game.Flow;
+using Velta.Game.Houses;
 
-namespace Velta.Game;
+namespace Velta.Game.Content;
 
 /// <summary>The rig's share of the level: the HUD camera at the eye, the magic book and the dwell reticle.</summary>
 internal sealed partial class LevelConstruction

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Velta.Engine;
+using Velta.Game.Houses;
+using Velta.Game.Nights;
 
-namespace Velta.Game;
+namespace Velta.Game.Content;
 
 /// <summary>
 /// One build of the level around a built house. New roots stay inactive until everything is in place and

@@ -1,6 +1,10 @@
 using Velta.Engine;
+using Velta.Game.Houses;
+using Velta.Game.Hud;
+using Velta.Game.Monsters;
+using Velta.Game.Nights;
 
-namespace Velta.Game;
+namespace Velta.Game.Content;
 
 /// <summary>What the level build made around the house: the parts tests and tools look up.</summary>
 public sealed class LevelScene

@@ -1,7 +1,8 @@
 using System.Collections;
 using Velta.Engine;
+using Velta.Game.Flow;
 
-namespace Velta.Game;
+namespace Velta.Game.Content;
 
 /// <summary>What the level build takes from the program around it.</summary>
 public sealed class LevelBuildOptions

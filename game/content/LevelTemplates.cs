@@ -2,9 +2,10 @@ using System.Numerics;
 using Olvane.Core;
 using Olvane.SharedCore;
 using Velta.Engine;
-using Velta.Engine.UI;
+using Velta.Game.Houses;
+using Velta.Game.Nights;
 
-namespace Velta.Game;
+namespace Velta.Game.Content;
 
 /// <summary>
 /// The level's pooled templates, built in code once per run and registered with the asset manager under

@@ -2,8 +2,9 @@ using System.Numerics;
 using Olvane.Core;
 using Velta.Engine;
 using Velta.Engine.UI;
+using Velta.Game.Hud;
 
-namespace Velta.Game;
+namespace Velta.Game.Content;
 
 /// <summary>
 /// The pooled level UI: a screen canvas "Canvas" with the peek stick (bottom left), the options button

@@ -1,4 +1,4 @@
-namespace Velta.Game;
+namespace Velta.Game.Content;
 
 /// <summary>Light names the game switches off at run time as bake helpers: authored lights must avoid them.</summary>
 internal static class LightNames

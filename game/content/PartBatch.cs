@@ -1,7 +1,7 @@
 using System.Numerics;
 using Velta.Engine;
 
-namespace Velta.Game;
+namespace Velta.Game.Content;
 
 /// <summary>
 /// The static primitives of one art room version, collected and then emitted either merged (one mesh

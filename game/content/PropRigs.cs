@@ -1,7 +1,7 @@
 using System.Numerics;
 using Velta.Engine;
 
-namespace Velta.Game;
+namespace Velta.Game.Content;
 
 /// <summary>Animator controllers for the house's props: a drawer that slides on a bool, and one-shot pushes and topples on a trigger with "Reset".</summary>
 internal static class PropRigs

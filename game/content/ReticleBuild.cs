@@ -1,10 +1,11 @@
 using System.Numerics;
-using Olvane.SharedCore;
 using Velta.Engine;
 using Velta.Engine.UI;
+using Velta.Game.Flow;
+using Velta.Game.Houses;
 using Image = Velta.Engine.UI.Image;
 
-namespace Velta.Game;
+namespace Velta.Game.Content;
 
 /// <summary>The dwell reticle of the rig, built in code for the gameplay scene and the demo room alike.</summary>
 public static class ReticleBuild

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Velta.Engine;
 
-namespace Velta.Game;
+namespace Velta.Game.Content;
 
 /// <summary>
 /// Turns its object upright when it was placed with the all-zero rotation value (the level UI is spawned

@@ -1,7 +1,9 @@
 using System.Collections;
 using Velta.Engine;
+using Velta.Game.Content;
+using Velta.Game.Nights;
 
-namespace Velta.Game;
+namespace Velta.Game.Flow;
 
 /// <summary>
 /// Why the gameplay scene could not be built, as the player reads it: one line, logged once with the

@@ -1,6 +1,6 @@
 using Velta.Engine;
 
-namespace Velta.Game;
+namespace Velta.Game.Flow;
 
 /// <summary>The menu's ambient sound: started once "Core" is in at boot, stopped when a chapter starts.</summary>
 public static class MenuAmbienceLoopService

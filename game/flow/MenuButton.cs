@@ -2,8 +2,9 @@ using Olvane.Core;
 using Olvane.SharedCore;
 using Velta.Engine;
 using Velta.Engine.UI;
+using Velta.Game.Houses;
 
-namespace Velta.Game;
+namespace Velta.Game.Flow;
 
 /// <summary>
 /// A button of the 3D menu. It fires on a gaze or a held mouse kept on its box for half a second, on a

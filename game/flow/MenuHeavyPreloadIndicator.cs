@@ -3,7 +3,7 @@ using System.Numerics;
 using Velta.Engine;
 using Velta.Engine.UI;
 
-namespace Velta.Game;
+namespace Velta.Game.Flow;
 
 /// <summary>A small panel on the menu canvas showing the gameplay scene's preload, refreshed from the registry every frame.</summary>
 public sealed class MenuHeavyPreloadIndicator : Behaviour

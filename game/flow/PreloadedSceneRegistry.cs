@@ -1,6 +1,6 @@
 using Velta.Engine;
 
-namespace Velta.Game;
+namespace Velta.Game.Flow;
 
 /// <summary>
 /// The one gameplay scene held just short of activation, and a load of it still under way, keyed by scene

@@ -1,7 +1,7 @@
 using System.Collections;
 using Velta.Engine;
 
-namespace Velta.Game;
+namespace Velta.Game.Flow;
 
 /// <summary>
 /// The scene flow between the menu and the one gameplay scene: the menu-ready flag, and the return from

@@ -2,7 +2,7 @@ using System.Numerics;
 using Velta.Engine;
 using Velta.Engine.UI;
 
-namespace Velta.Game;
+namespace Velta.Game.Flow;
 
 /// <summary>Small builders for canvases made in code: rectangles, images, texts and sliders under a parent.</summary>
 public static class UiBuild

@@ -1,6 +1,6 @@
 using Velta.Engine;
 
-namespace Velta.Game;
+namespace Velta.Game.Houses;
 
 /// <summary>Indexes the drawn art rooms by their object names; the design rooms pair with them by name.</summary>
 public partial class ArtHouse : Behaviour

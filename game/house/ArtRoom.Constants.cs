@@ -1,4 +1,4 @@
-namespace Velta.Game;
+namespace Velta.Game.Houses;
 
 public partial class ArtRoom
 {

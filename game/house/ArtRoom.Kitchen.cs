@@ -1,7 +1,7 @@
 using System.Numerics;
 using Velta.Engine;
 
-namespace Velta.Game;
+namespace Velta.Game.Houses;
 
 public partial class ArtRoom
 {

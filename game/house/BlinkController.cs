@@ -1,7 +1,7 @@
 using System.Collections;
 using Velta.Engine;
 
-namespace Velta.Game;
+namespace Velta.Game.Houses;
 
 /// <summary>
 /// The eyelid blink of the camera rig: the lids close, stay shut for a moment (the rig may jump then,

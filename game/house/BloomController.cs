@@ -1,7 +1,7 @@
 using System.Collections;
 using Velta.Engine;
 
-namespace Velta.Game;
+namespace Velta.Game.Houses;
 
 /// <summary>Bloom fades on a camera: in from a glare, out to a glow, or off.</summary>
 public partial class BloomController : Behaviour

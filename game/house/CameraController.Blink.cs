@@ -1,7 +1,7 @@
 using System.Numerics;
 using Velta.Engine;
 
-namespace Velta.Game;
+namespace Velta.Game.Houses;
 
 // The blink pose: where the rig jumps while the eyes are shut, and the operations that set and take it.
 public partial class CameraController

@@ -2,8 +2,11 @@ using System.Numerics;
 using Olvane.Core;
 using Velta.Engine;
 using Velta.Engine.UI;
+using Velta.Game.Flow;
+using Velta.Game.Hud;
+using Velta.Game.Nights;
 
-namespace Velta.Game;
+namespace Velta.Game.Houses;
 
 // Wake, first frame, the per-frame step with its drag turning, and the application pause.
 public partial class CameraController

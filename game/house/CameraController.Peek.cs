@@ -1,8 +1,9 @@
 using System.Numerics;
 using Velta.Engine;
 using Velta.Engine.UI;
+using Velta.Game.Nights;
 
-namespace Velta.Game;
+namespace Velta.Game.Houses;
 
 public partial class CameraController
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Velta.Engine;
 using Velta.Engine.UI;
 
-namespace Velta.Game;
+namespace Velta.Game.Houses;
 
 /// <summary>
 /// The player's camera rig: turns the view by drags or the gyroscope according to the input mode, owns

@@ -2,7 +2,7 @@ using Olvane.Core;
 using Olvane.SharedCore;
 using Velta.Engine;
 
-namespace Velta.Game;
+namespace Velta.Game.Houses;
 
 /// <summary>A pooled burst effect and the faders of the copy spawned last.</summary>
 [Serializable]

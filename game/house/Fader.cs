@@ -1,7 +1,7 @@
 using Velta.Engine;
 using Velta.Engine.UI;
 
-namespace Velta.Game;
+namespace Velta.Game.Houses;
 
 /// <summary>
 /// Fades one visual in and out, whatever it is (renderer, UI image or text, canvas group, particles), and

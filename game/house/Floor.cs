@@ -1,6 +1,7 @@
 using Velta.Engine;
+using Velta.Game.Monsters;
 
-namespace Velta.Game;
+namespace Velta.Game.Houses;
 
 /// <summary>One floor of the house: its rooms and its portals to other floors. Every query takes the first matching portal.</summary>
 public partial class Floor : Behaviour

@@ -1,4 +1,6 @@
-namespace Velta.Game;
+using Velta.Game.Monsters;
+
+namespace Velta.Game.Houses;
 
 /// <summary>A way from one floor to another: the entrance node here and the arrival node there.</summary>
 [Serializable]

@@ -1,4 +1,4 @@
-namespace Velta.Game;
+namespace Velta.Game.Houses;
 
 /// <summary>Layer names the house's scenes define.</summary>
 public static class GameLayers

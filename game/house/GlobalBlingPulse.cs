@@ -1,7 +1,7 @@
 using System.Numerics;
 using Velta.Engine;
 
-namespace Velta.Game;
+namespace Velta.Game.Houses;
 
 /// <summary>The pulse speeds and rim and outline values that drive every glowing material.</summary>
 public class BlingPaletteData : DataAsset

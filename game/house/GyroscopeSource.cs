@@ -1,7 +1,7 @@
 using System.Numerics;
 using Velta.Engine;
 
-namespace Velta.Game;
+namespace Velta.Game.Houses;
 
 /// <summary>The device's gyroscope as the camera rig sees it; scripted in tests.</summary>
 public interface IGyroscopeSource

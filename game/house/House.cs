@@ -1,6 +1,6 @@
 using Velta.Engine;
 
-namespace Velta.Game;
+namespace Velta.Game.Houses;
 
 /// <summary>The whole house: every design room, reset together when a night starts over.</summary>
 public partial class House : Behaviour

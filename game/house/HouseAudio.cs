@@ -1,7 +1,8 @@
 using System.Collections;
 using Velta.Engine;
+using Velta.Game.Nights;
 
-namespace Velta.Game;
+namespace Velta.Game.Houses;
 
 /// <summary>
 /// The hub every positional sound of the house goes through: a group plays following a transform at a

@@ -1,7 +1,7 @@
 using System.Collections;
 using Velta.Engine;
 
-namespace Velta.Game;
+namespace Velta.Game.Houses;
 
 /// <summary>Plays a looping group at its object while enabled.</summary>
 public partial class HouseAudioLooper : Behaviour

@@ -1,6 +1,6 @@
 using Velta.Engine;
 
-namespace Velta.Game;
+namespace Velta.Game.Houses;
 
 /// <summary>Plays a pooled burst where its look target fires, in the target's colour.</summary>
 public class InteractiveFX : Behaviour

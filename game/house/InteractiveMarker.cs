@@ -1,6 +1,6 @@
 using Velta.Engine;
 
-namespace Velta.Game;
+namespace Velta.Game.Houses;
 
 /// <summary>Authored data of a walk point's marker; nothing in the game reads it.</summary>
 public partial class InteractiveMarker : Behaviour

@@ -1,6 +1,8 @@
 using Velta.Engine;
+using Velta.Game.Hud;
+using Velta.Game.Nights;
 
-namespace Velta.Game;
+namespace Velta.Game.Houses;
 
 /// <summary>The camera object of a jump scare, single or stereo, and how long the scare lasts.</summary>
 public partial class JumpScareCam : Behaviour

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Velta.Engine;
+using Velta.Game.Flow;
 
-namespace Velta.Game;
+namespace Velta.Game.Houses;
 
 public partial class LookyLoo
 {

@@ -1,6 +1,6 @@
 using Velta.Engine;
 
-namespace Velta.Game;
+namespace Velta.Game.Houses;
 
 // What a tap lands on, so a tap reaches the thing drawn under the finger rather than the first target in list order.
 public partial class LookyLoo

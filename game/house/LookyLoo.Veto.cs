@@ -1,6 +1,7 @@
 using Velta.Engine;
+using Velta.Game.Nights;
 
-namespace Velta.Game;
+namespace Velta.Game.Houses;
 
 public partial class LookyLoo
 {

@@ -1,8 +1,7 @@
 using System.Numerics;
-using Olvane.Core;
 using Velta.Engine;
 
-namespace Velta.Game;
+namespace Velta.Game.Houses;
 
 public partial class LookyLoo
 {

@@ -1,8 +1,10 @@
 using Olvane.Core;
 using Olvane.SharedCore;
 using Velta.Engine;
+using Velta.Game.Monsters;
+using Velta.Game.Nights;
 
-namespace Velta.Game;
+namespace Velta.Game.Houses;
 
 /// <summary>The per-frame veto of a look target: receivers may only set <see cref="failed"/>.</summary>
 public class LookyLooFailArgs

@@ -1,6 +1,7 @@
 using Velta.Engine;
+using Velta.Game.Nights;
 
-namespace Velta.Game;
+namespace Velta.Game.Houses;
 
 /// <summary>
 /// Decides which look targets are enabled: those of the current node, free-standing ones within range

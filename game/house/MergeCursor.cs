@@ -1,7 +1,7 @@
 using Velta.Engine;
 using Velta.Engine.UI;
 
-namespace Velta.Game;
+namespace Velta.Game.Houses;
 
 /// <summary>A cursor image kept hidden.</summary>
 public partial class MergeCursor : Behaviour

@@ -1,6 +1,6 @@
 using Velta.Engine;
 
-namespace Velta.Game;
+namespace Velta.Game.Houses;
 
 /// <summary>One shape for a prop made of many meshes: its own collider, then one per mesh below it.</summary>
 public class MultiCollider : Behaviour

@@ -1,6 +1,7 @@
 using Velta.Engine;
+using Velta.Game.Nights;
 
-namespace Velta.Game;
+namespace Velta.Game.Houses;
 
 /// <summary>Called before the scene is saved; nothing here needs it.</summary>
 public interface IPreSaveListener

@@ -1,6 +1,6 @@
 using Velta.Engine;
 
-namespace Velta.Game;
+namespace Velta.Game.Houses;
 
 /// <summary>The player's own state on the camera rig: hiding, caught and by whom, and the player's sounds.</summary>
 public partial class Player : Behaviour

@@ -1,6 +1,6 @@
 using Velta.Engine;
 
-namespace Velta.Game;
+namespace Velta.Game.Houses;
 
 // Presence: the player being here, and the copy of that flag made late in the frame so that arrivals
 // and departures read as one-frame edges.

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Velta.Engine;
 
-namespace Velta.Game;
+namespace Velta.Game.Houses;
 
 /// <summary>
 /// A fixed viewpoint of the house where the player's camera rig can stand. Its look target moves the

@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Velta.Engine;
+using Velta.Game.Nights;
 
-namespace Velta.Game;
+namespace Velta.Game.Houses;
 
 // Moves between nodes: the request, the walk routine (accelerate, brake once, creep, arrive), teleports
 // and the arrival with its one teleport-node hop.

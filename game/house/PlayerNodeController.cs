@@ -1,7 +1,8 @@
 using System.Numerics;
 using Velta.Engine;
+using Velta.Game.Nights;
 
-namespace Velta.Game;
+namespace Velta.Game.Houses;
 
 /// <summary>
 /// The player's movement controller: owns the current node, walks the camera rig from node to node,

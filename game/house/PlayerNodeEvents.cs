@@ -1,6 +1,6 @@
 using Velta.Engine;
 
-namespace Velta.Game;
+namespace Velta.Game.Houses;
 
 /// <summary>An event carrying a player node; receivers are connected in the scene or in code.</summary>
 [Serializable]

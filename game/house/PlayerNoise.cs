@@ -1,6 +1,7 @@
 using Velta.Engine;
+using Velta.Game.Monsters;
 
-namespace Velta.Game;
+namespace Velta.Game.Houses;
 
 /// <summary>
 /// The noises the player's movement makes, on their way to the monsters. <see cref="Heard"/> lets a

@@ -2,7 +2,7 @@ using Olvane.Core;
 using Olvane.SharedCore;
 using Velta.Engine;
 
-namespace Velta.Game;
+namespace Velta.Game.Houses;
 
 /// <summary>
 /// Spawns the look targets' pooled effects. An effect asset the content lacks is reported once and then

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Velta.Engine;
 using Velta.Engine.UI;
+using Velta.Game.Flow;
+using Velta.Game.Nights;
 
-namespace Velta.Game;
+namespace Velta.Game.Houses;
 
 /// <summary>
 /// The dwell reticle. Look targets and gaze buttons refresh its fill every frame they dwell; two frames

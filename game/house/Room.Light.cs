@@ -1,6 +1,6 @@
-using Velta.Engine;
+using Velta.Game.Nights;
 
-namespace Velta.Game;
+namespace Velta.Game.Houses;
 
 public partial class Room
 {

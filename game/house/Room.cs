@@ -1,6 +1,7 @@
 using Velta.Engine;
+using Velta.Game.Monsters;
 
-namespace Velta.Game;
+namespace Velta.Game.Houses;
 
 /// <summary>
 /// A design room: the light state that the player, monsters and nights switch, shared with its composite

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Velta.Engine;
 
-namespace Velta.Game;
+namespace Velta.Game.Houses;
 
 /// <summary>Plays a sound data entry through the audio package by its name.</summary>
 public static class SoundEntryExt

@@ -1,6 +1,7 @@
 using Velta.Engine;
+using Velta.Game.Nights;
 
-namespace Velta.Game;
+namespace Velta.Game.Houses;
 
 /// <summary>Receives animation events that play a sound at the animated object, once a night has run a second.</summary>
 public partial class SoundEvent : Behaviour

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Velta.Engine;
 
-namespace Velta.Game;
+namespace Velta.Game.Houses;
 
 /// <summary>Scrolls the main texture of its renderer's own material after a delay.</summary>
 #pragma warning disable CA1707 // the scene refers to the component by this name

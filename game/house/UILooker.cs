@@ -1,8 +1,9 @@
 using System.Numerics;
 using Velta.Engine;
 using Velta.Engine.UI;
+using Velta.Game.Flow;
 
-namespace Velta.Game;
+namespace Velta.Game.Houses;
 
 /// <summary>
 /// Makes a screen button usable by gaze: outside touch mode, holding the view's centre on it for

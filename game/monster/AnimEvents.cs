@@ -1,6 +1,7 @@
 using Velta.Engine;
+using Velta.Game.Houses;
 
-namespace Velta.Game;
+namespace Velta.Game.Monsters;
 
 /// <summary>
 /// Receives the animation events of a monster's clips: footsteps and other sounds, and the moment of the

@@ -1,4 +1,4 @@
-namespace Velta.Game;
+namespace Velta.Game.Monsters;
 
 /// <summary>
 /// All-pairs shortest directed path lengths over a graph in compact adjacency form: Dijkstra from each

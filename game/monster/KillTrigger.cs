@@ -1,6 +1,6 @@
 using Velta.Engine;
 
-namespace Velta.Game;
+namespace Velta.Game.Monsters;
 
 /// <summary>On a gnome's look target: the target's "Trigger" message kills the gnome above it.</summary>
 public sealed class KillTrigger : Behaviour

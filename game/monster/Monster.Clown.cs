@@ -1,7 +1,8 @@
 using System.Numerics;
 using Velta.Engine;
+using Velta.Game.Houses;
 
-namespace Velta.Game;
+namespace Velta.Game.Monsters;
 
 // The clown: hides in the furniture and shows its arm, hops between hiding nodes, springs on a player
 // hiding close by; or lurks, waits to be seen and pounces.

@@ -1,7 +1,9 @@
 using Olvane.Core;
 using Velta.Engine;
+using Velta.Game.Houses;
+using Velta.Game.Nights;
 
-namespace Velta.Game;
+namespace Velta.Game.Monsters;
 
 // A gnome killed by the player's gaze: the capture effect, the page a carrier leaves, the death noise.
 public partial class Monster

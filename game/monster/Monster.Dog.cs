@@ -1,4 +1,4 @@
-namespace Velta.Game;
+namespace Velta.Game.Monsters;
 
 // The dog: closes in node by node, barks at the player, summons a hunter with the bark and backs off.
 public partial class Monster

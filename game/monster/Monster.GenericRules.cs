@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Velta.Game;
+namespace Velta.Game.Monsters;
 
 // The rule sets of the zombie, the werewolf and kind None, and of the robots.
 public partial class Monster

@@ -1,4 +1,4 @@
-namespace Velta.Game;
+namespace Velta.Game.Monsters;
 
 // The gnomes: yellow ones switch lights off, blue ones patrol or carry a page away, red ones close in and stare.
 public partial class Monster

@@ -1,4 +1,4 @@
-namespace Velta.Game;
+namespace Velta.Game.Monsters;
 
 // Kind tests and state groups that the rule sets, sounds and the sensor share.
 public partial class Monster

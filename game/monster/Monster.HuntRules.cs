@@ -1,4 +1,4 @@
-namespace Velta.Game;
+namespace Velta.Game.Monsters;
 
 // The hunt and patrol sub-rule sets that the kinds' rule sets call.
 public partial class Monster

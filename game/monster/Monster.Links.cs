@@ -1,7 +1,9 @@
 using System.Numerics;
 using Velta.Engine;
+using Velta.Game.Houses;
+using Velta.Game.Nights;
 
-namespace Velta.Game;
+namespace Velta.Game.Monsters;
 
 // What a monster reads of the level, the player and the camera rig, and its animator shorthands.
 public partial class Monster

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Velta.Engine;
+using Velta.Game.Nights;
 
-namespace Velta.Game;
+namespace Velta.Game.Monsters;
 
 // Walking legs of the graph, hunting along next hops across floors, turning, doors and portal hops.
 public partial class Monster

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Olvane.Core;
-using Olvane.SharedCore;
 using Velta.Engine;
+using Velta.Game.Houses;
+using Velta.Game.Nights;
 
-namespace Velta.Game;
+namespace Velta.Game.Monsters;
 
 // Spawning, teleporting and despawning, scripted walks, capture and the small operations other parts call.
 public partial class Monster

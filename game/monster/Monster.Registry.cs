@@ -1,7 +1,6 @@
-using System.Numerics;
 using Velta.Engine;
 
-namespace Velta.Game;
+namespace Velta.Game.Monsters;
 
 // The registry of every monster of the level and the noises answered through it.
 public partial class Monster

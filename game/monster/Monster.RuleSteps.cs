@@ -1,4 +1,4 @@
-namespace Velta.Game;
+namespace Velta.Game.Monsters;
 
 // Steps several rule sets take alike, each the body of one state's case; every set keeps its own order of cases.
 public partial class Monster

@@ -1,4 +1,4 @@
-namespace Velta.Game;
+namespace Velta.Game.Monsters;
 
 // The rules step: the shared overrides, then the rule set of the monster's kind, then the frame inputs are cleared.
 public partial class Monster

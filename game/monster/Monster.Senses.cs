@@ -1,7 +1,8 @@
 using System.Numerics;
 using Velta.Engine;
+using Velta.Game.Houses;
 
-namespace Velta.Game;
+namespace Velta.Game.Monsters;
 
 // Inputs from the senses: sight, hearing, attack range, whether the player sees the monster, and the eyes.
 public partial class Monster

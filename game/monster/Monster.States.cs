@@ -1,7 +1,6 @@
-using System.Numerics;
 using Velta.Engine;
 
-namespace Velta.Game;
+namespace Velta.Game.Monsters;
 
 // What a monster does on entering, staying in and leaving each state.
 public partial class Monster
@@ -22,65 +21,35 @@ public partial class Monster
         switch (s)
         {
             case State.Puppet:
-                if (currentEvent?.obj?.GetComponent<MonsterNode>() is { } walkTarget)
-                {
-                    seekNode = walkTarget;
-                }
+                PuppetEntry();
                 break;
             case State.Idle:
                 FindNextPatrolNode(false);
                 break;
             case State.Patrol:
-                if (currentNode is not null && lastNode is not null)
-                {
-                    dir = currentNode.Transform.Position - lastNode.Transform.Position;
-                }
+                PatrolEntry();
                 break;
             case State.PatrolTurn or State.GotoTurn:
                 TurnAround();
                 break;
             case State.Alerted:
-                WalkOff();
-                RunOff();
-                Trigger(alertedInput);
-                if (seekNode is null && currentNode is not null && PlayerCurrentNode is { } pn)
-                {
-                    seekNode = currentNode.GetClosestNode(pn, type);
-                }
+                AlertedEntry();
                 break;
             case State.GotoRoom or State.GotoFloor:
                 GotoEnter(false);
                 break;
             case State.HuntOpenDoor or State.RetreatOpenDoor:
-                WalkOff();
-                RunOff();
+                StandStill();
                 Trigger(openDoorInput);
                 break;
             case State.WaitOutsideRoom or State.Bark or State.WaitAtPortalHunting or State.WaitAtPortalRetreating or State.WaitAtPortalPatrolling:
-                WalkOff();
-                RunOff();
+                StandStill();
                 break;
             case State.GoIntoRoom:
-                if (seekNode is null)
-                {
-                    Debug.LogError(Name + " shouldn't get to goInto without going through goto state", this);
-                }
-                if (lastNode is null)
-                {
-                    Debug.LogError(Name + " bad pth found on gointo", this);
-                }
-                SetLegDirection();
-                GotoEnter(false);
+                GoIntoRoomEntry();
                 break;
             case State.Found:
-                if (type == Type.Clown || IsRedGnome())
-                {
-                    SetBool(attackInput, true);
-                }
-                else
-                {
-                    SetAnimSpeed(0.00001f);
-                }
+                FoundEntry();
                 break;
             case State.PouncePrep:
                 PounceEntry();
@@ -95,35 +64,13 @@ public partial class Monster
                 RetreatEntry();
                 break;
             case State.Trapped:
-                RunOff();
-                WalkOff();
-                if (IsGnome())
-                {
-                    SetBool(freezeInput, true);
-                }
-                else
-                {
-                    Trigger(freezeInput);
-                }
-                if (currentNode is not null && lastNode is not null)
-                {
-                    var away = Flat(lastNode.Transform.Position - currentNode.Transform.Position);
-                    if (away.LengthSquared() > 0f)
-                    {
-                        Transform.Rotation = MathX.LookRotation(away);
-                    }
-                }
+                TrappedEntry();
                 break;
             case State.TurnOffLight:
                 LightEntry();
                 break;
             case State.GotoLight:
-                if (lastNode?.room is { } room)
-                {
-                    seekNode = room.GetNearestLightswitchToNode(type, lastNode);
-                }
-                WalkOn();
-                GotoEnter(true);
+                GotoLightEntry();
                 break;
             case State.PortalHopHunting:
                 if (PortalHop())
@@ -138,22 +85,116 @@ public partial class Monster
                 }
                 break;
             case State.Taunt:
-                if (IsRedGnome() && currentNode is not null)
-                {
-                    FindNextPatrolNode(false);
-                }
-                else if (IsBlueGnome())
-                {
-                    currentNode = lastNode;
-                }
-                WalkOff();
-                RunOff();
-                SetBool(seekInput, true);
+                TauntEntry();
                 break;
             case State.Hide or State.HideFound or State.HideCreepHub or State.HideHideHub or State.HideRetreat or State.Lurk or State.WaitToBeSeen:
                 EnterHidingState(s);
                 break;
         }
+    }
+
+    private void StandStill()
+    {
+        WalkOff();
+        RunOff();
+    }
+
+    private void PuppetEntry()
+    {
+        if (currentEvent?.obj?.GetComponent<MonsterNode>() is { } walkTarget)
+        {
+            seekNode = walkTarget;
+        }
+    }
+
+    private void PatrolEntry()
+    {
+        if (currentNode is not null && lastNode is not null)
+        {
+            dir = currentNode.Transform.Position - lastNode.Transform.Position;
+        }
+    }
+
+    private void AlertedEntry()
+    {
+        StandStill();
+        Trigger(alertedInput);
+        if (seekNode is null && currentNode is not null && PlayerCurrentNode is { } pn)
+        {
+            seekNode = currentNode.GetClosestNode(pn, type);
+        }
+    }
+
+    private void GoIntoRoomEntry()
+    {
+        if (seekNode is null)
+        {
+            Debug.LogError(Name + " shouldn't get to goInto without going through goto state", this);
+        }
+        if (lastNode is null)
+        {
+            Debug.LogError(Name + " bad pth found on gointo", this);
+        }
+        SetLegDirection();
+        GotoEnter(false);
+    }
+
+    private void FoundEntry()
+    {
+        if (type == Type.Clown || IsRedGnome())
+        {
+            SetBool(attackInput, true);
+        }
+        else
+        {
+            SetAnimSpeed(0.00001f);
+        }
+    }
+
+    private void TrappedEntry()
+    {
+        RunOff();
+        WalkOff();
+        if (IsGnome())
+        {
+            SetBool(freezeInput, true);
+        }
+        else
+        {
+            Trigger(freezeInput);
+        }
+        if (currentNode is not null && lastNode is not null)
+        {
+            var away = Flat(lastNode.Transform.Position - currentNode.Transform.Position);
+            if (away.LengthSquared() > 0f)
+            {
+                Transform.Rotation = MathX.LookRotation(away);
+            }
+        }
+    }
+
+    private void GotoLightEntry()
+    {
+        if (lastNode?.room is { } room)
+        {
+            seekNode = room.GetNearestLightswitchToNode(type, lastNode);
+        }
+        WalkOn();
+        GotoEnter(true);
+    }
+
+    private void TauntEntry()
+    {
+        if (IsRedGnome() && currentNode is not null)
+        {
+            FindNextPatrolNode(false);
+        }
+        else if (IsBlueGnome())
+        {
+            currentNode = lastNode;
+        }
+        StandStill();
+        SetBool(seekInput, true);
     }
 
     public void UpdateState()

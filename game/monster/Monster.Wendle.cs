@@ -1,4 +1,6 @@
-namespace Velta.Game;
+using Velta.Game.Nights;
+
+namespace Velta.Game.Monsters;
 
 // The villain: hunts in the dark, freezes while watched in the light, flees and taunts once every page is held.
 public partial class Monster

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Olvane.SharedCore;
 using Velta.Engine;
+using Velta.Game.Houses;
+using Velta.Game.Nights;
 
-namespace Velta.Game;
+namespace Velta.Game.Monsters;
 
 /// <summary>
 /// One monster of the house. Each frame it refreshes its inputs, lets its kind's rule set choose at most

@@ -1,4 +1,6 @@
-namespace Velta.Game;
+using Velta.Game.Houses;
+
+namespace Velta.Game.Monsters;
 
 /// <summary>A directed edge of the monster graph, owned by its source node's edge list.</summary>
 [Serializable]

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Velta.Engine;
 
-namespace Velta.Game;
+namespace Velta.Game.Monsters;
 
 /// <summary>The parts of a built figure that a monster is wired to: head, eyes, the clown's glow.</summary>
 public sealed class MonsterFigure

@@ -1,6 +1,7 @@
 using Velta.Engine;
+using Velta.Game.Houses;
 
-namespace Velta.Game;
+namespace Velta.Game.Monsters;
 
 /// <summary>A waypoint of the monsters' graph. Edge order decides every "first" choice and every tie.</summary>
 public partial class MonsterNode : Behaviour

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Velta.Engine;
+using Velta.Game.Houses;
 
-namespace Velta.Game;
+namespace Velta.Game.Monsters;
 
 public partial class MonsterNodeController
 {

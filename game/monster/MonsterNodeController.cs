@@ -1,6 +1,6 @@
 using Velta.Engine;
 
-namespace Velta.Game;
+namespace Velta.Game.Monsters;
 
 /// <summary>
 /// Owns the house's one monster graph. At its first frame it collects the nodes under it, adds the

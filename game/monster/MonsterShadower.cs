@@ -3,7 +3,7 @@ using Olvane.Core;
 using Olvane.SharedCore;
 using Velta.Engine;
 
-namespace Velta.Game;
+namespace Velta.Game.Monsters;
 
 /// <summary>
 /// Casts the monster's shadow on the house from the room's monster light: a projector placed at the

@@ -1,6 +1,8 @@
 using Velta.Engine;
+using Velta.Game.Houses;
+using Velta.Game.Nights;
 
-namespace Velta.Game;
+namespace Velta.Game.Monsters;
 
 /// <summary>
 /// A monster's voice: loops while it patrols, hunts, seeks or retreats, and one-shot cues as it is

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Diagnostics.CodeAnalysis;
 
-namespace Velta.Game;
+namespace Velta.Game.Monsters;
 
 /// <summary>
 /// One node's row of the graph's distance matrix, read as a map from node to distance. A node that is

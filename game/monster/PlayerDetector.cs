@@ -1,7 +1,9 @@
 using System.Numerics;
 using Velta.Engine;
+using Velta.Game.Houses;
+using Velta.Game.Nights;
 
-namespace Velta.Game;
+namespace Velta.Game.Monsters;
 
 /// <summary>
 /// A monster's sight and hearing. Sight is tested from the monster's own step each frame; hearing is

@@ -1,6 +1,6 @@
 using Velta.Engine;
 
-namespace Velta.Game;
+namespace Velta.Game.Monsters;
 
 /// <summary>Points a scene shadow projector at the registered monster of a kind.</summary>
 public sealed class SetShadowTargetMonster : Behaviour

@@ -1,4 +1,4 @@
-namespace Velta.Game;
+namespace Velta.Game.Nights;
 
 /// <summary>Numbers the level controller and the menu must agree on.</summary>
 public static class GameConstants

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Velta.Engine;
 
-namespace Velta.Game;
+namespace Velta.Game.Nights;
 
 // The back-story effect: the paper rises out of the typewriter while a typing loop plays.
 public partial class GameTypewriter

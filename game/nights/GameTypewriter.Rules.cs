@@ -1,4 +1,6 @@
-namespace Velta.Game;
+using Velta.Game.Houses;
+
+namespace Velta.Game.Nights;
 
 // The director's rules: first match wins.
 public partial class GameTypewriter

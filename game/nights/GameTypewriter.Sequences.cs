@@ -1,8 +1,11 @@
 using System.Collections;
 using System.Numerics;
 using Velta.Engine;
+using Velta.Game.Houses;
+using Velta.Game.Hud;
+using Velta.Game.Monsters;
 
-namespace Velta.Game;
+namespace Velta.Game.Nights;
 
 // The narrator's voice lists, the calling loops, and the villain's entrance and monologue.
 public partial class GameTypewriter

@@ -1,7 +1,8 @@
 using Olvane.SharedCore;
-using Velta.Engine;
+using Velta.Game.Houses;
+using Velta.Game.Hud;
 
-namespace Velta.Game;
+namespace Velta.Game.Nights;
 
 // Entries and exits of the director's states.
 public partial class GameTypewriter
@@ -12,19 +13,7 @@ public partial class GameTypewriter
         switch (s)
         {
             case State.TUTORIAL_STARTUP:
-                if (IsAlive(bookDrawerLoo))
-                {
-                    bookDrawerLoo.Enabled = false;
-                }
-                BlackList(bookDrawerLoo);
-                BlackList(DoorLoo);
-                BlackList(keyLookyLoo);
-                BlackList(pageLookyLoo);
-                BlackList(fireplaceLookyLoo);
-                SetHighlight(inkDrawerLookyLoo, false, false);
-                BlackList(inkDrawerLookyLoo);
-                SetWhiteList(onlyLoosActiveForTutorialStart);
-                Subtitle(footStepsSubtitleLoc);
+                StartupEntry();
                 break;
             case State.CALLING_FOR_ATTENTION:
                 Subtitle(findTypewriterSubtitleLoc);
@@ -33,41 +22,13 @@ public partial class GameTypewriter
                 routine = StartRoutine(SoundAndWait(callForAttentionSound));
                 break;
             case State.BACK_STORY:
-                StartBackstoryFx();
-                Subtitle(backStorySubtitleLoc);
-                PlayList(introductionVOList, true);
-                Lock(true);
-                BlackList(loo);
-                if (IsAlive(loo))
-                {
-                    loo.Enabled = false;
-                }
+                BackStoryEntry();
                 break;
             case State.WAIT_FOR_INK:
-                if (!string.IsNullOrEmpty(getInkVO))
-                {
-                    HouseAudio.instance?.Play3dSound(getInkVO, Transform);
-                }
-                Subtitle(getInkSubtitleLoc);
-                if (IsAlive(inkDrawerLookyLoo))
-                {
-                    inkDrawerLookyLoo.Enabled = true;
-                }
+                WaitForInkEntry();
                 break;
             case State.WARNING:
-                if (IsAlive(loo))
-                {
-                    loo.Enabled = false;
-                }
-                SetHighlight(loo, false, true);
-                BlackList(loo);
-                Lock(true);
-                SetWhiteList(onlyLoosActiveForAfterInk);
-                PlayList(inkRestoredVOList, true);
-                if (lastState == State.WENDLE_ENTRANCE)
-                {
-                    RecoverFromScare(tracker);
-                }
+                WarningEntry(tracker);
                 break;
             case State.WAIT_UNTIL_PLAYER_HIDES:
                 Subtitle(goHideSubtitleLoc);
@@ -80,29 +41,10 @@ public partial class GameTypewriter
                 Subtitle(HeadMounted ? vrHideSubtitleLoc : peekyStickSubtitleLoc);
                 break;
             case State.WENDLE_MONOLOG:
-                // A pause re-enters this state: the monologue starts over instead of running twice.
-                StopRoutine(_monologue);
-                _monologue = StartRoutine(WendleMonologSeq());
-                UIChair.HideSubtitle();
+                MonologEntry();
                 break;
             case State.GET_BOOK:
-                PlayList(findTheBookVOList, true);
-                if (IsAlive(bookDrawerLoo))
-                {
-                    bookDrawerLoo.Enabled = true;
-                }
-                UnBlackList(bookDrawerLoo);
-                tracker?.looWhiteList.Clear();
-                WhiteList(bookDrawerLoo);
-                foreach (var l in tooBookLoos)
-                {
-                    WhiteList(l);
-                }
-                if (tooBookLoos.Length > 0 && IsAlive(tooBookLoos[0]))
-                {
-                    tracker?.AddToActiveNodes(tooBookLoos[0]);
-                }
-                Subtitle(findBookSubtitleLoc);
+                GetBookEntry(tracker);
                 break;
             case State.GET_PAGE:
                 PlayList(getPageVOList, true);
@@ -122,13 +64,7 @@ public partial class GameTypewriter
                 SetWhiteList(tooKeyLoos);
                 break;
             case State.GET_OUT:
-                PlayList(openDoorVOList, true);
-                UnBlackList(DoorLoo);
-                Subtitle(unlockDoorSubtitleLoc);
-                foreach (var l in tooDoorLoos)
-                {
-                    WhiteList(l);
-                }
+                GetOutEntry();
                 break;
             case State.COMPLETE:
                 PlayList(roomExitVOList, true);
@@ -136,24 +72,134 @@ public partial class GameTypewriter
                 (prog ?? Progression.instance)?.AdvanceNight();
                 break;
             case State.DORMANT:
-                BlackList(loo);
-                BlackList(inkDrawerLookyLoo);
-                BlackList(keyLookyLoo);
-                if (IsAlive(keyLookyLoo))
-                {
-                    keyLookyLoo.GameObject.SetActive(false);
-                }
-                SetHighlight(inkDrawerLookyLoo, false, true);
-                SetHighlight(loo, false, true);
-                Enabled = false;
+                DormantEntry();
                 break;
             case State.PAUSED:
-                StopCoro();
-                StopRoutine(_monologue);
-                _monologue = null;
-                StopVoices(currentStrings);
+                PausedEntry();
                 break;
         }
+    }
+
+    private void StartupEntry()
+    {
+            if (IsAlive(bookDrawerLoo))
+            {
+                bookDrawerLoo.Enabled = false;
+            }
+            BlackList(bookDrawerLoo);
+            BlackList(DoorLoo);
+            BlackList(keyLookyLoo);
+            BlackList(pageLookyLoo);
+            BlackList(fireplaceLookyLoo);
+            SetHighlight(inkDrawerLookyLoo, false, false);
+            BlackList(inkDrawerLookyLoo);
+            SetWhiteList(onlyLoosActiveForTutorialStart);
+            Subtitle(footStepsSubtitleLoc);
+    }
+
+    private void BackStoryEntry()
+    {
+            StartBackstoryFx();
+            Subtitle(backStorySubtitleLoc);
+            PlayList(introductionVOList, true);
+            Lock(true);
+            BlackList(loo);
+            if (IsAlive(loo))
+            {
+                loo.Enabled = false;
+            }
+    }
+
+    private void WaitForInkEntry()
+    {
+            if (!string.IsNullOrEmpty(getInkVO))
+            {
+                HouseAudio.instance?.Play3dSound(getInkVO, Transform);
+            }
+            Subtitle(getInkSubtitleLoc);
+            if (IsAlive(inkDrawerLookyLoo))
+            {
+                inkDrawerLookyLoo.Enabled = true;
+            }
+    }
+
+    private void WarningEntry(LookyLooTracker? tracker)
+    {
+            if (IsAlive(loo))
+            {
+                loo.Enabled = false;
+            }
+            SetHighlight(loo, false, true);
+            BlackList(loo);
+            Lock(true);
+            SetWhiteList(onlyLoosActiveForAfterInk);
+            PlayList(inkRestoredVOList, true);
+            if (lastState == State.WENDLE_ENTRANCE)
+            {
+                RecoverFromScare(tracker);
+            }
+    }
+
+    private void MonologEntry()
+    {
+            // A pause re-enters this state: the monologue starts over instead of running twice.
+            StopRoutine(_monologue);
+            _monologue = StartRoutine(WendleMonologSeq());
+            UIChair.HideSubtitle();
+    }
+
+    private void GetBookEntry(LookyLooTracker? tracker)
+    {
+            PlayList(findTheBookVOList, true);
+            if (IsAlive(bookDrawerLoo))
+            {
+                bookDrawerLoo.Enabled = true;
+            }
+            UnBlackList(bookDrawerLoo);
+            tracker?.looWhiteList.Clear();
+            WhiteList(bookDrawerLoo);
+            foreach (var l in tooBookLoos)
+            {
+                WhiteList(l);
+            }
+            if (tooBookLoos.Length > 0 && IsAlive(tooBookLoos[0]))
+            {
+                tracker?.AddToActiveNodes(tooBookLoos[0]);
+            }
+            Subtitle(findBookSubtitleLoc);
+    }
+
+    private void GetOutEntry()
+    {
+            PlayList(openDoorVOList, true);
+            UnBlackList(DoorLoo);
+            Subtitle(unlockDoorSubtitleLoc);
+            foreach (var l in tooDoorLoos)
+            {
+                WhiteList(l);
+            }
+    }
+
+    private void DormantEntry()
+    {
+            BlackList(loo);
+            BlackList(inkDrawerLookyLoo);
+            BlackList(keyLookyLoo);
+            if (IsAlive(keyLookyLoo))
+            {
+                keyLookyLoo.GameObject.SetActive(false);
+            }
+            SetHighlight(inkDrawerLookyLoo, false, true);
+            SetHighlight(loo, false, true);
+            Enabled = false;
+    }
+
+    private void PausedEntry()
+    {
+            StopCoro();
+            StopRoutine(_monologue);
+            _monologue = null;
+            StopVoices(currentStrings);
     }
 
     private void Exit(State s)

@@ -1,7 +1,10 @@
 using Olvane.SharedCore;
 using Velta.Engine;
+using Velta.Game.Houses;
+using Velta.Game.Hud;
+using Velta.Game.Monsters;
 
-namespace Velta.Game;
+namespace Velta.Game.Nights;
 
 /// <summary>
 /// Night 0's director on the typewriter: narrows the usable look targets at each step, plays the narrator's

@@ -1,6 +1,6 @@
 using Velta.Engine;
 
-namespace Velta.Game;
+namespace Velta.Game.Nights;
 
 /// <summary>A look target that moves the level on to the next night.</summary>
 public class NextNight : Behaviour

@@ -1,6 +1,8 @@
 using Velta.Engine;
+using Velta.Game.Houses;
+using Velta.Game.Monsters;
 
-namespace Velta.Game;
+namespace Velta.Game.Nights;
 
 // Event evaluation: each event is tested in list order; a triggered event fires its actions one after
 // another, each after its own delay, until the last has completed.

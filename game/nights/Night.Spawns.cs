@@ -4,7 +4,7 @@ using Olvane.Core;
 using Olvane.SharedCore;
 using Velta.Engine;
 
-namespace Velta.Game;
+namespace Velta.Game.Nights;
 
 // Template objects the night's actions spawn for a while; the waits run on engine time, so they go on
 // while the level is paused, and stop with the night when it is deactivated.

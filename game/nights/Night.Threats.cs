@@ -1,4 +1,6 @@
-namespace Velta.Game;
+using Velta.Game.Monsters;
+
+namespace Velta.Game.Nights;
 
 // Every scare puts every monster away, and a done event never fires again. The restart in the current room
 // therefore brings back the monsters the night's one-off events had in play when the player was caught, each by

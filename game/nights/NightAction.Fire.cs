@@ -1,8 +1,11 @@
 using System.Numerics;
 using Olvane.Core;
 using Velta.Engine;
+using Velta.Game.Houses;
+using Velta.Game.Hud;
+using Velta.Game.Monsters;
 
-namespace Velta.Game;
+namespace Velta.Game.Nights;
 
 // Carrying out an action once. Unless its kind says otherwise it is complete at once; a missing operand is
 // logged and the action does nothing more, staying complete so that the event goes on.
@@ -25,22 +28,10 @@ public partial class NightAction
                 Spawn(m);
                 break;
             case Type.MONSTER_DESPAWN:
-                if (m is null)
-                {
-                    Debug.LogError("no monster assigned to monster despawn event");
-                    break;
-                }
-                m.Restart();
+                DespawnMonster(m);
                 break;
             case Type.MOSTER_WALK:
-                if (m is null)
-                {
-                    Debug.LogError("no monster assigned to monster move event");
-                    break;
-                }
-                // The monster marks the action complete when it arrives.
-                complete = false;
-                m.PuppetWalk(this);
+                WalkMonster(m);
                 break;
             case Type.LIGHT_ON:
                 room?.SetLight(true, false);
@@ -57,10 +48,7 @@ public partial class NightAction
                 PlaySound();
                 break;
             case Type.PLAYER_MAKE_SOUND:
-                if (PlayerNodeController.instance is { currentNode: { } node })
-                {
-                    Monster.RespondToSound(node.Transform, num);
-                }
+                MakePlayerSound();
                 break;
             case Type.ANIM_PLAY:
                 SetObjectBool(true, "Anim Play event needs string set", "Anim Play event needs obj set", "Anim Play event needs obj set with animator");
@@ -69,39 +57,16 @@ public partial class NightAction
                 SetObjectBool(false, "Anim STOP event needs string set", "Anim STOP event needs obj set", "Anim STOP event needs obj set with animator");
                 break;
             case Type.OBJECT_ENABLE:
-                if (obj is null)
-                {
-                    Debug.LogError("no obj assigned to enable event");
-                }
-                else if (!obj.ActiveSelf)
-                {
-                    obj.SetActive(true);
-                }
+                SetObjectActive(true, "no obj assigned to enable event");
                 break;
             case Type.OBJECT_DISABLE:
-                if (obj is null)
-                {
-                    Debug.LogError("no obj assigned to diosable event");
-                }
-                else if (obj.ActiveSelf)
-                {
-                    obj.SetActive(false);
-                }
+                SetObjectActive(false, "no obj assigned to diosable event");
                 break;
             case Type.MONSTER_POUNCE:
-                if (m is null)
-                {
-                    Debug.LogError("no monster assigned to monster pounce");
-                    break;
-                }
-                m.iPuppet = false;
-                m.Pounce();
+                PounceMonster(m);
                 break;
             case Type.LOOKYLOO_ONLY_ROOM:
-                if (Player.instance is { lookyLooTracker: { } tracker })
-                {
-                    tracker.lookyLooOnlyRoom = room;
-                }
+                KeepLookTargetsToRoom();
                 break;
             case Type.ANIM_PLAY_MONSTER:
                 SetMonsterBool(m, true, "Anim Play event needs string set", "Anim Play event needs monster set with animator");
@@ -131,25 +96,96 @@ public partial class NightAction
                 SpawnPrefab();
                 break;
             case Type.FORCE_VICTORY:
-                if (Progression.instance is { } p && p.state != Progression.State.VICTORY)
-                {
-                    p.iVictory = true;
-                }
+                ForceVictory();
                 break;
             case Type.SET_CAMERA_TRANSFORM:
                 PlaceCamera();
                 break;
             case Type.PLAY_MUSIC_CLIP:
-                if (AudioPackage.MainObject is { } audio && audio.GetComponent<Playlist>() is { } playlist)
-                {
-                    playlist.PlayClip(s);
-                }
+                PlayMusicClip();
                 break;
             case Type.VICTORY_DIALOG:
                 break;
             case Type.SPAWN_PREFAB_ON_CAMERA:
                 SpawnPrefabOnCamera();
                 break;
+        }
+    }
+
+    private static void DespawnMonster(Monster? m)
+    {
+        if (m is null)
+        {
+            Debug.LogError("no monster assigned to monster despawn event");
+            return;
+        }
+        m.Restart();
+    }
+
+    private void WalkMonster(Monster? m)
+    {
+        if (m is null)
+        {
+            Debug.LogError("no monster assigned to monster move event");
+            return;
+        }
+        // The monster marks the action complete when it arrives.
+        complete = false;
+        m.PuppetWalk(this);
+    }
+
+    private void MakePlayerSound()
+    {
+        if (PlayerNodeController.instance is { currentNode: { } node })
+        {
+            Monster.RespondToSound(node.Transform, num);
+        }
+    }
+
+    private void SetObjectActive(bool active, string missing)
+    {
+        if (obj is null)
+        {
+            Debug.LogError(missing);
+        }
+        else if (obj.ActiveSelf != active)
+        {
+            obj.SetActive(active);
+        }
+    }
+
+    private static void PounceMonster(Monster? m)
+    {
+        if (m is null)
+        {
+            Debug.LogError("no monster assigned to monster pounce");
+            return;
+        }
+        m.iPuppet = false;
+        m.Pounce();
+    }
+
+    private void KeepLookTargetsToRoom()
+    {
+        if (Player.instance is { lookyLooTracker: { } tracker })
+        {
+            tracker.lookyLooOnlyRoom = room;
+        }
+    }
+
+    private static void ForceVictory()
+    {
+        if (Progression.instance is { } p && p.state != Progression.State.VICTORY)
+        {
+            p.iVictory = true;
+        }
+    }
+
+    private void PlayMusicClip()
+    {
+        if (AudioPackage.MainObject is { } audio && audio.GetComponent<Playlist>() is { } playlist)
+        {
+            playlist.PlayClip(s);
         }
     }
 

@@ -1,6 +1,6 @@
-using Velta.Engine;
+using Velta.Game.Monsters;
 
-namespace Velta.Game;
+namespace Velta.Game.Nights;
 
 // Monster spawns. A spawn that finds no place yet is left neither started nor complete, so the event
 // fires it again on its next evaluation and the actions behind it wait.

@@ -1,7 +1,9 @@
 using Olvane.SharedCore;
 using Velta.Engine;
+using Velta.Game.Houses;
+using Velta.Game.Monsters;
 
-namespace Velta.Game;
+namespace Velta.Game.Nights;
 
 /// <summary>
 /// One step of a night event: spawns, moves or despawns a monster, switches a light, works a door, plays

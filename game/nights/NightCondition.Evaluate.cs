@@ -1,7 +1,9 @@
 using System.Numerics;
 using Velta.Engine;
+using Velta.Game.Houses;
+using Velta.Game.Monsters;
 
-namespace Velta.Game;
+namespace Velta.Game.Nights;
 
 // The value of a condition now. A failing guard gives false whatever the negation flag says; a missing
 // operand is logged with the event's name appended and counts as not satisfied.
@@ -15,151 +17,132 @@ public partial class NightCondition
     {
         var m = monster == Monster.Type.None ? null : Monster.GetMonster(monster);
         timer += Progression.GetDeltaTime();
-        switch (type)
+        return type switch
         {
-            case NightConditionType.TIME_IN_NIGHT:
-                {
-                    var p = Progression.instance;
-                    var clock = p is { state: Progression.State.VICTORY } ? p.stateTimer : timeOfNight;
-                    return Negated(clock >= time);
-                }
-            case NightConditionType.TIME_SINCE_DESPAWN:
-                if (m is null)
-                {
-                    return Missing("monster condition requires monster selection");
-                }
-                return !Spawned(m) && Negated(Time.TimeSinceSceneLoad - m.timeOfLastDespawn > f);
-            case NightConditionType.TIME_SINCE_PLAYER_MOVED:
-                return Negated(PlayerNodeController.timeSinceMoved > f);
-            case NightConditionType.PLAYER_ARRIVE_AT_NODE:
-                return playerNode is not null && playerNode.JustArrived();
-            case NightConditionType.PLAYER_EXIT_NODE:
-                return playerNode is not null && playerNode.JustLeft();
-            case NightConditionType.PLAYER_AT_NODE:
-                {
-                    var c = PlayerNodeController.instance;
-                    return c is { isMoving: false } && Negated(c.currentNode is not null && c.currentNode == playerNode);
-                }
-            case NightConditionType.PLAYER_ARRIVE_IN_ROOM:
-                {
-                    var c = PlayerNodeController.instance;
-                    if (c is not { isMoving: false, currentNode: { } current } || room is null)
-                    {
-                        return false;
-                    }
-                    return room.IsRoomInSet(current.room) && current.room != c.lastNode?.room && current.JustArrived();
-                }
-            case NightConditionType.PLAYER_DEPART_ROOM:
-                {
-                    var c = PlayerNodeController.instance;
-                    if (c is not { lastNode: { } previous } || room is null)
-                    {
-                        return false;
-                    }
-                    return room.IsRoomInSet(previous.room) && c.currentNode?.room != previous.room && previous.JustLeft();
-                }
-            case NightConditionType.PLAYER_IN_ROOM:
-                {
-                    var c = PlayerNodeController.instance;
-                    return c is { isMoving: false } && room is not null
-                        && Negated(c.currentNode is { } current && room.IsRoomInSet(current.room));
-                }
-            case NightConditionType.PREVIOUS_COMPLETE_DEPRECATED:
-            case NightConditionType.VICTORY:
-                return true;
-            case NightConditionType.LIGHT_ON:
-                if (room is null)
-                {
-                    return Missing("light condition requires trigger with room component");
-                }
-                return Negated(room.IsLightOn(false));
-            case NightConditionType.DOOR_OPEN:
-                if (triggerObject is null)
-                {
-                    return Missing("door condition require trigger object ");
-                }
-                return Negated(triggerObject.GetComponent<Door>() is { open: true });
-            case NightConditionType.MONSTER_SPAWNED:
-                if (m is null)
-                {
-                    return Missing("monster condition requires monster selection");
-                }
-                return Negated(Spawned(m));
-            case NightConditionType.MONSTER_PUPPETING:
-                if (m is null)
-                {
-                    return Missing("monster condition requires monster selection");
-                }
-                return Spawned(m) && Negated(m.state == Monster.State.Puppet);
-            case NightConditionType.MONSTER_IN_ROOM:
-                if (m is null)
-                {
-                    return Missing("monster condition requires monster selection");
-                }
-                return Spawned(m) && Negated(m.currentNode is { } node && node.room == room);
-            case NightConditionType.COLLECTED_OBJECT:
-                if (triggerObject is null)
-                {
-                    return Missing("collection condition require trigger object");
-                }
-                return Negated(triggerObject.GetComponent<Collectible>() is { collected: true });
-            case NightConditionType.COLLECTED_EXACTLY_THIS_MANY_OF_TYPE:
-                if (string.IsNullOrEmpty(s))
-                {
-                    Debug.LogError("collection type needs string" + EventName());
-                }
-                return Negated(Collected() == num);
-            case NightConditionType.COLLECTED_ATLEAST_THIS_MANY_OF_TYPE:
-                if (string.IsNullOrEmpty(s))
-                {
-                    Debug.LogError("collection type needs string");
-                }
-                return Negated(Collected() >= num);
-            case NightConditionType.OBJECT_SEEN:
-                if (triggerObject is null)
-                {
-                    return Missing("object seen condition requires trigger object");
-                }
-                if (f == 0f)
-                {
-                    Debug.LogError("object seen condition requires f > 0");
-                }
-                return Negated(ObjectSeen(triggerObject));
-            case NightConditionType.SOUND_SUMMON_TRIGGER:
-                return Monster.summonVolume != 0f && Monster.summonVolume * 10f >= f;
-            case NightConditionType.MONSTER_SEEN:
-                return Negated(m is not null && Spawned(m) && MonsterSeen(m));
-            case NightConditionType.COLLIDER_CAMERA_CAST:
-                {
-                    var collider = triggerObject is null ? null : triggerObject.GetComponent<Collider>();
-                    if (collider is null)
-                    {
-                        return Missing("Night Event Collider Camera Cast need object with collider");
-                    }
-                    return Negated(CameraCastHits(collider));
-                }
-            case NightConditionType.RANDOM_TIME:
-                if (timer >= time + rando)
-                {
-                    rando = (float)(RandomSource.NextDouble() * f);
-                    timer = 0f;
-                    return true;
-                }
-                return false;
-            case NightConditionType.IN_FIRST_ROOM:
-                return Negated(Progression.instance is { state: Progression.State.FIRST_ROOM });
-            case NightConditionType.PLAYER_ARRIVE_FLOOR:
-                return ArriveOrLeaveFloor();
-            case NightConditionType.OBJECT_ACTIVE:
-                if (triggerObject is null)
-                {
-                    return Missing("active condition require trigger object");
-                }
-                return Negated(triggerObject.ActiveInHierarchy);
-            default:
-                return true;
-        }
+            NightConditionType.TIME_IN_NIGHT => TimeInNight(timeOfNight),
+            NightConditionType.TIME_SINCE_DESPAWN => m is null ? MissingMonster() : !Spawned(m) && Negated(Time.TimeSinceSceneLoad - m.timeOfLastDespawn > f),
+            NightConditionType.TIME_SINCE_PLAYER_MOVED => Negated(PlayerNodeController.timeSinceMoved > f),
+            NightConditionType.PLAYER_ARRIVE_AT_NODE => playerNode is not null && playerNode.JustArrived(),
+            NightConditionType.PLAYER_EXIT_NODE => playerNode is not null && playerNode.JustLeft(),
+            NightConditionType.PLAYER_AT_NODE => PlayerAtNode(),
+            NightConditionType.PLAYER_ARRIVE_IN_ROOM => PlayerArrivedInRoom(),
+            NightConditionType.PLAYER_DEPART_ROOM => PlayerDepartedRoom(),
+            NightConditionType.PLAYER_IN_ROOM => PlayerInRoom(),
+            NightConditionType.PREVIOUS_COMPLETE_DEPRECATED or NightConditionType.VICTORY => true,
+            NightConditionType.LIGHT_ON => room is null ? Missing("light condition requires trigger with room component") : Negated(room.IsLightOn(false)),
+            NightConditionType.DOOR_OPEN => triggerObject is null ? Missing("door condition require trigger object ") : Negated(triggerObject.GetComponent<Door>() is { open: true }),
+            NightConditionType.MONSTER_SPAWNED => m is null ? MissingMonster() : Negated(Spawned(m)),
+            NightConditionType.MONSTER_PUPPETING => m is null ? MissingMonster() : Spawned(m) && Negated(m.state == Monster.State.Puppet),
+            NightConditionType.MONSTER_IN_ROOM => m is null ? MissingMonster() : Spawned(m) && Negated(m.currentNode is { } node && node.room == room),
+            NightConditionType.COLLECTED_OBJECT => triggerObject is null ? Missing("collection condition require trigger object") : Negated(triggerObject.GetComponent<Collectible>() is { collected: true }),
+            NightConditionType.COLLECTED_EXACTLY_THIS_MANY_OF_TYPE => CollectedExactly(),
+            NightConditionType.COLLECTED_ATLEAST_THIS_MANY_OF_TYPE => CollectedAtLeast(),
+            NightConditionType.OBJECT_SEEN => ObjectSeenCondition(),
+            NightConditionType.SOUND_SUMMON_TRIGGER => Monster.summonVolume != 0f && Monster.summonVolume * 10f >= f,
+            NightConditionType.MONSTER_SEEN => Negated(m is not null && Spawned(m) && MonsterSeen(m)),
+            NightConditionType.COLLIDER_CAMERA_CAST => ColliderCameraCast(),
+            NightConditionType.RANDOM_TIME => RandomTimePassed(),
+            NightConditionType.IN_FIRST_ROOM => Negated(Progression.instance is { state: Progression.State.FIRST_ROOM }),
+            NightConditionType.PLAYER_ARRIVE_FLOOR => ArriveOrLeaveFloor(),
+            NightConditionType.OBJECT_ACTIVE => triggerObject is null ? Missing("active condition require trigger object") : Negated(triggerObject.ActiveInHierarchy),
+            _ => true,
+        };
     }
+
+    // During the victory the night's clock stands still; its own time counts instead.
+    private bool TimeInNight(float timeOfNight)
+    {
+        var p = Progression.instance;
+        var clock = p is { state: Progression.State.VICTORY } ? p.stateTimer : timeOfNight;
+        return Negated(clock >= time);
+    }
+
+    private bool PlayerAtNode()
+    {
+        var c = PlayerNodeController.instance;
+        return c is { isMoving: false } && Negated(c.currentNode is not null && c.currentNode == playerNode);
+    }
+
+    private bool PlayerArrivedInRoom()
+    {
+        var c = PlayerNodeController.instance;
+        if (c is not { isMoving: false, currentNode: { } current } || room is null)
+        {
+            return false;
+        }
+        return room.IsRoomInSet(current.room) && current.room != c.lastNode?.room && current.JustArrived();
+    }
+
+    private bool PlayerDepartedRoom()
+    {
+        var c = PlayerNodeController.instance;
+        if (c is not { lastNode: { } previous } || room is null)
+        {
+            return false;
+        }
+        return room.IsRoomInSet(previous.room) && c.currentNode?.room != previous.room && previous.JustLeft();
+    }
+
+    private bool PlayerInRoom()
+    {
+        var c = PlayerNodeController.instance;
+        return c is { isMoving: false } && room is not null
+            && Negated(c.currentNode is { } current && room.IsRoomInSet(current.room));
+    }
+
+    private bool CollectedExactly()
+    {
+        if (string.IsNullOrEmpty(s))
+        {
+            Debug.LogError("collection type needs string" + EventName());
+        }
+        return Negated(Collected() == num);
+    }
+
+    private bool CollectedAtLeast()
+    {
+        if (string.IsNullOrEmpty(s))
+        {
+            Debug.LogError("collection type needs string");
+        }
+        return Negated(Collected() >= num);
+    }
+
+    private bool ObjectSeenCondition()
+    {
+        if (triggerObject is null)
+        {
+            return Missing("object seen condition requires trigger object");
+        }
+        if (f == 0f)
+        {
+            Debug.LogError("object seen condition requires f > 0");
+        }
+        return Negated(ObjectSeen(triggerObject));
+    }
+
+    private bool ColliderCameraCast()
+    {
+        var collider = triggerObject is null ? null : triggerObject.GetComponent<Collider>();
+        if (collider is null)
+        {
+            return Missing("Night Event Collider Camera Cast need object with collider");
+        }
+        return Negated(CameraCastHits(collider));
+    }
+
+    private bool RandomTimePassed()
+    {
+        if (timer >= time + rando)
+        {
+            rando = (float)(RandomSource.NextDouble() * f);
+            timer = 0f;
+            return true;
+        }
+        return false;
+    }
+
+    private bool MissingMonster() => Missing("monster condition requires monster selection");
 
     private bool Negated(bool test) => not ? !test : test;
 

@@ -1,6 +1,8 @@
 using Velta.Engine;
+using Velta.Game.Houses;
+using Velta.Game.Monsters;
 
-namespace Velta.Game;
+namespace Velta.Game.Nights;
 
 /// <summary>
 /// One test of a night event: a kind, a negation flag and the operands its kind uses. It changes nothing in

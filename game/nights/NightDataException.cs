@@ -1,4 +1,4 @@
-namespace Velta.Game;
+namespace Velta.Game.Nights;
 
 /// <summary>A night data file that cannot be used: names the file, the event (when the fault lies in one) and the missing name.</summary>
 public sealed class NightDataException : Exception

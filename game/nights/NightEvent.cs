@@ -1,4 +1,4 @@
-namespace Velta.Game;
+namespace Velta.Game.Nights;
 
 /// <summary>
 /// A named step of a night's script: when all its conditions hold it triggers, and its actions then fire in

@@ -3,8 +3,9 @@ using System.Text.Json;
 using Olvane.Core;
 using Olvane.SharedCore;
 using Velta.Engine;
+using Velta.Game.Monsters;
 
-namespace Velta.Game;
+namespace Velta.Game.Nights;
 
 /// <summary>
 /// Fills a <see cref="Night"/> from its data file (the component's stored fields as JSON, scene objects named

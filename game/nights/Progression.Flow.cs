@@ -1,15 +1,17 @@
 using Olvane.Core;
 using Velta.Engine;
 using Velta.Engine.UI;
+using Velta.Game.Flow;
+using Velta.Game.Houses;
+using Velta.Game.Hud;
+using Velta.Game.Monsters;
 
-namespace Velta.Game;
+namespace Velta.Game.Nights;
 
 // Commands of the level controller: waking, subtitles, captures, advancing the night, leaving the level
 // and the back key.
 public partial class Progression
 {
-    public const string CurrentLevelKey = "CurrentLevel";
-    public const string FurthestLevelKey = "FurthestLevel";
 
     private static readonly string[] s_chapterWords = ["One", "Two", "Three", "Four", "Five", "Six"];
 
@@ -20,8 +22,7 @@ public partial class Progression
     {
         if (LevelLogic.instance is not null)
         {
-            // A damaged or foreign value must not select a night that does not exist.
-            night = Math.Clamp(Settings.GetInt(CurrentLevelKey, 0), 0, Math.Max(0, totalNights));
+            night = LevelProgress.CurrentLevel(totalNights);
         }
         book = MagicBook.instance;
         typewriter = GameTypewriter.instance;
@@ -103,7 +104,7 @@ public partial class Progression
     /// <summary>The night is won: completion analytics when it was not won before, then the next night or the menu.</summary>
     public void AdvanceNight()
     {
-        var furthest = Settings.GetInt(FurthestLevelKey, 0);
+        var furthest = Settings.GetInt(LevelProgress.FurthestLevelKey, 0);
         HintManager.instance?.ResetChapter();
         var n = night;
         if (furthest < n + 1)
@@ -117,7 +118,7 @@ public partial class Progression
         {
             DespawnUI();
             Monster.DestroyList();
-            Settings.SetInt(CurrentLevelKey, 0);
+            Settings.SetInt(LevelProgress.CurrentLevelKey, 0);
             Settings.Save();
             GoToMainMenu();
             return;
@@ -125,11 +126,11 @@ public partial class Progression
         // Both keys in one save: a kill between two saves would leave a chapter started but not reached.
         if (furthest < night)
         {
-            Settings.SetInts([(CurrentLevelKey, night), (FurthestLevelKey, night)]);
+            Settings.SetInts([(LevelProgress.CurrentLevelKey, night), (LevelProgress.FurthestLevelKey, night)]);
         }
         else
         {
-            Settings.SetInt(CurrentLevelKey, night);
+            Settings.SetInt(LevelProgress.CurrentLevelKey, night);
         }
         Settings.Save();
     }

@@ -1,6 +1,8 @@
 using Velta.Engine;
+using Velta.Game.Houses;
+using Velta.Game.Monsters;
 
-namespace Velta.Game;
+namespace Velta.Game.Nights;
 
 // One-frame inputs: each records a request for the next rules step and is cleared at the end of every
 // rules step, whether or not a transition was taken.

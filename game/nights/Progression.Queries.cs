@@ -1,6 +1,7 @@
 using Velta.Engine;
+using Velta.Game.Houses;
 
-namespace Velta.Game;
+namespace Velta.Game.Nights;
 
 // What the rest of the game reads every frame. Without a controller in the scene (the menu, tools) the
 // clock runs at the engine's rate and nothing counts as playing or paused.

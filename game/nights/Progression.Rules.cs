@@ -1,6 +1,8 @@
 using Velta.Engine;
+using Velta.Game.Flow;
+using Velta.Game.Houses;
 
-namespace Velta.Game;
+namespace Velta.Game.Nights;
 
 // The frame of the level controller: one rules step chooses at most one transition; then either the old
 // state's exit and the new state's entry run, or the current state's per-frame step.

@@ -2,8 +2,11 @@ using System.Collections;
 using Olvane.Core;
 using Olvane.SharedCore;
 using Velta.Engine;
+using Velta.Game.Houses;
+using Velta.Game.Hud;
+using Velta.Game.Monsters;
 
-namespace Velta.Game;
+namespace Velta.Game.Nights;
 
 // Entries, exits and per-frame steps of the level's states. States not named here have none.
 public partial class Progression

@@ -2,8 +2,10 @@ using Olvane.Core;
 using Olvane.SharedCore;
 using Velta.Engine;
 using Velta.Engine.UI;
+using Velta.Game.Houses;
+using Velta.Game.Monsters;
 
-namespace Velta.Game;
+namespace Velta.Game.Nights;
 
 /// <summary>
 /// The level controller of the gameplay scene: the level's state, the game clock every game-side system

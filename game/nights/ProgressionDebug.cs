@@ -1,7 +1,9 @@
 using Velta.Engine;
 using Velta.Engine.UI;
+using Velta.Game.Flow;
+using Velta.Game.Monsters;
 
-namespace Velta.Game;
+namespace Velta.Game.Nights;
 
 /// <summary>
 /// Developer panel in the level UI: shows or hides its options, unleashes a hunting werewolf next to the

@@ -1,6 +1,6 @@
 using Velta.Engine;
 
-namespace Velta.Game;
+namespace Velta.Game.Nights;
 
 /// <summary>A button or look target that restarts the night.</summary>
 public class ResetLevel : Behaviour

@@ -1,6 +1,6 @@
 using Velta.Engine;
 
-namespace Velta.Game;
+namespace Velta.Game.Nights;
 
 /// <summary>
 /// The shipped night data: content/nights/night0.json to night{last}.json for the level's nights and

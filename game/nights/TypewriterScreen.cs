@@ -3,8 +3,10 @@ using Olvane.Core;
 using Olvane.Core.UI;
 using Olvane.SharedCore;
 using Velta.Engine;
+using Velta.Game.Houses;
+using Velta.Game.Hud;
 
-namespace Velta.Game;
+namespace Velta.Game.Nights;
 
 /// <summary>
 /// The win screen: a title and paragraphs typed one after another, each into its own slot stacked

@@ -1,6 +1,6 @@
 using Velta.Engine;
 
-namespace Velta.Game;
+namespace Velta.Game.Nights;
 
 /// <summary>Random typing clicks while a reveal runs: a new click starts whenever the last one has ended.</summary>
 public class TypewriterSound : Behaviour

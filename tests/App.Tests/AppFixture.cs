@@ -1,6 +1,6 @@
 using System.Collections;
 using Velta.Engine;
-using Velta.Game;
+using Velta.Game.Flow;
 
 namespace Velta.App.Tests;
 

@@ -1,5 +1,6 @@
 using Velta.Engine;
-using Velta.Game;
+using Velta.Game.Flow;
+using Velta.Game.Nights;
 
 namespace Velta.App.Tests;
 

@@ -2,6 +2,10 @@ using System.Numerics;
 using Velta.Engine;
 using Velta.Engine.UI;
 using Velta.Game;
+using Velta.Game.Flow;
+using Velta.Game.Houses;
+using Velta.Game.Monsters;
+using Velta.Game.Nights;
 using Velta.Game.Tests;
 
 namespace Velta.App.Tests;
@@ -67,15 +71,15 @@ public sealed class CampaignTests
             }
             BackInMenu(app);
             var next = n < GameConstants.TotalNights ? n + 1 : 0;
-            Assert.Equal(next, store.GetInt(Progression.CurrentLevelKey, -1));
+            Assert.Equal(next, store.GetInt(LevelProgress.CurrentLevelKey, -1));
             Assert.Equal(Enumerable.Range(0, Math.Min(n + 1, GameConstants.TotalNights) + 1), Offered(app));
         }
 
         // Every chapter is offered; the next start is the tutorial's, the furthest chapter the last.
         Assert.Equal(Enumerable.Range(0, GameConstants.TotalNights + 1), Offered(app));
         var reread = new FileSettingsStore(store.Folder);
-        Assert.Equal(0, reread.GetInt(Progression.CurrentLevelKey, -1));
-        Assert.Equal(GameConstants.TotalNights, reread.GetInt(Progression.FurthestLevelKey, -1));
+        Assert.Equal(0, reread.GetInt(LevelProgress.CurrentLevelKey, -1));
+        Assert.Equal(GameConstants.TotalNights, reread.GetInt(LevelProgress.FurthestLevelKey, -1));
         Assert.Empty(app.Host.Log!.Entries.Where(e => e.Level is LogLevel.Error or LogLevel.Exception).Select(e => e.Message));
     }
 

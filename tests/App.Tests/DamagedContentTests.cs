@@ -3,7 +3,8 @@ using System.Text.RegularExpressions;
 using Olvane.Core.UI;
 using Velta.Engine;
 using Velta.Engine.UI;
-using Velta.Game;
+using Velta.Game.Flow;
+using Velta.Game.Nights;
 using Xunit.Abstractions;
 
 namespace Velta.App.Tests;

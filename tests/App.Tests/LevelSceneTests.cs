@@ -1,5 +1,9 @@
 using Velta.Engine;
-using Velta.Game;
+using Velta.Game.Content;
+using Velta.Game.Houses;
+using Velta.Game.Hud;
+using Velta.Game.Monsters;
+using Velta.Game.Nights;
 
 namespace Velta.App.Tests;
 

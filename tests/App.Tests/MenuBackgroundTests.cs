@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velta.Engine;
-using Velta.Game;
+using Velta.Game.Flow;
+using Velta.Game.Houses;
 
 namespace Velta.App.Tests;
 

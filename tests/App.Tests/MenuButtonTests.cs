@@ -1,7 +1,8 @@
 using System.Numerics;
 using Olvane.SharedCore;
 using Velta.Engine;
-using Velta.Game;
+using Velta.Game.Flow;
+using Velta.Game.Houses;
 
 namespace Velta.App.Tests;
 

@@ -1,6 +1,9 @@
 using Velta.Engine;
 using Velta.Engine.UI;
 using Velta.Game;
+using Velta.Game.Flow;
+using Velta.Game.Houses;
+using Velta.Game.Nights;
 
 namespace Velta.App.Tests;
 
@@ -41,7 +44,7 @@ public sealed class MenuControllerTests
     public void Chapters_up_to_the_furthest_night_are_offered(int furthest, int shown)
     {
         using var app = new AppFixture();
-        app.Store.SetInt(LevelLogic.FurthestLevelKey, furthest);
+        app.Store.SetInt(LevelProgress.FurthestLevelKey, furthest);
         app.BootToMenu();
         Assert.Equal(shown, app.Menu!.chapterButtons.Count(b => b!.GameObject.ActiveSelf));
         Assert.All(app.Menu.chapterButtons.Take(shown), b => Assert.True(b!.GameObject.ActiveSelf));
@@ -51,13 +54,13 @@ public sealed class MenuControllerTests
     public void A_night_past_the_last_is_refused_and_nothing_is_stored()
     {
         using var app = new AppFixture();
-        app.Store.SetInt(LevelLogic.CurrentLevelKey, 2);
+        app.Store.SetInt(LevelProgress.CurrentLevelKey, 2);
         app.BootToMenu();
         var menu = app.Menu!;
         menu.SetNight(9);
         app.Step(3);
         Assert.Contains(app.Errors, e => e.EndsWith("can't be set to this night", StringComparison.Ordinal));
-        Assert.Equal(2, app.Store.GetInt(LevelLogic.CurrentLevelKey));
+        Assert.Equal(2, app.Store.GetInt(LevelProgress.CurrentLevelKey));
         Assert.False(menu.loading);
         Assert.False(app.InLevel);
         Assert.True(menu.ChaptersUsable);
@@ -182,13 +185,13 @@ public sealed class MenuControllerTests
     {
         using var app = new AppFixture();
         app.BootToMenu();
-        Assert.False(app.Store.HasKey(LevelLogic.FurthestLevelKey));
+        Assert.False(app.Store.HasKey(LevelProgress.FurthestLevelKey));
 
         using var configured = new AppFixture();
         configured.Store.SetString(LevelLogic.DeveloperMachineKey, Environment.MachineName.ToUpperInvariant());
         configured.BootToMenu();
-        Assert.Equal(7, configured.Store.GetInt(LevelLogic.FurthestLevelKey));
-        Assert.Equal(3, configured.Store.GetInt(LevelLogic.CurrentLevelKey));
+        Assert.Equal(7, configured.Store.GetInt(LevelProgress.FurthestLevelKey));
+        Assert.Equal(3, configured.Store.GetInt(LevelProgress.CurrentLevelKey));
     }
 
     [Fact]

@@ -1,5 +1,3 @@
-using Velta.Game;
-
 namespace Velta.App.Tests;
 
 public sealed class MenuFrameAllocationTests

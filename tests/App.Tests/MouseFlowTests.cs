@@ -2,6 +2,8 @@ using System.Numerics;
 using Velta.Engine;
 using Velta.Engine.UI;
 using Velta.Game;
+using Velta.Game.Flow;
+using Velta.Game.Nights;
 
 namespace Velta.App.Tests;
 
@@ -32,7 +34,7 @@ public sealed class MouseFlowTests
         var menu = app.Menu!;
         Click(app, menu.chapterButtons[0]!);
         Assert.True(app.RunUntil(() => app.InLevel && !menu.loading));
-        Assert.Equal(0, Settings.GetInt(LevelLogic.CurrentLevelKey, -1));
+        Assert.Equal(0, Settings.GetInt(LevelProgress.CurrentLevelKey, -1));
         Assert.NotNull(Progression.instance);
 
         var back = Scenes.FindFirst<BackToMain>()!;
@@ -54,6 +56,6 @@ public sealed class MouseFlowTests
         Click(app, app.Menu!.chapterButtons[0]!);
         app.Step(3);
         Assert.False(app.Menu.loading);
-        Assert.Equal(-1, Settings.GetInt(LevelLogic.CurrentLevelKey, -1));
+        Assert.Equal(-1, Settings.GetInt(LevelProgress.CurrentLevelKey, -1));
     }
 }

@@ -1,5 +1,7 @@
 using Velta.Engine;
 using Velta.Game;
+using Velta.Game.Flow;
+using Velta.Game.Nights;
 
 namespace Velta.App.Tests;
 
@@ -84,7 +86,7 @@ public sealed class SceneFlowTests
         Assert.False(MenuAmbienceLoopService.IsStarted);
 
         // The level saves the furthest night reached before it goes back.
-        Settings.SetInt(LevelLogic.FurthestLevelKey, 3);
+        Settings.SetInt(LevelProgress.FurthestLevelKey, 3);
         SceneFlow.GoToMainMenuAsync(true);
         Assert.False(SceneFlow.IsMainMenuReady);
         Assert.True(app.RunUntil(() => Scenes.Active?.Name == SceneFlow.MainMenuSceneName && app.HeavyHeld && app.Menu!.ChaptersUsable));
@@ -100,7 +102,7 @@ public sealed class SceneFlowTests
         // The next start again only releases the held scene.
         menu.SetNight(3);
         Assert.True(app.RunUntil(() => app.InLevel && !menu.loading));
-        Assert.Equal(3, Settings.GetInt(LevelLogic.CurrentLevelKey));
+        Assert.Equal(3, Settings.GetInt(LevelProgress.CurrentLevelKey));
     }
 
     [Fact]

@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using Olvane.Core;
 using Velta.Engine;
-using Velta.Game;
+using Velta.Game.Flow;
+using Velta.Game.Houses;
 using Xunit.Abstractions;
 
 namespace Velta.App.Tests;

@@ -1,6 +1,6 @@
 using Velta.Engine;
 using Velta.Engine.UI;
-using Velta.Game;
+using Velta.Game.Flow;
 
 namespace Velta.App.Tests;
 

@@ -1,8 +1,11 @@
 using System.Numerics;
-using Velta.Engine;
 using Olvane.Core.UI;
+using Velta.Engine;
 using Velta.Engine.UI;
 using Velta.Game;
+using Velta.Game.Content;
+using Velta.Game.Hud;
+using Velta.Game.Nights;
 
 namespace Velta.App.Tests;
 

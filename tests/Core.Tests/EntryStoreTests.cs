@@ -1,5 +1,4 @@
 using Olvane.Core;
-using Olvane.Core.Generated;
 using Olvane.SharedCore;
 using Velta.Engine;
 

@@ -1,6 +1,5 @@
 using Olvane.Core;
 using Olvane.SharedCore;
-using Velta.Engine;
 
 namespace Velta.Core.Tests;
 

@@ -1,5 +1,4 @@
 using Olvane.Core;
-using Olvane.SharedCore;
 using Velta.Engine;
 
 namespace Velta.Core.Tests;

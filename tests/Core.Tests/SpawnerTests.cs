@@ -23,8 +23,6 @@ public sealed class SlowDespawnObject : PoolObject
 public sealed class SpawnerTests
 {
     private static readonly AssetManagerRef Slow = new("Slow");
-    private static readonly AssetManagerRef Stretched = new("Stretched");
-    private static readonly AssetManagerRef Pointed = new("Pointed");
 
     private static CoreFixture Create()
     {

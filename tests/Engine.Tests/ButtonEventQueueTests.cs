@@ -1,5 +1,3 @@
-using Velta.Engine;
-
 namespace Velta.Engine.Tests;
 
 public class ButtonEventQueueTests

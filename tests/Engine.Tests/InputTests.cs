@@ -1,5 +1,4 @@
 using System.Numerics;
-using Velta.Engine;
 
 namespace Velta.Engine.Tests;
 

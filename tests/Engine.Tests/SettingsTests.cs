@@ -42,7 +42,7 @@ public sealed class SettingsTests
 
         var store = new FileSettingsStore(folder.Root);
 
-        Assert.Equal("backup", store.LoadedFrom);
+        Assert.True(store.LoadedFrom == "backup", what + ": loaded from " + store.LoadedFrom);
         Assert.Equal(2, store.GetInt("CurrentLevel", 0));
         AssertKeptAside(folder, "settings.json", bad);
         var line = Assert.Single(host.Log!.Entries);

@@ -245,10 +245,10 @@ public class ReflectionUtilTests
 
     private class Base
     {
-#pragma warning disable CS0169, CS0649, IDE0044, IDE0051
+#pragma warning disable CS0169, CS0649, IDE0044, IDE0051, CA1823 // read by reflection only
         private int hidden;
         public int shown;
-#pragma warning restore CS0169, CS0649, IDE0044, IDE0051
+#pragma warning restore CS0169, CS0649, IDE0044, IDE0051, CA1823
     }
 
     private sealed class Derived : Base;

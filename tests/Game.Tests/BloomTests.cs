@@ -1,5 +1,5 @@
 using Velta.Engine;
-using Velta.Game;
+using Velta.Game.Houses;
 
 namespace Velta.Game.Tests;
 

@@ -1,5 +1,5 @@
-using System.Numerics;
 using Velta.Engine;
+using Velta.Game.Monsters;
 
 namespace Velta.Game.Tests;
 

@@ -4,6 +4,7 @@ using Olvane.Core;
 using Olvane.Generated;
 using Olvane.SharedCore;
 using Velta.Engine;
+using Velta.Game.Houses;
 using Xunit.Abstractions;
 
 namespace Velta.Game.Tests;

@@ -1,5 +1,6 @@
 using Olvane.SharedCore;
 using Velta.Engine;
+using Velta.Game.Content;
 
 namespace Velta.Game.Tests;
 

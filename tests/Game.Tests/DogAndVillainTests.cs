@@ -1,6 +1,9 @@
 using System.Numerics;
 using Velta.Engine;
-using S = Velta.Game.Monster.State;
+using Velta.Game.Houses;
+using Velta.Game.Monsters;
+using Velta.Game.Nights;
+using S = Velta.Game.Monsters.Monster.State;
 
 namespace Velta.Game.Tests;
 

@@ -1,4 +1,5 @@
-using Velta.Engine;
+using Velta.Game.Houses;
+using Velta.Game.Monsters;
 
 namespace Velta.Game.Tests;
 

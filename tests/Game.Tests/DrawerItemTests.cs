@@ -1,3 +1,5 @@
+using Velta.Game.Houses;
+
 namespace Velta.Game.Tests;
 
 /// <summary>An item kept in a drawer of the built house: it slides out with the drawer and stays a target of its own.</summary>

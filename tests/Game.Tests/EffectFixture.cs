@@ -1,5 +1,6 @@
 using Olvane.SharedCore;
 using Velta.Engine;
+using Velta.Game.Houses;
 
 namespace Velta.Game.Tests;
 

@@ -1,4 +1,5 @@
 using Velta.Engine;
+using Velta.Game.Houses;
 
 namespace Velta.Game.Tests;
 

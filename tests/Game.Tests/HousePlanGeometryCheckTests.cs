@@ -1,3 +1,5 @@
+using Velta.Game.Content;
+
 namespace Velta.Game.Tests;
 
 public sealed class HousePlanGeometryCheckTests

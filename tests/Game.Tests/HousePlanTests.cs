@@ -1,4 +1,5 @@
 using Velta.Engine;
+using Velta.Game.Content;
 
 namespace Velta.Game.Tests;
 

@@ -1,8 +1,9 @@
 using Olvane.Core;
-using Olvane.Core.UI;
-using Velta.Engine;
 using Velta.Engine.UI;
-using Step = Velta.Game.GameTypewriter.State;
+using Velta.Game.Houses;
+using Velta.Game.Hud;
+using Velta.Game.Nights;
+using Step = Velta.Game.Nights.GameTypewriter.State;
 
 namespace Velta.Game.Tests;
 

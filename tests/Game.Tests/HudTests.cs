@@ -2,6 +2,8 @@ using System.Numerics;
 using Olvane.SharedCore;
 using Velta.Engine;
 using Velta.Engine.UI;
+using Velta.Game.Houses;
+using Velta.Game.Hud;
 
 namespace Velta.Game.Tests;
 

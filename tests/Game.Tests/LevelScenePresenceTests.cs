@@ -1,6 +1,8 @@
 using System.Numerics;
 using Velta.Engine;
-using K = Velta.Game.NightCondition.NightConditionType;
+using Velta.Game.Houses;
+using Velta.Game.Nights;
+using K = Velta.Game.Nights.NightCondition.NightConditionType;
 
 namespace Velta.Game.Tests;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Velta.Engine;
+using Velta.Game.Houses;
+using Velta.Game.Monsters;
 
 namespace Velta.Game.Tests;
 

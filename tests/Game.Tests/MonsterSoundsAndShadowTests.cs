@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velta.Engine;
-using S = Velta.Game.Monster.State;
+using Velta.Game.Monsters;
+using S = Velta.Game.Monsters.Monster.State;
 
 namespace Velta.Game.Tests;
 

@@ -1,6 +1,8 @@
 using Velta.Engine;
-using Velta.Game;
-using A = Velta.Game.NightAction.Type;
+using Velta.Game.Houses;
+using Velta.Game.Monsters;
+using Velta.Game.Nights;
+using A = Velta.Game.Nights.NightAction.Type;
 
 namespace Velta.Game.Tests;
 

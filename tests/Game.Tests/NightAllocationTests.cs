@@ -1,6 +1,7 @@
 using Velta.Engine;
-using Velta.Game;
-using K = Velta.Game.NightCondition.NightConditionType;
+using Velta.Game.Monsters;
+using Velta.Game.Nights;
+using K = Velta.Game.Nights.NightCondition.NightConditionType;
 
 namespace Velta.Game.Tests;
 

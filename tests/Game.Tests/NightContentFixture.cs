@@ -1,7 +1,9 @@
 using System.Text.Json;
 using Olvane.SharedCore;
 using Velta.Engine;
-using Velta.Game;
+using Velta.Game.Houses;
+using Velta.Game.Monsters;
+using Velta.Game.Nights;
 
 namespace Velta.Game.Tests;
 

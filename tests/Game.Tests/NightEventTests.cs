@@ -1,5 +1,6 @@
 using Velta.Engine;
-using Velta.Game;
+using Velta.Game.Monsters;
+using Velta.Game.Nights;
 
 namespace Velta.Game.Tests;
 

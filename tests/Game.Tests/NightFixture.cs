@@ -1,7 +1,9 @@
 using System.Numerics;
 using Olvane.SharedCore;
 using Velta.Engine;
-using Velta.Game;
+using Velta.Game.Houses;
+using Velta.Game.Monsters;
+using Velta.Game.Nights;
 using Velta.Tests.Shared;
 
 namespace Velta.Game.Tests;

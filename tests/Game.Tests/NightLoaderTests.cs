@@ -1,7 +1,8 @@
 using System.Text;
 using Olvane.SharedCore;
 using Velta.Engine;
-using Velta.Game;
+using Velta.Game.Monsters;
+using Velta.Game.Nights;
 
 namespace Velta.Game.Tests;
 

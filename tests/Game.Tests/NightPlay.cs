@@ -1,8 +1,9 @@
 using System.Globalization;
-using Olvane.SharedCore;
 using Velta.Engine;
-using Velta.Game;
-using Step = Velta.Game.GameTypewriter.State;
+using Velta.Game.Houses;
+using Velta.Game.Monsters;
+using Velta.Game.Nights;
+using Step = Velta.Game.Nights.GameTypewriter.State;
 
 namespace Velta.Game.Tests;
 
@@ -91,8 +92,8 @@ internal static class NightPlay
         // The tutorial is complete: the level moves on to night 1.
         Assert.True(player.WaitUntil(() => At(Step.COMPLETE) | f.Level.night == 1, 5f), "the night did not advance: " + string.Join(" ", steps));
         Assert.Contains(Step.COMPLETE, steps);
-        Assert.Equal(1, Settings.GetInt(Progression.CurrentLevelKey, -1));
-        Assert.Equal(1, Settings.GetInt(Progression.FurthestLevelKey, -1));
+        Assert.Equal(1, Settings.GetInt(LevelProgress.CurrentLevelKey, -1));
+        Assert.Equal(1, Settings.GetInt(LevelProgress.FurthestLevelKey, -1));
         Assert.Contains(sink.Events, e => e.Name == "TutorialComplete");
     }
 
@@ -109,10 +110,10 @@ internal static class NightPlay
         var n = f.Night;
         Assert.True(player.WaitUntil(() => f.Level.night == n + 1, 110f), "the night did not move on");
         // After the last night the level returns to the menu and the next start is the tutorial's.
-        Assert.Equal(n < GameConstants.TotalNights ? n + 1 : 0, Settings.GetInt(Progression.CurrentLevelKey, -1));
+        Assert.Equal(n < GameConstants.TotalNights ? n + 1 : 0, Settings.GetInt(LevelProgress.CurrentLevelKey, -1));
         if (n < GameConstants.TotalNights)
         {
-            Assert.Equal(n + 1, Settings.GetInt(Progression.FurthestLevelKey, -1));
+            Assert.Equal(n + 1, Settings.GetInt(LevelProgress.FurthestLevelKey, -1));
         }
     }
 

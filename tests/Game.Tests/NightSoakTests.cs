@@ -1,5 +1,8 @@
 using Velta.Bench;
 using Velta.Engine;
+using Velta.Game.Hud;
+using Velta.Game.Monsters;
+using Velta.Game.Nights;
 
 namespace Velta.Game.Tests;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Velta.Engine;
 using Velta.Engine.UI;
+using Velta.Game.Houses;
+using Velta.Game.Hud;
 
 namespace Velta.Game.Tests;
 

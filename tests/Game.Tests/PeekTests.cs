@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velta.Engine;
 using Velta.Engine.UI;
+using Velta.Game.Houses;
 
 namespace Velta.Game.Tests;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Velta.Engine;
-using Velta.Game;
+using Velta.Game.Houses;
+using Velta.Game.Monsters;
+using Velta.Game.Nights;
 using Velta.Tests.Shared;
 
 namespace Velta.Game.Tests;
@@ -74,7 +76,7 @@ internal sealed class PlayerFixture : IDisposable
         peek.AddComponent<BoxCollider>().Center = new Vector3(0, 1f, 0);
 
         // The connections the gameplay scene makes.
-        Controller.onArrived.AddPersistentListener(Player, nameof(Velta.Game.Player.OnNodeArrival));
+        Controller.onArrived.AddPersistentListener(Player, nameof(Velta.Game.Houses.Player.OnNodeArrival));
         Controller.onDecelerate.AddPersistentListener(Blink, nameof(BlinkController.OnDecelerate));
         Controller.onTeleport.AddPersistentListener(Rig, nameof(CameraController.OnTeleport));
         Blink.onShut.AddPersistentListener(Rig, nameof(CameraController.BlinkPort), PersistentArgument.Void);

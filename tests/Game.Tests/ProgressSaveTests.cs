@@ -1,4 +1,5 @@
 using Velta.Engine;
+using Velta.Game.Nights;
 
 namespace Velta.Game.Tests;
 
@@ -35,7 +36,7 @@ public sealed class ProgressSaveTests
         using var host = new HeadlessHost();
         var store = new RecordingStore();
         Settings.Store = store;
-        store.SetInt(Progression.FurthestLevelKey, furthest);
+        store.SetInt(LevelProgress.FurthestLevelKey, furthest);
         var level = new GameObject("Level").AddComponent<Progression>();
         level.totalNights = GameConstants.TotalNights;
         level.night = night;
@@ -43,7 +44,7 @@ public sealed class ProgressSaveTests
         level.AdvanceNight();
 
         Assert.Equal([change], store.Changes);
-        Assert.Equal(night + 1, store.GetInt(Progression.CurrentLevelKey));
-        Assert.Equal(Math.Max(furthest, night + 1), store.GetInt(Progression.FurthestLevelKey));
+        Assert.Equal(night + 1, store.GetInt(LevelProgress.CurrentLevelKey));
+        Assert.Equal(Math.Max(furthest, night + 1), store.GetInt(LevelProgress.FurthestLevelKey));
     }
 }

@@ -1,6 +1,9 @@
 using Velta.Engine;
-using Velta.Game;
-using S = Velta.Game.Progression.State;
+using Velta.Game.Flow;
+using Velta.Game.Houses;
+using Velta.Game.Monsters;
+using Velta.Game.Nights;
+using S = Velta.Game.Nights.Progression.State;
 
 namespace Velta.Game.Tests;
 

@@ -1,5 +1,7 @@
 using Velta.Engine;
-using Velta.Game;
+using Velta.Game.Houses;
+using Velta.Game.Monsters;
+using Velta.Game.Nights;
 
 namespace Velta.Game.Tests;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velta.Engine;
 using Velta.Engine.UI;
+using Velta.Game.Houses;
 
 namespace Velta.Game.Tests;
 
@@ -110,7 +111,7 @@ public sealed class ReticleTests
         Assert.Equal(Vector3.One, cursor.Transform.LocalScale);
     }
 
-    private static (UILooker Looker, Button Button, List<int> Clicks) GazeButton(LookFixture f, float x, float y)
+    private static (UILooker Looker, Button Button, List<int> Clicks) GazeButton(float x, float y)
     {
         var canvas = new GameObject("Canvas").AddComponent<Canvas>();
         var go = new GameObject("Button");
@@ -134,7 +135,7 @@ public sealed class ReticleTests
     {
         using var f = new LookFixture();
         var reticle = new GameObject("Reticle").AddComponent<ReticleFiller>();
-        var (looker, _, clicks) = GazeButton(f, 600, 320);
+        var (looker, _, clicks) = GazeButton(600, 320);
 
         f.Host.RunSeconds(0.5f);
         Assert.True(looker.hovered);
@@ -168,7 +169,7 @@ public sealed class ReticleTests
     public void The_gaze_point_is_the_left_eye_in_the_head_mounted_mode_and_touch_mode_has_none(CameraController.Mode mode, float x, bool hovered)
     {
         using var f = new LookFixture(mode);
-        var (looker, _, _) = GazeButton(f, x, 320);
+        var (looker, _, _) = GazeButton(x, 320);
 
         f.Host.RunFrames(3);
 

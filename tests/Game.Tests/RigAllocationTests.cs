@@ -1,6 +1,6 @@
 using System.Numerics;
 using Velta.Engine;
-using Velta.Game;
+using Velta.Game.Houses;
 
 namespace Velta.Game.Tests;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using S = Velta.Game.Monster.State;
+using Velta.Game.Monsters;
+using S = Velta.Game.Monsters.Monster.State;
 
 namespace Velta.Game.Tests;
 

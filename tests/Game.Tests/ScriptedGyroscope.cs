@@ -1,5 +1,5 @@
 using System.Numerics;
-using Velta.Game;
+using Velta.Game.Houses;
 
 namespace Velta.Game.Tests;
 

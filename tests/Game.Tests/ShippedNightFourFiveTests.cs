@@ -1,7 +1,10 @@
 using System.Globalization;
-using Olvane.Core;
-using Olvane.SharedCore;
 using Velta.Engine;
+using Velta.Game.Content;
+using Velta.Game.Houses;
+using Velta.Game.Hud;
+using Velta.Game.Monsters;
+using Velta.Game.Nights;
 
 namespace Velta.Game.Tests;
 

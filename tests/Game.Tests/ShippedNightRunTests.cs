@@ -1,4 +1,3 @@
-
 namespace Velta.Game.Tests;
 
 /// <summary>

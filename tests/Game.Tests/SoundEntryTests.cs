@@ -2,6 +2,7 @@ using Olvane.Core;
 using Olvane.Generated;
 using Olvane.SharedCore;
 using Velta.Engine;
+using Velta.Game.Nights;
 using Velta.Tests.Shared;
 
 namespace Velta.Game.Tests;
@@ -61,7 +62,7 @@ public sealed class GameTypeSearchTests
     public void Game_types_are_found_by_full_name_once_the_game_is_loaded()
     {
         GameAssembly.RegisterTypeSearch();
-        Assert.Same(typeof(Progression), Olvane.SharedCore.ReflectionUtil.GetType("Velta.Game.Progression"));
+        Assert.Same(typeof(Progression), Olvane.SharedCore.ReflectionUtil.GetType("Velta.Game.Nights.Progression"));
         Assert.Same(typeof(Olvane.Core.UI.UIButton), Olvane.SharedCore.ReflectionUtil.GetType("Olvane.Core.UI.UIButton"));
     }
 }

@@ -1,5 +1,6 @@
 using Velta.Engine;
 using Velta.Engine.UI;
+using Velta.Game.Houses;
 
 namespace Velta.Game.Tests;
 

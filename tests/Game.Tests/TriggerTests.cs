@@ -1,6 +1,8 @@
 using Olvane.Core;
 using Olvane.SharedCore;
 using Velta.Engine;
+using Velta.Game.Houses;
+using Velta.Game.Monsters;
 
 namespace Velta.Game.Tests;
 
@@ -79,6 +81,7 @@ public sealed class TriggerTests
         public void RaiseBook() => Heard.Add("RaiseBook");
 
         // A data-named message must not reach this.
+        [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0051:Remove unused private members", Justification = "The message it must not receive names it.")]
         private void DropBook() => Heard.Add("DropBook");
     }
 

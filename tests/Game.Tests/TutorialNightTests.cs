@@ -1,4 +1,6 @@
 using Velta.Engine;
+using Velta.Game.Houses;
+using Velta.Game.Nights;
 
 namespace Velta.Game.Tests;
 

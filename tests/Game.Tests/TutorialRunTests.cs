@@ -1,6 +1,5 @@
-using Olvane.SharedCore;
-using Velta.Engine;
-using Step = Velta.Game.GameTypewriter.State;
+using Velta.Game.Houses;
+using Step = Velta.Game.Nights.GameTypewriter.State;
 
 namespace Velta.Game.Tests;
 

@@ -1,4 +1,5 @@
 using Velta.Engine;
+using Velta.Game.Hud;
 
 namespace Velta.Game.Tests;
 

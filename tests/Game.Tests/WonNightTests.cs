@@ -1,6 +1,7 @@
-using Olvane.SharedCore;
 using Velta.Engine;
-using Velta.Game;
+using Velta.Game.Content;
+using Velta.Game.Houses;
+using Velta.Game.Nights;
 
 namespace Velta.Game.Tests;
 
@@ -107,8 +108,8 @@ public sealed class WonNightTests
 
         // Without the win screen's continue the victory ends after 100 s, and the level moves on.
         Assert.True(player.WaitUntil(() => f.Level.night == 4, 110f), "the victory did not end: " + string.Join(" ", states));
-        Assert.Equal(4, Settings.GetInt(Progression.CurrentLevelKey, -1));
-        Assert.Equal(4, Settings.GetInt(Progression.FurthestLevelKey, -1));
+        Assert.Equal(4, Settings.GetInt(LevelProgress.CurrentLevelKey, -1));
+        Assert.Equal(4, Settings.GetInt(LevelProgress.FurthestLevelKey, -1));
         var done = Assert.Single(f.Sink.Events, e => e.Name == "ChapterThreeDeathsTotal");
         Assert.Contains(f.Sink.Events, e => e.Name == "ChapterThreeComplete");
         Assert.Equal(caughtOnce ? 1 : 0, Convert.ToInt32(done.Data.Single(d => d.Key == "Deaths").Value, System.Globalization.CultureInfo.InvariantCulture));

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Olvane.Core;
 using Olvane.Core.UI;
 using Olvane.SharedCore;
 using Velta.Engine;
@@ -18,6 +17,7 @@ public class DebugMenuTests
     public static class Marked
     {
         [DebugMenu_ConsoleFunction("test_marked")]
+        [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0051:Remove unused private members", Justification = "Found by its attribute.")]
         private static string Hello() => "hello from a marked method";
 
         [DebugMenu_ConsoleFunction("test_throws")]

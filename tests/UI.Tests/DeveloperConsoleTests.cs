@@ -1,4 +1,3 @@
-using Olvane.Core;
 using Olvane.Core.UI;
 using Velta.Engine;
 using Velta.Engine.UI;

@@ -1,9 +1,7 @@
 using System.Numerics;
-using Olvane.Core;
 using Olvane.Core.UI;
 using Olvane.SharedCore;
 using Velta.Engine;
-using Velta.Engine.UI;
 
 namespace Velta.UI.Tests;
 

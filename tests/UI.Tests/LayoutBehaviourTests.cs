@@ -1,7 +1,6 @@
 using System.Numerics;
 using Olvane.Core;
 using Olvane.Core.UI;
-using Olvane.SharedCore;
 using Velta.Engine;
 using Velta.Engine.UI;
 

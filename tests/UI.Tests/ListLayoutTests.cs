@@ -1,10 +1,8 @@
 using System.Numerics;
 using Olvane.Core;
 using Olvane.Core.UI;
-using Olvane.Core.UI.Internal;
 using Olvane.SharedCore;
 using Velta.Engine;
-using Velta.Engine.UI;
 
 namespace Velta.UI.Tests;
 

@@ -1,5 +1,4 @@
 using Olvane.Core.UI;
-using Olvane.SharedCore;
 using Velta.Engine;
 using Velta.Engine.UI;
 using static Velta.UI.Tests.PaginatedListFixture;

@@ -1,8 +1,6 @@
 using System.Numerics;
-using Olvane.Core;
 using Olvane.Core.UI;
 using Olvane.Core.UI.Internal;
-using Olvane.SharedCore;
 using Velta.Engine;
 using Velta.Engine.UI;
 

@@ -3,7 +3,7 @@ using Velta.App;
 using Velta.Desktop.UI;
 using Velta.Engine;
 using Velta.Engine.UI;
-using Velta.Game;
+using Velta.Game.Flow;
 
 namespace Velta.Window.Tests;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Velta.Desktop.Demo;
 using Velta.Desktop.UI;
 using Velta.Engine;
-using Velta.Game;
+using Velta.Game.Houses;
 
 namespace Velta.Window.Tests;
 

@@ -1,5 +1,5 @@
-using Raylib_cs;
 using Olvane.Core.UI;
+using Raylib_cs;
 using Velta.App;
 using Velta.Desktop.UI;
 using Velta.Engine;

@@ -2,7 +2,10 @@ using System.Numerics;
 using Velta.Desktop.UI;
 using Velta.Engine;
 using Velta.Engine.UI;
-using Velta.Game;
+using Velta.Game.Content;
+using Velta.Game.Houses;
+using Velta.Game.Monsters;
+using Velta.Game.Nights;
 
 namespace Velta.Window.Tests;
 

@@ -1,6 +1,6 @@
 using Velta.Desktop.Tour;
 using Velta.Engine;
-using Velta.Game;
+using Velta.Game.Content;
 
 namespace Velta.Window.Tests;
 

@@ -1,13 +1,16 @@
 using System.Numerics;
 using Olvane.Core;
-using Olvane.Core.UI;
 using Raylib_cs;
 using Velta.App;
 using Velta.Desktop.UI;
 using Velta.Engine;
 using Velta.Engine.UI;
 using Velta.Game;
-using Camera = Velta.Engine.Camera;
+using Velta.Game.Flow;
+using Velta.Game.Houses;
+using Velta.Game.Hud;
+using Velta.Game.Monsters;
+using Velta.Game.Nights;
 using Text = Velta.Engine.UI.Text;
 
 namespace Velta.Window.Tests;

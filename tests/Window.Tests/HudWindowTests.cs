@@ -8,12 +8,12 @@ using Velta.Desktop.Text;
 using Velta.Desktop.UI;
 using Velta.Engine;
 using Velta.Engine.UI;
-using Velta.Game;
+using Velta.Game.Hud;
 using EngineColor = Velta.Engine.Color;
+using Font = Velta.Engine.UI.Font;
 using Image = Velta.Engine.UI.Image;
 using Material = Velta.Engine.Material;
 using Shader = Velta.Engine.Shader;
-using Font = Velta.Engine.UI.Font;
 using Transform = Velta.Engine.Transform;
 
 namespace Velta.Window.Tests;

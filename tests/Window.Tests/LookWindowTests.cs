@@ -3,7 +3,7 @@ using Velta.Desktop.Demo;
 using Velta.Desktop.UI;
 using Velta.Engine;
 using Velta.Engine.UI;
-using Velta.Game;
+using Velta.Game.Houses;
 
 namespace Velta.Window.Tests;
 

@@ -3,7 +3,8 @@ using Velta.App;
 using Velta.Desktop.UI;
 using Velta.Engine;
 using Velta.Engine.UI;
-using Velta.Game;
+using Velta.Game.Flow;
+using Velta.Game.Houses;
 
 namespace Velta.Window.Tests;
 

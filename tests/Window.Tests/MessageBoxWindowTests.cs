@@ -1,5 +1,4 @@
 using System.Numerics;
-using Olvane.Core;
 using Olvane.Core.UI;
 using Raylib_cs;
 using Velta.Desktop.UI;

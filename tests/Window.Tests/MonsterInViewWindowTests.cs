@@ -1,8 +1,9 @@
 using Velta.App;
-using Velta.Desktop.Rendering;
 using Velta.Desktop.UI;
 using Velta.Engine;
 using Velta.Game;
+using Velta.Game.Monsters;
+using Velta.Game.Nights;
 
 namespace Velta.Window.Tests;
 

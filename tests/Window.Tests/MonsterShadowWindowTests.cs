@@ -1,7 +1,7 @@
 using System.Numerics;
 using Velta.Desktop.Demo;
 using Velta.Engine;
-using Velta.Game;
+using Velta.Game.Monsters;
 using EngineColor = Velta.Engine.Color;
 using Material = Velta.Engine.Material;
 using Shader = Velta.Engine.Shader;

@@ -3,7 +3,8 @@ using Velta.App;
 using Velta.Desktop.UI;
 using Velta.Engine;
 using Velta.Engine.UI;
-using Velta.Game;
+using Velta.Game.Houses;
+using Velta.Game.Nights;
 
 namespace Velta.Window.Tests;
 

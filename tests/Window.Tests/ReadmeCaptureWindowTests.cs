@@ -4,6 +4,11 @@ using Velta.Desktop.UI;
 using Velta.Engine;
 using Velta.Engine.UI;
 using Velta.Game;
+using Velta.Game.Flow;
+using Velta.Game.Houses;
+using Velta.Game.Hud;
+using Velta.Game.Monsters;
+using Velta.Game.Nights;
 
 namespace Velta.Window.Tests;
 

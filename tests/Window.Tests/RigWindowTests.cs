@@ -1,10 +1,9 @@
-using System.Numerics;
 using Olvane.Core;
 using Raylib_cs;
 using Velta.Desktop.Demo;
 using Velta.Desktop.Platform;
 using Velta.Engine;
-using Velta.Game;
+using Velta.Game.Houses;
 
 namespace Velta.Window.Tests;
 
@@ -43,7 +42,7 @@ public class RigWindowTests
         var yaw = cam.Transform.EulerAngles.Y;
 
         var seen = new List<string>();
-        void Note() => seen.Add(FormattableString.Invariant($"{Input.TouchCount}:{(Input.TouchCount > 0 ? Input.GetTouch(0).Phase.ToString() + "@" + Input.GetTouch(0).Position : "")} paused {Velta.Game.Progression.paused} level {Velta.Game.Progression.instance?.Name} finger {rig.turnFinger}"));
+        void Note() => seen.Add(FormattableString.Invariant($"{Input.TouchCount}:{(Input.TouchCount > 0 ? Input.GetTouch(0).Phase.ToString() + "@" + Input.GetTouch(0).Position : "")} paused {Velta.Game.Nights.Progression.paused} level {Velta.Game.Nights.Progression.instance?.Name} finger {rig.turnFinger}"));
         input.Held = true;
         host.Step();
         Note();

@@ -5,8 +5,8 @@ using Velta.Desktop.UI;
 using Velta.Engine;
 using Velta.Engine.UI;
 using EngineColor = Velta.Engine.Color;
-using Material = Velta.Engine.Material;
 using Image = Velta.Engine.UI.Image;
+using Material = Velta.Engine.Material;
 using Shader = Velta.Engine.Shader;
 
 namespace Velta.Window.Tests;

@@ -8,7 +8,6 @@ using Velta.Desktop.UI;
 using Velta.Engine;
 using Velta.Engine.UI;
 using EngineColor = Velta.Engine.Color;
-using Transform = Velta.Engine.Transform;
 using Image = Velta.Engine.UI.Image;
 
 namespace Velta.Window.Tests;

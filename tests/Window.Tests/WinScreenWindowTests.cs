@@ -1,11 +1,13 @@
 using System.Numerics;
 using Velta.App;
-using Velta.Desktop.Rendering;
 using Velta.Desktop.Text;
 using Velta.Desktop.UI;
 using Velta.Engine;
 using Velta.Engine.UI;
 using Velta.Game;
+using Velta.Game.Flow;
+using Velta.Game.Hud;
+using Velta.Game.Nights;
 
 namespace Velta.Window.Tests;
 

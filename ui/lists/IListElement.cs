@@ -1,5 +1,4 @@
 using System.Numerics;
-using Olvane.Core;
 using Olvane.SharedCore;
 using Velta.Engine;
 using Velta.Engine.UI;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Olvane.Core.UI.Internal;
 using Olvane.SharedCore;
 using Velta.Engine;
-using Velta.Engine.UI;
 
 namespace Olvane.Core.UI;
 

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Olvane.Core;
-using Velta.Engine;
 using Velta.Engine.UI;
 
 namespace Olvane.Core.UI;

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Olvane.Core;
-using Velta.Engine;
 
 namespace Olvane.Core.UI;
 

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Olvane.Core;
-using Olvane.Core.UI.Internal;
 using Velta.Engine;
 using Velta.Engine.UI;
 

@@ -1,8 +1,9 @@
 using System.Collections;
 using Olvane.Core;
 using Velta.Engine;
+using Velta.Game.Nights;
 
-namespace Velta.Game;
+namespace Velta.Game.Houses;
 
 public sealed partial class MagicBook
 {

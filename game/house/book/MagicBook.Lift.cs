@@ -1,6 +1,6 @@
 using Velta.Engine;
 
-namespace Velta.Game;
+namespace Velta.Game.Houses;
 
 // The manual lift toward the villain and the drop, each able to reverse the other mid-way.
 public sealed partial class MagicBook

@@ -1,6 +1,6 @@
 using Velta.Engine;
 
-namespace Velta.Game;
+namespace Velta.Game.Houses;
 
 // Pages: the book opens for a page, takes it in, and closes three seconds after the last one arrived.
 public sealed partial class MagicBook

@@ -2,8 +2,9 @@ using System.Numerics;
 using Olvane.SharedCore;
 using Velta.Engine;
 using Velta.Engine.UI;
+using Velta.Game.Nights;
 
-namespace Velta.Game;
+namespace Velta.Game.Houses;
 
 /// <summary>
 /// The book that hangs at the bottom of the view: pages fly into it, it shows the pages held against the

@@ -3,8 +3,10 @@ using System.Numerics;
 using Olvane.Core;
 using Olvane.SharedCore;
 using Velta.Engine;
+using Velta.Game.Monsters;
+using Velta.Game.Nights;
 
-namespace Velta.Game;
+namespace Velta.Game.Houses;
 
 /// <summary>
 /// Something the player picks up: a page of the magic book, or another kind named by its type (the book, a

@@ -1,6 +1,6 @@
 using Velta.Engine;
 
-namespace Velta.Game;
+namespace Velta.Game.Houses;
 
 /// <summary>
 /// Draws only the rooms that can be seen from the player's node. Rooms no node lists are never touched, so

@@ -1,6 +1,6 @@
 using Velta.Engine;
 
-namespace Velta.Game;
+namespace Velta.Game.Houses;
 
 /// <summary>The dark kitchen reads as a black hole; while the player stands in it the ambient light is raised.</summary>
 public sealed class KitchenAmbientBoost : Behaviour

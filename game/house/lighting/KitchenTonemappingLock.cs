@@ -1,6 +1,6 @@
 using Velta.Engine;
 
-namespace Velta.Game;
+namespace Velta.Game.Houses;
 
 /// <summary>
 /// Adaptive exposure washes the dark kitchen out; while the player stands in it every tonemapping effect is

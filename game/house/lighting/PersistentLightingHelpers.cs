@@ -1,6 +1,6 @@
 using Velta.Engine;
 
-namespace Velta.Game;
+namespace Velta.Game.Houses;
 
 /// <summary>
 /// The four lighting corrections that live on their own persistent "~" objects for the whole process.

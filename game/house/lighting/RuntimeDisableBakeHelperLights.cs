@@ -1,6 +1,6 @@
 using Velta.Engine;
 
-namespace Velta.Game;
+namespace Velta.Game.Houses;
 
 /// <summary>
 /// Lights that exist only to bake lightmaps must not shine at run time: they are switched off (shadows too)

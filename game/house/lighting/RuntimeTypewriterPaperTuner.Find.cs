@@ -1,6 +1,7 @@
 using Velta.Engine;
+using Velta.Game.Nights;
 
-namespace Velta.Game;
+namespace Velta.Game.Houses;
 
 // Finding the study, the lamp, the paper and the typewriter by name, once a second until found.
 public sealed partial class RuntimeTypewriterPaperTuner

@@ -1,6 +1,6 @@
 using Velta.Engine;
 
-namespace Velta.Game;
+namespace Velta.Game.Houses;
 
 /// <summary>
 /// Keeps the typewriter's paper in the third study readable: the paper gets materials of its own, grey-lit by

@@ -1,6 +1,6 @@
 using Velta.Engine;
 
-namespace Velta.Game;
+namespace Velta.Game.Houses;
 
 /// <summary>Puts every door, prop and burned book of the scene back to the night's state when a night starts.</summary>
 public sealed partial class ActionNodeController : Behaviour

@@ -2,8 +2,10 @@ using System.Collections;
 using Olvane.Core;
 using Olvane.SharedCore;
 using Velta.Engine;
+using Velta.Game.Hud;
+using Velta.Game.Nights;
 
-namespace Velta.Game;
+namespace Velta.Game.Houses;
 
 /// <summary>A burned book on its nights: activated, it speaks, shows its monster's description and vanishes.</summary>
 public sealed partial class BurnedBook : Behaviour

@@ -1,7 +1,9 @@
 using System.Collections;
 using Velta.Engine;
+using Velta.Game.Monsters;
+using Velta.Game.Nights;
 
-namespace Velta.Game;
+namespace Velta.Game.Houses;
 
 /// <summary>
 /// A door of the house: opened and closed by the player's look target and by monsters, locked per night for

@@ -1,6 +1,6 @@
 using Velta.Engine;
 
-namespace Velta.Game;
+namespace Velta.Game.Houses;
 
 /// <summary>Toggles an object when its look target is activated.</summary>
 public sealed partial class Enabler : Behaviour

@@ -1,7 +1,7 @@
 using System.Reflection;
 using Velta.Engine;
 
-namespace Velta.Game;
+namespace Velta.Game.Houses;
 
 /// <summary>
 /// Message names that come from scene data reach only public operations of game components, never the

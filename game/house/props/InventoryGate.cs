@@ -1,6 +1,7 @@
 using Velta.Engine;
+using Velta.Game.Monsters;
 
-namespace Velta.Game;
+namespace Velta.Game.Houses;
 
 /// <summary>
 /// Holds a look target back until enough things of a kind are collected, and tells its monster when the
@@ -13,9 +14,9 @@ public sealed partial class InventoryGate : Behaviour
     public int numThings;
     public CollectionManager? collections;
     public GameObject? objectToTrigger;
-    public string triggerMessage = "GetCaptured";
-    public string observingMessage = "RaiseBook";
-    public string notObservingMessage = "DropBook";
+    public string triggerMessage = nameof(Monster.GetCaptured);
+    public string observingMessage = nameof(Monster.RaiseBook);
+    public string notObservingMessage = nameof(Monster.DropBook);
 
     protected override void Start() => collections = CollectionManager.instance;
 

@@ -1,6 +1,6 @@
 using Velta.Engine;
 
-namespace Velta.Game;
+namespace Velta.Game.Houses;
 
 /// <summary>Switches the light set of its room; monsters turn it off.</summary>
 public sealed partial class LightSwitch : Behaviour

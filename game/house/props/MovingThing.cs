@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
 using Velta.Engine;
+using Velta.Game.Monsters;
+using Velta.Game.Nights;
 
-namespace Velta.Game;
+namespace Velta.Game.Houses;
 
 /// <summary>
 /// A prop the player (or a monster) moves between its rest and moved positions. A prop with an expiration

@@ -1,6 +1,7 @@
 using Velta.Engine;
+using Velta.Game.Nights;
 
-namespace Velta.Game;
+namespace Velta.Game.Houses;
 
 /// <summary>A scene button's click forwards its message to the level progression.</summary>
 #pragma warning disable IDE1006 // The scenes name this component in lower camel case.

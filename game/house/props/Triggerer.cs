@@ -1,6 +1,7 @@
 using Velta.Engine;
+using Velta.Game.Nights;
 
-namespace Velta.Game;
+namespace Velta.Game.Houses;
 
 /// <summary>A free-standing story trigger: activated, it forwards its message to the level progression.</summary>
 public sealed partial class Triggerer : Behaviour

@@ -1,6 +1,6 @@
 using Velta.Engine;
 
-namespace Velta.Game;
+namespace Velta.Game.Houses;
 
 /// <summary>A change of a <see cref="FloatListenable"/>: the new value and the one before.</summary>
 public readonly struct FloatValueChange(float value, float lastValue)

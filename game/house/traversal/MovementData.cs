@@ -1,6 +1,6 @@
 using Velta.Engine;
 
-namespace Velta.Game;
+namespace Velta.Game.Houses;
 
 /// <summary>What a move costs of a value and how fast it comes back while the player stands still.</summary>
 [Serializable]

@@ -1,7 +1,7 @@
 using Velta.Engine;
 using Velta.Engine.UI;
 
-namespace Velta.Game;
+namespace Velta.Game.Houses;
 
 /// <summary>
 /// The optional move economy: each move spends energy and adds fatigue, fatigue slows the next walk, both

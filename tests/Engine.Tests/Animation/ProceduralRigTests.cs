@@ -8,9 +8,9 @@ public class ProceduralRigTests
     {
         public readonly List<string> Heard = [];
 
-        public void Footstep(AnimationEvent e) => Heard.Add("Footstep");
+        public void Footstep(AnimationEvent _) => Heard.Add("Footstep");
 
-        public void Attack(AnimationEvent e) => Heard.Add("Attack");
+        public void Attack(AnimationEvent _) => Heard.Add("Attack");
 
         public void PlaySound(AnimationEvent e) => Heard.Add(e.StringParameter);
     }

@@ -6,6 +6,8 @@ public sealed class MessageAndEventTests
     {
         public readonly List<string> Calls = [];
 
+        // Reached by its name only: a message finds private receivers too.
+        [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0051:Remove unused private members", Justification = "Called by message name.")]
         private void Trigger() => Calls.Add("Trigger");
 
         protected void SetNight(int n) => Calls.Add("SetNight " + n);

@@ -11,6 +11,8 @@ public sealed partial class DebugMenuConsoleFunction
     // Numbers read the same on every machine, whatever the user's locale.
     private static readonly CultureInfo s_culture = CultureInfo.InvariantCulture;
 
+    // A function without arguments takes none of the tokens; the signature matches the other arities.
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0060:Remove unused parameter", Justification = "One signature for every arity.")]
     internal static RET _TryCall<RET>(Func<RET> func_, string[]? arguments_) => func_();
 
     internal static RET _TryCall<A1, RET>(Func<A1, RET> func_, string[]? arguments_)

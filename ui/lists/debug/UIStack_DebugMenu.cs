@@ -1,5 +1,3 @@
-using Velta.Engine.UI;
-
 namespace Olvane.Core.UI;
 
 /// <summary>The debug menu's open panels, each stretched over the stack.</summary>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Olvane.SharedCore;
-using Velta.Engine.UI;
 using Velta.Engine;
+using Velta.Engine.UI;
 
 namespace Olvane.Core.UI;
 

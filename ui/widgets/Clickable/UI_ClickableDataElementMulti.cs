@@ -1,5 +1,3 @@
-using Olvane.Core;
-
 namespace Olvane.Core.UI;
 
 /// <summary>The shared body of the multi-value views' array setter.</summary>

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Velta.Engine;
 using Velta.Engine.UI;
+using Velta.Game.Houses;
 
-namespace Velta.Game;
+namespace Velta.Game.Hud;
 
 /// <summary>
 /// An animated sound wave whose loudness rises while the player walks and falls while standing or hiding,

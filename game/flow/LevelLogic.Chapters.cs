@@ -1,7 +1,7 @@
 using Velta.Engine;
 using Velta.Engine.UI;
 
-namespace Velta.Game;
+namespace Velta.Game.Flow;
 
 // Chapter buttons: which are offered, whether they can be used, and the menu canvas they live on.
 public partial class LevelLogic
@@ -28,7 +28,7 @@ public partial class LevelLogic
     }
 
     /// <summary>"FurthestLevel", a stored value below 0 read as 0, so chapter 0 is always offered.</summary>
-    public static int FurthestReached => Math.Max(0, Settings.GetInt(FurthestLevelKey, 0));
+    public static int FurthestReached => LevelProgress.FurthestLevel();
 
     /// <summary>Offers chapter i exactly when i is at most "FurthestLevel"; chapter 0 always.</summary>
     public void ShowChapters()

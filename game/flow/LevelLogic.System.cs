@@ -1,7 +1,7 @@
 using System.Text.RegularExpressions;
 using Velta.Engine;
 
-namespace Velta.Game;
+namespace Velta.Game.Flow;
 
 // Once-per-process system set-up: the quality tier from the machine's memory.
 public partial class LevelLogic

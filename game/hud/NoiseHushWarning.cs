@@ -1,8 +1,9 @@
 using System.Numerics;
 using Velta.Engine;
 using Velta.Engine.UI;
+using Velta.Game.Houses;
 
-namespace Velta.Game;
+namespace Velta.Game.Hud;
 
 /// <summary>Shows a hush icon when the player moves several times in quick succession; real time throughout.</summary>
 public class NoiseHushWarning : Behaviour

@@ -1,7 +1,7 @@
 using System.Collections;
 using Velta.Engine;
 
-namespace Velta.Game;
+namespace Velta.Game.Flow;
 
 // A chapter start: release the held gameplay scene, wait for a preload still under way, then hand over.
 public partial class LevelLogic

@@ -1,7 +1,8 @@
 using Velta.Engine;
 using Velta.Engine.UI;
+using Velta.Game.Houses;
 
-namespace Velta.Game;
+namespace Velta.Game.Hud;
 
 // A jump scare owns the screen: nothing is drawn over it, neither the HUD camera's book nor any HUD canvas.
 public partial class UIChair

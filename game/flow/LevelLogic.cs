@@ -2,8 +2,10 @@ using Olvane.Core;
 using Olvane.SharedCore;
 using Velta.Engine;
 using Velta.Engine.UI;
+using Velta.Game.Houses;
+using Velta.Game.Nights;
 
-namespace Velta.Game;
+namespace Velta.Game.Flow;
 
 /// <summary>
 /// The main menu's controller and the holder of the player's settings. The menu scene brings one; it
@@ -12,14 +14,12 @@ namespace Velta.Game;
 /// </summary>
 public partial class LevelLogic : Behaviour
 {
-    public const string UI_BUTTON_CLICK_SFX_GROUP = "button_clicks";
+    public const string UI_BUTTON_CLICK_SFX_GROUP = Progression.UI_BUTTON_CLICK_SFX_GROUP;
     public const bool ENABLE_PRESEED_ON_STARTUP = true;
 
     public const string ControlModeKey = "ControlMode";
     public const string ReverseControlsKey = "ReverseControls";
     public const string RecordScareKey = "RecordScare";
-    public const string CurrentLevelKey = "CurrentLevel";
-    public const string FurthestLevelKey = "FurthestLevel";
 
     /// <summary>Configuration: the privacy-policy address; empty offers no page.</summary>
     public const string PrivacyPolicyUrlKey = "PrivacyPolicyUrl";
@@ -65,7 +65,7 @@ public partial class LevelLogic : Behaviour
     static LevelLogic()
     {
         // Progress only grows: a second copy of the game saving its older value must not take it back.
-        Settings.NeverLower(FurthestLevelKey);
+        Settings.NeverLower(LevelProgress.FurthestLevelKey);
         World.AddResetHook(ResetStatics);
     }
 
@@ -102,7 +102,7 @@ public partial class LevelLogic : Behaviour
         mode = (CameraController.Mode)Math.Max(0, storedMode);
         reverseControls = Settings.GetInt(ReverseControlsKey, 0) == 1;
         recordScare = Settings.GetInt(RecordScareKey, 0) == 1;
-        var current = Settings.GetInt(CurrentLevelKey, 0);
+        var current = LevelProgress.CurrentLevel(totalNights);
         night = totalNights == 0 ? current : current % totalNights;
 
         returnedFromLevel = false;
@@ -225,9 +225,9 @@ public partial class LevelLogic : Behaviour
         {
             return;
         }
-        Store(CurrentLevelKey, 3);
+        Store(LevelProgress.CurrentLevelKey, 3);
         Store(RecordScareKey, 0);
-        Store(FurthestLevelKey, 7);
+        Store(LevelProgress.FurthestLevelKey, 7);
     }
 
     /// <summary>Every write is saved at once.</summary>

@@ -1,7 +1,8 @@
 using Olvane.Core.UI;
 using Velta.Engine;
+using Velta.Game.Nights;
 
-namespace Velta.Game;
+namespace Velta.Game.Hud;
 
 /// <summary>
 /// Reveals a text on its label one character at a time, keeping every rich-text element closed after the

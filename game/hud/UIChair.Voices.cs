@@ -2,7 +2,7 @@ using Olvane.Core;
 using Olvane.SharedCore;
 using Velta.Engine;
 
-namespace Velta.Game;
+namespace Velta.Game.Hud;
 
 // Captions: a voice line that plays shows its subtitle, unless its words are already on the screen (the
 // night's own subtitle, the hint line, an open dialog). Voices are read from the mixer, so every line is

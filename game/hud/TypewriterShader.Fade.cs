@@ -1,6 +1,6 @@
 using Velta.Engine;
 
-namespace Velta.Game;
+namespace Velta.Game.Hud;
 
 // The optional fade-in: each revealed character sits in a colour element whose alpha rises to opaque,
 // then the element is taken off again.

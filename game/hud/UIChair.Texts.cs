@@ -1,6 +1,6 @@
 using Olvane.Core;
 
-namespace Velta.Game;
+namespace Velta.Game.Hud;
 
 // The same panels for callers that hold texts already localized, or the text entries themselves.
 public partial class UIChair

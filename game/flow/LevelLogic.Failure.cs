@@ -1,9 +1,8 @@
 using System.Numerics;
 using Olvane.Core.UI;
 using Velta.Engine;
-using Velta.Engine.UI;
 
-namespace Velta.Game;
+namespace Velta.Game.Flow;
 
 // A gameplay scene that could not be built: the menu says why in a message box over its canvas.
 public partial class LevelLogic

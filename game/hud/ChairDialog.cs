@@ -2,8 +2,10 @@ using Olvane.Core.UI;
 using Olvane.SharedCore;
 using Velta.Engine;
 using Velta.Engine.UI;
+using Velta.Game.Houses;
+using Velta.Game.Monsters;
 
-namespace Velta.Game;
+namespace Velta.Game.Hud;
 
 /// <summary>
 /// One HUD dialog panel: title, body, buttons with labels, and a small map of the house with markers on

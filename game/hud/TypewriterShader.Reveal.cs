@@ -1,7 +1,7 @@
 using System.Text;
 using Velta.Engine;
 
-namespace Velta.Game;
+namespace Velta.Game.Hud;
 
 // One step of the reveal ("thick"): open the elements that start at the next character, then show it
 // inside every element around it, closed again after it.

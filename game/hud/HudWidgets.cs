@@ -2,7 +2,7 @@ using System.Numerics;
 using Velta.Engine;
 using Velta.Engine.UI;
 
-namespace Velta.Game;
+namespace Velta.Game.Hud;
 
 /// <summary>What the two noise widgets share: their own image objects under the HUD canvas, real-time easing and the legacy sliders they keep hidden.</summary>
 internal static class HudWidgets

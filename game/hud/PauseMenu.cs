@@ -1,6 +1,6 @@
 using Velta.Engine;
 
-namespace Velta.Game;
+namespace Velta.Game.Hud;
 
 /// <summary>Marks the pause menu's panel in the scene.</summary>
 public class PauseMenu : Behaviour

@@ -1,8 +1,10 @@
 using Olvane.Core.UI;
 using Olvane.SharedCore;
 using Velta.Engine;
+using Velta.Game.Houses;
+using Velta.Game.Nights;
 
-namespace Velta.Game;
+namespace Velta.Game.Hud;
 
 /// <summary>
 /// After too long without a page, a narrator hint names the room (or, on another floor, the floor) of the

@@ -1,6 +1,7 @@
 using Velta.Engine;
+using Velta.Game.Houses;
 
-namespace Velta.Game;
+namespace Velta.Game.Flow;
 
 // The menu buttons' messages: each is sent by name with one integer, which argument-free handlers ignore.
 public partial class LevelLogic
@@ -14,7 +15,7 @@ public partial class LevelLogic
             return;
         }
         night = n;
-        Store(CurrentLevelKey, n);
+        Store(LevelProgress.CurrentLevelKey, n);
         StartLevel();
     }
 

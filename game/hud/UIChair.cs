@@ -2,8 +2,10 @@ using Olvane.Core.UI;
 using Olvane.SharedCore;
 using Velta.Engine;
 using Velta.Engine.UI;
+using Velta.Game.Houses;
+using Velta.Game.Nights;
 
-namespace Velta.Game;
+namespace Velta.Game.Hud;
 
 /// <summary>
 /// The HUD's facade: a world-space canvas that travels with the camera and shows one dialog or screen at a

@@ -2,15 +2,16 @@ using System.Collections;
 using System.Numerics;
 using Velta.Engine;
 using Velta.Engine.UI;
-using Velta.Game;
+using Velta.Game.Flow;
+using Velta.Game.Nights;
 
-namespace Velta.App;
+namespace Velta.App.Tests;
 
 /// <summary>
-/// Stands in for "House_Combined" until its content is built: one lit room, a camera, the level
-/// controller and a button back to the menu. Small enough to build in one step.
+/// A small stand-in for "House_Combined" for the flow tests: one lit room, a camera, the level controller
+/// and a button back to the menu, built in one step.
 /// </summary>
-public static class PlaceholderHouseScene
+internal static class PlaceholderHouseScene
 {
     public static IEnumerable Build(Scene _)
     {

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using Velta.Engine;
 
-namespace Velta.Game;
+namespace Velta.Game.Hud;
 
 /// <summary>String helpers of the letter-by-letter reveal: colour codes and the parts of rich-text tags.</summary>
 public static partial class RichTextUtils

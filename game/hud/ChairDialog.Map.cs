@@ -1,7 +1,9 @@
 using Velta.Engine;
 using Velta.Engine.UI;
+using Velta.Game.Houses;
+using Velta.Game.Nights;
 
-namespace Velta.Game;
+namespace Velta.Game.Hud;
 
 // The page map: markers on the pages still missing and on the page-carrying gnomes, the night's floor maps,
 // and the search for the page nearest to the player that the hints name.

@@ -6,7 +6,7 @@ using Olvane.SharedCore;
 using Velta.Engine;
 using Velta.Engine.UI;
 
-namespace Velta.Game;
+namespace Velta.Game.Hud;
 
 /// <summary>
 /// The subtitle panel: types a localized text with the reveal of its label. The whole text is laid out
