@@ -77,21 +77,9 @@ public sealed unsafe partial class DesktopRenderer
     /// <summary>Nothing in these layers is drawn in colours of its own: no particles, flares or outlines.</summary>
     private static bool DrawsLitOnly(int mask)
     {
-        var emitters = EffectsWorld.Emitters;
-        for (var i = 0; i < emitters.Count; i++)
+        if (HasParticlesOrFlares(mask))
         {
-            if (emitters[i].IsActiveAndEnabled && emitters[i].ParticleCount > 0 && (mask & (1 << emitters[i].GameObject.Layer)) != 0)
-            {
-                return false;
-            }
-        }
-        var flares = EffectsWorld.Flares;
-        for (var i = 0; i < flares.Count; i++)
-        {
-            if (flares[i].IsActiveAndEnabled && (mask & (1 << flares[i].GameObject.Layer)) != 0)
-            {
-                return false;
-            }
+            return false;
         }
         var highlighters = EffectsWorld.Highlighters;
         for (var i = 0; i < highlighters.Count; i++)
@@ -128,12 +116,18 @@ public sealed unsafe partial class DesktopRenderer
                 return false;
             }
         }
+        return !HasParticlesOrFlares(mask);
+    }
+
+    /// <summary>A live emitter with particles, or an enabled flare, in these layers.</summary>
+    private static bool HasParticlesOrFlares(int mask)
+    {
         var emitters = EffectsWorld.Emitters;
         for (var i = 0; i < emitters.Count; i++)
         {
             if (emitters[i].IsActiveAndEnabled && emitters[i].ParticleCount > 0 && (mask & (1 << emitters[i].GameObject.Layer)) != 0)
             {
-                return false;
+                return true;
             }
         }
         var flares = EffectsWorld.Flares;
@@ -141,10 +135,10 @@ public sealed unsafe partial class DesktopRenderer
         {
             if (flares[i].IsActiveAndEnabled && (mask & (1 << flares[i].GameObject.Layer)) != 0)
             {
-                return false;
+                return true;
             }
         }
-        return true;
+        return false;
     }
 
     /// <summary>Whether any of the box can reach the view: false only when all its corners lie beyond one side of the clip volume.</summary>

@@ -29,6 +29,9 @@ public partial class PlayerNodeController : Behaviour
     /// <summary>Idle time since the last move, in seconds.</summary>
     public static float timeSinceMoved;
 
+    // The idle time belongs to the level; an engine reset leaves the level.
+    static PlayerNodeController() => World.AddResetHook(static () => timeSinceMoved = 0f);
+
     /// <summary>The node the player stands at or is moving to.</summary>
     public PlayerNode? currentNode;
 

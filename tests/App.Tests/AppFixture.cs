@@ -13,29 +13,21 @@ internal sealed class AppFixture : IDisposable
     public const float Frame = 0.1f;
 
     public AppFixture(Func<Scene, IEnumerable>? house = null)
-    {
-        Host = new HeadlessHost();
-        Store = new MemorySettingsStore();
-        Settings.Store = Store;
-        Analytics.Sink = AnalyticsEvents;
-        AppScenes.LoadSounds = false;
-        AppScenes.HouseBuilder = house ?? House;
-        AppScenes.Register();
-    }
+        : this(new MemorySettingsStore(), shipped: false) => AppScenes.HouseBuilder = house ?? House;
 
-    private AppFixture(MemorySettingsStore store)
+    private AppFixture(MemorySettingsStore store, bool shipped)
     {
         Host = new HeadlessHost();
         Store = store;
         Settings.Store = Store;
         Analytics.Sink = AnalyticsEvents;
-        AppScenes.LoadSounds = true;
+        AppScenes.LoadSounds = shipped;
         AppScenes.HouseBuilder = null;
         AppScenes.Register();
     }
 
     /// <summary>The program as it ships: its own gameplay scene and sound library, settings in <paramref name="store"/>.</summary>
-    public static AppFixture Shipped(MemorySettingsStore store) => new(store);
+    public static AppFixture Shipped(MemorySettingsStore store) => new(store, shipped: true);
 
     public HeadlessHost Host { get; }
 

@@ -49,10 +49,7 @@ public sealed class CampaignTests
         NightPlay.Tutorial(tutorial, app.AnalyticsEvents, Seed);
 
         // The tutorial moves straight on to night 1; the player closes its introduction and leaves by the back key.
-        Assert.True(player.WaitUntil(() => level.state == Progression.State.INTRODUCTION, 5f), "night 1 did not open: " + level.state);
-        player.Wait(0.5f);
-        player.TapAt(new Vector2(app.Host.Input.ScreenWidth * 0.5f, app.Host.Input.ScreenHeight * 0.5f));
-        Assert.True(player.WaitUntil(() => level.state == Progression.State.FIRST_ROOM, 2f), "the introduction stayed");
+        Assert.True(player.CloseIntroduction(level), "night 1's introduction did not open and close: " + level.state);
         PressBack(app);
         Assert.True(player.WaitUntil(() => level.state == Progression.State.PAUSE, 1f), "the back key did not pause");
         PressBack(app);

@@ -209,10 +209,7 @@ public sealed class HintTests
         using var scene = new LevelSceneRunFixture(1);
         var player = new ScriptedPlayer(scene.Host);
         var level = scene.Level;
-        Assert.True(player.WaitUntil(() => level.state == Progression.State.INTRODUCTION, 2f));
-        player.Wait(0.5f);
-        player.TapAt(new Vector2(640, 360));
-        Assert.True(player.WaitUntil(Progression.IsPlaying, 2f));
+        Assert.True(player.CloseIntroduction(level), "the introduction did not open and close; level " + level.state);
         var line = HintManager.instance!.subTitle!;
 
         // The player waits out the hint unseen: in developer mode a held Space blinds every monster.

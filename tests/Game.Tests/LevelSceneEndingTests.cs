@@ -16,10 +16,7 @@ public sealed class LevelSceneEndingTests
         SoundLibrary.LoadFolder(Path.Combine(Resources.ContentRoot, "sounds"), SoundClipCache.Shared).RegisterAll();
         var player = new ScriptedPlayer(scene.Host);
         var level = scene.Level;
-        Assert.True(player.WaitUntil(() => level.state == Progression.State.INTRODUCTION, 2f));
-        player.Wait(0.5f);
-        player.TapAt(new Vector2(640, 360));
-        Assert.True(player.WaitUntil(Progression.IsPlaying, 2f));
+        Assert.True(player.CloseIntroduction(level), "the introduction did not open and close; level " + level.state);
 
         // The developer's win keys capture the villain; the night's capture and victory follow.
         Settings.SetInt(DeveloperMode.SettingKey, 1);

@@ -20,10 +20,7 @@ public sealed class LevelScenePresenceTests
         using var scene = new LevelSceneRunFixture(2);
         var player = new ScriptedPlayer(scene.Host);
         var level = scene.Level;
-        Assert.True(player.WaitUntil(() => level.state == Progression.State.INTRODUCTION, 2f));
-        player.Wait(0.5f);
-        player.TapAt(new Vector2(640, 360));
-        Assert.True(player.WaitUntil(Progression.IsPlaying, 2f));
+        Assert.True(player.CloseIntroduction(level), "the introduction did not open and close; level " + level.state);
         // Unseen by the night's monsters while it walks (developer mode: a held Space blinds them).
         Settings.SetInt(DeveloperMode.SettingKey, 1);
         player.Input.Press(KeyCode.Space);

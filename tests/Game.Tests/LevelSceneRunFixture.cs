@@ -19,10 +19,6 @@ internal sealed class LevelSceneRunFixture : IDisposable
         Host = new HeadlessHost();
         Settings.Store = new MemorySettingsStore();
         Analytics.Sink = Sink;
-        Monster.monsters.Clear();
-        Monster.summonVolume = 0f;
-        Monster.someMonsterPouncing = false;
-        PlayerNodeController.timeSinceMoved = 0f;
 
         Scene = LevelSceneFactory.Build(Host.Scene, options);
         // Without a menu the level keeps its own night field; the night starts on the level's first frame.
@@ -66,10 +62,7 @@ internal sealed class LevelSceneRunFixture : IDisposable
 
     public void Dispose()
     {
-        Monster.DestroyList();
-        Monster.someMonsterPouncing = false;
-        Monster.summonVolume = 0f;
-        PlayerNodeController.timeSinceMoved = 0f;
+        // The monsters' registry and the level's statics go with the world.
         Host.Dispose();
     }
 }

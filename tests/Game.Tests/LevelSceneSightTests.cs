@@ -54,10 +54,7 @@ public sealed class LevelSceneSightTests
         using var scene = new LevelSceneRunFixture(2);
         var player = new ScriptedPlayer(scene.Host);
         var level = scene.Level;
-        Assert.True(player.WaitUntil(() => level.state == Progression.State.INTRODUCTION, 2f));
-        player.Wait(0.5f);
-        player.TapAt(new Vector2(640, 360));
-        Assert.True(player.WaitUntil(Progression.IsPlaying, 2f));
+        Assert.True(player.CloseIntroduction(level), "the introduction did not open and close; level " + level.state);
 
         var villain = scene.Wendle;
         var door = scene.House.Doors["D_Study"].Transform.Find(HouseConstruction.DoorHinge)!.GameObject;

@@ -16,10 +16,7 @@ public sealed class LevelSceneVillainTests
         using var scene = new LevelSceneRunFixture(2);
         var player = new ScriptedPlayer(scene.Host);
         var level = scene.Level;
-        Assert.True(player.WaitUntil(() => level.state == Progression.State.INTRODUCTION, 2f));
-        player.Wait(0.5f);
-        player.TapAt(new Vector2(640, 360));
-        Assert.True(player.WaitUntil(Progression.IsPlaying, 2f));
+        Assert.True(player.CloseIntroduction(level), "the introduction did not open and close; level " + level.state);
 
         var villain = scene.Wendle;
         villain.Spawn(scene.House.MonsterNodes["G_Hall1"], false);
@@ -64,10 +61,7 @@ public sealed class LevelSceneVillainTests
         using var scene = new LevelSceneRunFixture(n);
         var player = new ScriptedPlayer(scene.Host);
         var level = scene.Level;
-        Assert.True(player.WaitUntil(() => level.state == Progression.State.INTRODUCTION, 2f));
-        player.Wait(0.5f);
-        player.TapAt(new Vector2(640, 360));
-        Assert.True(player.WaitUntil(Progression.IsPlaying, 2f));
+        Assert.True(player.CloseIntroduction(level), "the introduction did not open and close; level " + level.state);
         // Out of the first room, where no monster takes the player yet.
         var start = PlayerNodeController.instance!.currentNode!;
         var next = scene.House.PlayerNodes.Values.Where(p => !p.hidingPlace && p.room != start.room && ScriptedPlayer.Route(start, p) is not null)

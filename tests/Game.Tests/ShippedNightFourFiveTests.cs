@@ -291,13 +291,8 @@ public sealed class ShippedNightFourFiveTests
     private static List<Collectible> ScenePages(HouseScene house, int n) =>
         [.. house.Collectibles.Values.Where(c => c.collectibleType == Collectible.PageType && !c.startOff && c.activeNights is { } on && on.Contains(n))];
 
-    private static void StartNight(Progression level, ScriptedPlayer player)
-    {
-        Assert.True(player.WaitUntil(() => level.state == Progression.State.INTRODUCTION, 2f), "no introduction; level " + level.state);
-        player.Wait(0.5f);
-        player.TapAt(new System.Numerics.Vector2(640, 360));
-        Assert.True(player.WaitUntil(() => level.state == Progression.State.FIRST_ROOM, 2f), "the introduction stayed");
-    }
+    private static void StartNight(Progression level, ScriptedPlayer player) =>
+        Assert.True(player.CloseIntroduction(level), "the introduction did not open and close; level " + level.state);
 
     /// <summary>Collects every item, nearest first, starting over after a scare.</summary>
     private static void CollectAll(LevelSceneRunFixture f, ScriptedPlayer player, List<Collectible> items, double deadline, List<string> log) =>

@@ -126,10 +126,7 @@ internal static class NightPlay
         var log = new List<string>();
         var trace = new VillainTrace(f.Host, level, f.Wendle);
 
-        Assert.True(player.WaitUntil(() => level.state == Progression.State.INTRODUCTION, 2f), "no introduction; level " + level.state);
-        player.Wait(0.5f);
-        player.TapAt(new System.Numerics.Vector2(640, 360));
-        Assert.True(player.WaitUntil(() => level.state == Progression.State.FIRST_ROOM, 2f), "the introduction stayed");
+        Assert.True(player.CloseIntroduction(level), "the introduction did not open and close; level " + level.state);
 
         var deadline = f.Host.Clock.Now + MaxSeconds;
         // Keys first: a locked door on the way to a page opens only with its key.

@@ -28,10 +28,6 @@ public sealed class NightThreeScene : IDisposable
         Settings.Store = new MemorySettingsStore();
         // The desktop writes analytics to a file; kept in memory they would grow the heap over a long run.
         Analytics.Sink = new DiscardingSink();
-        Monster.monsters.Clear();
-        Monster.summonVolume = 0f;
-        Monster.someMonsterPouncing = false;
-        PlayerNodeController.timeSinceMoved = 0f;
 
         Scene = LevelSceneFactory.Build(Host.Scene);
         House = Scene.House;
@@ -117,10 +113,7 @@ public sealed class NightThreeScene : IDisposable
 
     public void Dispose()
     {
-        Monster.DestroyList();
-        Monster.someMonsterPouncing = false;
-        Monster.summonVolume = 0f;
-        PlayerNodeController.timeSinceMoved = 0f;
+        // The monsters' registry and the level's statics go with the world.
         Host.Dispose();
     }
 

@@ -114,6 +114,21 @@ internal sealed partial class ScriptedPlayer
         }
     }
 
+    /// <summary>
+    /// Waits for the night's introduction and closes it as a player does, with a click in the middle of the screen;
+    /// false when it did not open, or stayed.
+    /// </summary>
+    public bool CloseIntroduction(Progression level)
+    {
+        if (!WaitUntil(() => level.state == Progression.State.INTRODUCTION, 2f))
+        {
+            return false;
+        }
+        Wait(0.5f);
+        TapAt(new Vector2(Input.ScreenWidth * 0.5f, Input.ScreenHeight * 0.5f));
+        return WaitUntil(() => level.state == Progression.State.FIRST_ROOM, 2f);
+    }
+
     /// <summary>A short click at a screen point (bottom-left origin).</summary>
     public void TapAt(Vector2 screen)
     {

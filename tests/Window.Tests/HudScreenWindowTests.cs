@@ -29,7 +29,7 @@ public class HudScreenWindowTests
 
         public Run(int chapter, bool sounds = false, Monster.Type summon = Monster.Type.None, bool developer = false)
         {
-            Resize(W, H);
+            WindowFrame.SetSize(W, H);
             Host.Input.Resize(W, H);
             Settings.Store = new MemorySettingsStore();
             AppScenes.LoadSounds = sounds;
@@ -54,18 +54,7 @@ public class HudScreenWindowTests
             AppScenes.LoadSounds = true;
             Canvases.Dispose();
             Host.Dispose();
-            Resize(320, 240);
-        }
-    }
-
-    private static void Resize(int w, int h)
-    {
-        Raylib.SetWindowSize(w, h);
-        for (var i = 0; i < 10 && (Raylib.GetRenderWidth() != w || Raylib.GetRenderHeight() != h); i++)
-        {
-            Raylib.BeginDrawing();
-            Raylib.EndDrawing();
-            Thread.Sleep(20);
+            WindowFrame.SetSize(320, 240);
         }
     }
 

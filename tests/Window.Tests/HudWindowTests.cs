@@ -96,16 +96,9 @@ public class HudWindowTests
         return e;
     }
 
-    /// <summary>Resizes the test window and lets the display server's resize arrive before drawing.</summary>
     private static void Resize(int w, int h)
     {
-        Raylib.SetWindowSize(w, h);
-        for (var i = 0; i < 10 && (Raylib.GetRenderWidth() != w || Raylib.GetRenderHeight() != h); i++)
-        {
-            Raylib.BeginDrawing();
-            Raylib.EndDrawing();
-            Thread.Sleep(20);
-        }
+        WindowFrame.SetSize(w, h);
         Assert.Equal((w, h), (Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
     }
 

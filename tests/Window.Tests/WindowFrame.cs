@@ -6,6 +6,18 @@ namespace Velta.Window.Tests;
 
 internal static class WindowFrame
 {
+    /// <summary>Resizes the test window and lets the display server's resize arrive before drawing (a few frames at most).</summary>
+    public static void SetSize(int w, int h)
+    {
+        Raylib.SetWindowSize(w, h);
+        for (var i = 0; i < 10 && (Raylib.GetRenderWidth() != w || Raylib.GetRenderHeight() != h); i++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.EndDrawing();
+            Thread.Sleep(20);
+        }
+    }
+
     /// <summary>
     /// Draws the 3D view and the canvases into the window and reads it back, bottom row first; with
     /// <paramref name="shot"/> the frame is also written to that PNG, for looking at a failure.
