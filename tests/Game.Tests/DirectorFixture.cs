@@ -94,23 +94,13 @@ internal sealed class DirectorFixture : IDisposable
         d.resetFromDeathTransform = reset.Transform;
         tw.SetActive(true);
 
-        // The peek stick at the screen's bottom-left corner: holding the mouse there at a hiding place hides.
-        var canvas = new GameObject("LevelCanvas").AddComponent<Velta.Engine.UI.Canvas>();
-        var stick = new GameObject("Peek Stick");
-        stick.Transform.SetParent(canvas.Transform, false);
-        var rt = stick.AddComponent<Velta.Engine.UI.RectTransform>();
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.Zero;
-        rt.Pivot = Vector2.Zero;
-        rt.SizeDelta = new Vector2(200, 200);
-        stick.AddComponent<Velta.Engine.UI.Image>();
-        M.Rig.peekStickButton = stick.AddComponent<Velta.Engine.UI.Button>();
-        Host.Input.MousePosition = new Vector2(100, 100);
 
         M.KitchenDoor.open = false;
         M.KitchenDoor.playerLocked = true;
         M.PlacePlayer("PHall", Vector3.UnitZ);
         Host.Step();
+        // The level UI's peek stick, which the rig found on its first frame: holding the mouse there at a hiding place hides.
+        Host.Input.MousePosition = ScriptedPlayer.PeekStickCentre();
     }
 
     public MonsterFixture M { get; }

@@ -46,7 +46,7 @@ public sealed class MonsterFixture : IDisposable
         Layers.SetName(SoundOcclusionLayer, "SoundOcclusion");
         Layers.SetName(DoorLayer, "Door");
 
-        Progression = new GameObject("Progression").AddComponent<Progression>();
+        Progression = SceneParts.LevelController("Progression");
         Progression.SetState(Progression.State.PLAY);
 
         // The rig in the flat mode: its single camera parent is the eye.

@@ -7,21 +7,8 @@ namespace Velta.Game.Tests;
 
 public sealed class PeekTests
 {
-    private static Button PeekStick(PlayerFixture f)
-    {
-        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
-        var go = new GameObject("Peek Stick");
-        go.Transform.SetParent(canvas.Transform, false);
-        var rt = go.AddComponent<RectTransform>();
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.Zero;
-        rt.Pivot = Vector2.Zero;
-        rt.SizeDelta = new Vector2(200, 200);
-        go.AddComponent<Image>();
-        var button = go.AddComponent<Button>();
-        f.Rig.peekStickButton = button;
-        return button;
-    }
+    /// <summary>The level UI's peek stick, as the rig found it.</summary>
+    private static Button PeekStick(PlayerFixture f) => f.Rig.peekStickButton ?? throw new InvalidOperationException("the rig found no peek stick");
 
     [Theory]
     [InlineData(PlayerNode.BestHideDirection.UP, 10f, 2f, 0f)]
@@ -48,7 +35,7 @@ public sealed class PeekTests
         Assert.True(stick.GameObject.ActiveSelf);
         var eye = f.Rig.activeCamera!;
 
-        f.Host.Input.MousePosition = new Vector2(100, 100);
+        f.Host.Input.MousePosition = ScriptedPlayer.PeekStickCentre();
         f.Host.Input.PressMouse();
         f.Host.Step();
         Assert.Equal(0, f.Rig.peekFinger);
@@ -83,7 +70,7 @@ public sealed class PeekTests
         f.Host.Step();
         Assert.False(stick.GameObject.ActiveSelf);
 
-        f.Host.Input.MousePosition = new Vector2(100, 100);
+        f.Host.Input.MousePosition = ScriptedPlayer.PeekStickCentre();
         f.Host.Input.PressMouse();
         f.Host.Step();
         Assert.Equal(-1, f.Rig.peekFinger);
@@ -95,7 +82,7 @@ public sealed class PeekTests
         f.Host.Input.MousePosition = new Vector2(700, 400);
         f.Host.Input.PressMouse();
         f.Host.Step();
-        f.Host.Input.MousePosition = new Vector2(100, 100);
+        f.Host.Input.MousePosition = ScriptedPlayer.PeekStickCentre();
         f.Host.Step();
         Assert.Equal(-1, f.Rig.peekFinger);
     }

@@ -26,8 +26,8 @@ internal sealed class PlayerFixture : IDisposable
         Monster.summonVolume = 0f;
         SoundGroups(Footsteps, "run", "enter", "exit");
 
-        LevelObject = new GameObject("Level");
-        Level = LevelObject.AddComponent<Progression>();
+        Level = SceneParts.LevelController();
+        LevelObject = Level.GameObject;
         Level.SetState(Progression.State.PLAY);
 
         RigObject = new GameObject("CameraRig");

@@ -90,15 +90,6 @@ public sealed class ScriptedPlayerTests
     public void Holding_the_peek_stick_at_a_hiding_place_hides_until_it_is_let_go()
     {
         using var f = House();
-        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
-        var go = new GameObject("Peek Stick");
-        go.Transform.SetParent(canvas.Transform, false);
-        var rt = go.AddComponent<RectTransform>();
-        rt.AnchorMin = rt.AnchorMax = rt.Pivot = Vector2.Zero;
-        rt.AnchoredPosition = new Vector2(40, 40);
-        rt.SizeDelta = new Vector2(160, 160);
-        go.AddComponent<Image>();
-        f.Rig.peekStickButton = go.AddComponent<Button>();
         f.StartAt("A1");
         var player = new ScriptedPlayer(f.Host);
         Assert.True(player.WalkTo(f["H"]));

@@ -530,14 +530,22 @@ internal sealed partial class ScriptedPlayer
         var stick = Rig.peekStickButton ?? throw new InvalidOperationException("no peek stick");
         // The stick shows a frame after the player stops at a hiding place; a press must begin on it.
         _host.RunUntil(() => stick.GameObject.ActiveInHierarchy, 60);
+        Input.MousePosition = PeekStickCentre();
+        Input.PressMouse();
+        _host.Step();
+    }
+
+    /// <summary>The middle of the rig's peek stick on the screen (bottom-left origin), where a player presses it.</summary>
+    public static Vector2 PeekStickCentre()
+    {
+        var stick = Rig.peekStickButton ?? throw new InvalidOperationException("no peek stick");
         Span<Vector3> corners = stackalloc Vector3[4];
         stick.RectTransform.GetWorldCorners(corners);
         var centre = (corners[0] + corners[2]) * 0.5f;
         var canvas = stick.GetComponentInParent<Canvas>();
         var cam = canvas is { IsOverlay: true } ? null : Eye.GetComponentInChildren<Camera>();
-        Input.MousePosition = RectTransform.WorldToScreenPoint(cam, centre);
-        Input.PressMouse();
-        _host.Step();
+        var s = RectTransform.WorldToScreenPoint(cam, centre);
+        return new Vector2(s.X, s.Y);
     }
 
     public void ReleasePeek()
