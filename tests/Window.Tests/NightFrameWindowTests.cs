@@ -30,17 +30,22 @@ public class NightFrameWindowTests(Xunit.Abstractions.ITestOutputHelper output)
             using var view = new NightView();
             Velta.Desktop.Program.UseGamePost(renderer.Post);
             renderer.AddOverlay(canvases);
-            for (var i = 0; i < 3; i++)
-            {
-                Frame(view, renderer);
-            }
-            // The whole night frame, game and drawing, allocates nothing once it runs.
-            var before = GC.GetAllocatedBytesForCurrentThread();
+            // Warmed up past the first frames' one-time work (shader variants, images, a late resize of the window).
             for (var i = 0; i < 10; i++)
             {
                 Frame(view, renderer);
             }
-            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            // The whole night frame, game and drawing, allocates nothing once it runs.
+            var perFrame = new long[10];
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < perFrame.Length; i++)
+            {
+                var start = GC.GetAllocatedBytesForCurrentThread();
+                Frame(view, renderer);
+                perFrame[i] = GC.GetAllocatedBytesForCurrentThread() - start;
+            }
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(allocated == 0, "allocated " + allocated + " B; by frame " + string.Join(" ", perFrame) + "; window " + Raylib.GetRenderWidth() + "x" + Raylib.GetRenderHeight());
             var shot = Path.Combine(Path.GetTempPath(), "velta-night-frame-" + Environment.ProcessId + ".png");
             renderer.RequestScreenshot(shot);
             Frame(view, renderer);

@@ -6,7 +6,11 @@ namespace Velta.Window.Tests;
 
 internal static class WindowFrame
 {
-    /// <summary>Resizes the test window and lets the display server's resize arrive before drawing (a few frames at most).</summary>
+    /// <summary>
+    /// Resizes the test window and lets the display server's resize arrive before drawing (a few frames at most),
+    /// then two frames more: on a busy display a resize's later events trail it, and a test measuring steady
+    /// frames must not meet them.
+    /// </summary>
     public static void SetSize(int w, int h)
     {
         Raylib.SetWindowSize(w, h);
@@ -15,6 +19,12 @@ internal static class WindowFrame
             Raylib.BeginDrawing();
             Raylib.EndDrawing();
             Thread.Sleep(20);
+        }
+        for (var i = 0; i < 2; i++)
+        {
+            Thread.Sleep(20);
+            Raylib.BeginDrawing();
+            Raylib.EndDrawing();
         }
     }
 
