@@ -2,6 +2,7 @@ using Raylib_cs;
 using Velta.Desktop.Rendering;
 using Velta.Engine;
 using Velta.Game.Content;
+using Velta.Game.Houses;
 
 namespace Velta.Desktop.Tour;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velta.Engine;
+using Velta.Game.Houses;
 
 namespace Velta.Game.Content;
 

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
+using Velta.Game.Houses;
 
 namespace Velta.Game.Content;
 

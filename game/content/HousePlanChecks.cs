@@ -1,3 +1,4 @@
+using Velta.Game.Houses;
 using Velta.Game.Monsters;
 
 namespace Velta.Game.Content;

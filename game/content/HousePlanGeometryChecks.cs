@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Velta.Engine;
+using Velta.Game.Houses;
 
 namespace Velta.Game.Content;
 

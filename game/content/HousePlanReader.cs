@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Velta.Engine;
+using Velta.Game.Houses;
 
 namespace Velta.Game.Content;
 

@@ -25,10 +25,10 @@ public partial class CameraController
         {
             s_instance = this;
         }
-        if (LevelLogic.instance is { } menu)
+        if (Menu.Current is { } menu)
         {
-            mode = menu.mode;
-            reverseControls = menu.reverseControls;
+            mode = menu.Mode;
+            reverseControls = menu.ReverseControls;
             SetMode(mode);
             bloomController = Util.GetOrAddComponent<BloomController>(this);
         }
@@ -39,17 +39,17 @@ public partial class CameraController
     {
         Screen.SleepTimeout = NeverSleep;
         player = GetComponent<Player>();
-        if (Progression.instance is { } level && level.uiRef.transform is { } ui)
+        if (Level.Current?.Ui is { } ui)
         {
             peekStickButton = ui.Find("Canvas/Peek Stick")?.GetComponent<Button>();
             optionsButton = ui.Find("Canvas/Options Button")?.GetComponent<Button>();
         }
-        if (LevelLogic.instance is null)
+        if (Menu.Current is null)
         {
             SetMode(mode);
         }
         Platform.Current.TargetFrameRate = 60;
-        Progression.instance?.EnableUI(true);
+        Level.Current?.EnableUI(true);
     }
 
     /// <summary>The screen's sleep time-out value that keeps it from dimming.</summary>
@@ -80,15 +80,15 @@ public partial class CameraController
         {
             return;
         }
-        if (mode == Mode.VR || !Progression.paused)
+        if (mode == Mode.VR || !Level.Paused)
         {
             TrackGyroscope();
         }
         if (mode == Mode.VR)
         {
-            if (!Progression.paused)
+            if (!Level.Paused)
             {
-                Progression.instance?.Pause();
+                Level.Current?.Pause();
             }
             ClickScreenCentre();
         }
@@ -121,7 +121,7 @@ public partial class CameraController
 
     private void Turn()
     {
-        if (mode == Mode.VR || Progression.paused || turnFinger < 0 || activeCamera is null)
+        if (mode == Mode.VR || Level.Paused || turnFinger < 0 || activeCamera is null)
         {
             return;
         }

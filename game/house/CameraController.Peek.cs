@@ -14,7 +14,7 @@ public partial class CameraController
     public int PeekFinger()
     {
         var node = PlayerNodeController.instance is { } c ? c.currentNode : null;
-        if (!IsAlive(node) || !node.hidingPlace || !Progression.IsPlaying())
+        if (!IsAlive(node) || !node.hidingPlace || !Level.IsPlaying)
         {
             return -1;
         }

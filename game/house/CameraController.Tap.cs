@@ -25,7 +25,7 @@ public partial class CameraController
         }
         peekFinger = PeekFinger();
         turnFinger = TurnFinger();
-        var paused = Progression.paused;
+        var paused = Level.Paused;
         if (turnFinger >= 0)
         {
             var held = Input.GetMouseButton(0);

@@ -25,13 +25,13 @@ public partial class JumpScareCam : Behaviour
     // The scare owns the screen while it plays: the level UI and everything the HUD draws step aside.
     protected override void OnEnable()
     {
-        Progression.instance?.EnableUI(false);
+        Level.Current?.EnableUI(false);
         UIChair.ShowOverView(false);
     }
 
     protected override void OnDisable()
     {
-        Progression.instance?.EnableUI(true);
+        Level.Current?.EnableUI(true);
         UIChair.ShowOverView(true);
     }
 

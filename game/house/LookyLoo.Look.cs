@@ -11,7 +11,7 @@ public partial class LookyLoo
 
     private static CameraController.Mode CurrentMode =>
         CameraController.instance is { } rig ? rig.mode
-        : LevelLogic.instance is { } menuLogic ? menuLogic.mode
+        : Menu.Current is { } menuLogic ? menuLogic.Mode
         : CameraController.Mode.GyroFullScreen;
 
     private static bool TouchMode => CurrentMode == CameraController.Mode.TouchOnly;

@@ -13,7 +13,7 @@ public partial class LookyLoo
 
     public static bool UniversalLockHeld => Time.ScaledTime - lastUniversalFiring < UniversalLockTime;
 
-    private bool LevelPausedForThis => !menu && Progression.paused;
+    private bool LevelPausedForThis => !menu && Level.Paused;
 
     /// <summary>The tracker's lists and lock of the player, true when they refuse this target.</summary>
     private bool RefusedByTracker =>

@@ -40,7 +40,7 @@ public partial class LookyLooTracker : Behaviour
 
     protected override void Update()
     {
-        if (!Progression.IsPlaying())
+        if (!Level.IsPlaying)
         {
             return;
         }

@@ -133,7 +133,7 @@ public partial class PlayerNodeController
             {
                 yield break;
             }
-            var dt = Progression.GetDeltaTime();
+            var dt = Level.DeltaTime;
             var delta = node.GetBaseViewPos() - rig.Position;
             var distance = delta.Length();
             if (Vector3.Dot(delta, deltaStartNorm) < 0f || distance < node.arrivedThreshold)

@@ -105,7 +105,7 @@ public partial class PlayerNodeController : Behaviour
     /// <summary>Idle time runs on the engine's frame time, only while the level plays and once a move was made.</summary>
     protected override void Update()
     {
-        if (!Progression.IsPlaying())
+        if (!Level.IsPlaying)
         {
             return;
         }

@@ -42,7 +42,7 @@ public class ReticleFiller : Behaviour
     private int _fillId;
     private int _colorId;
     private CameraController? _rig;
-    private LevelLogic? _menu;
+    private IMenu? _menu;
 
     static ReticleFiller() => World.AddResetHook(static () =>
     {
@@ -93,7 +93,7 @@ public class ReticleFiller : Behaviour
         _rig = CameraController.instance;
         if (_rig is null)
         {
-            _menu = LevelLogic.instance;
+            _menu = Menu.Current;
         }
         var dpi = Screen.Dpi > 0f ? Screen.Dpi : 160f;
         scale = 12f / (Math.Max(1, Screen.Width) / dpi);
@@ -201,13 +201,13 @@ public class ReticleFiller : Behaviour
         draw = true;
         center = true;
         var rig = IsAlive(_rig) ? _rig : null;
-        var menu = IsAlive(_menu) ? _menu : null;
-        if (rig is not null ? rig.mode == CameraController.Mode.TouchOnly : menu is not null && menu.mode != CameraController.Mode.VR)
+        var menu = _menu is { IsDestroyed: false } ? _menu : null;
+        if (rig is not null ? rig.mode == CameraController.Mode.TouchOnly : menu is not null && menu.Mode != CameraController.Mode.VR)
         {
             draw = Input.GetMouseButton(0);
             center = false;
         }
-        else if (rig is not null && Progression.IsVictory())
+        else if (rig is not null && Level.IsVictory)
         {
             draw = false;
         }

@@ -15,7 +15,7 @@ public partial class Room
         {
             Debug.LogError("Reset called before art room assigned", this);
         }
-        var night = Progression.instance is { } p ? p.night : 0;
+        var night = Level.NightIndex;
         SetLight(nightsToStartLit is not null && nightsToStartLit.Contains(night), true);
     }
 

@@ -8,7 +8,7 @@ public partial class SoundEvent : Behaviour
 {
     public void PlaySound(AnimationEvent e)
     {
-        if (e is null || Progression.instance is not { } p || p.activeNight is not { } night || night.timeOfNight < 1f)
+        if (e is null || Level.TimeOfNight < 1f)
         {
             return;
         }

@@ -19,7 +19,7 @@ public class UILooker : UIBehaviour
     public bool hovered;
     public PointerEventData? pointerData;
 
-    private LevelLogic? _menu;
+    private IMenu? _menu;
     private CameraController? _rig;
 
     protected override void Awake()
@@ -34,7 +34,7 @@ public class UILooker : UIBehaviour
         timer = 0f;
         hovered = false;
         pointerData = new PointerEventData(EventSystem.Current);
-        _menu = LevelLogic.instance;
+        _menu = Menu.Current;
         _rig = CameraController.instance;
     }
 
@@ -50,8 +50,8 @@ public class UILooker : UIBehaviour
     protected override void Update()
     {
         var rig = IsAlive(_rig) ? _rig : null;
-        var menu = IsAlive(_menu) ? _menu : null;
-        var gaze = rig is not null ? rig.mode != CameraController.Mode.TouchOnly : menu is not null && menu.mode == CameraController.Mode.VR;
+        var menu = _menu is { IsDestroyed: false } ? _menu : null;
+        var gaze = rig is not null ? rig.mode != CameraController.Mode.TouchOnly : menu is not null && menu.Mode == CameraController.Mode.VR;
         if (!gaze)
         {
             if (hovered)
@@ -62,7 +62,7 @@ public class UILooker : UIBehaviour
             timer = 0f;
             return;
         }
-        var vr = (rig is not null ? rig.mode : menu!.mode) == CameraController.Mode.VR;
+        var vr = (rig is not null ? rig.mode : menu!.Mode) == CameraController.Mode.VR;
         var point = new Vector2((vr ? 0.25f : 0.5f) * Screen.Width, 0.5f * Screen.Height);
         var wasHovered = hovered;
         var cam = canvas is not null ? canvas.EventCamera : null;

@@ -1,6 +1,7 @@
 using Velta.Engine;
 using Velta.Engine.UI;
 using Velta.Game.Houses;
+using Velta.Game.Monsters;
 using Velta.Game.Nights;
 
 namespace Velta.Game.Hud;
@@ -12,11 +13,10 @@ public partial class ChairDialog
     /// <summary>Refreshes markers and floor maps for the active night.</summary>
     public void UpdateMapMarkers()
     {
-        if (Progression.GetNight() is not { } night)
+        if (IMonsterLevel.Current is not { ActiveNight: { } n } level)
         {
             return;
         }
-        var n = night.night;
         for (var i = 0; i < markerMappings.Length; i++)
         {
             var m = markerMappings[i];
@@ -32,7 +32,7 @@ public partial class ChairDialog
             }
             else
             {
-                show = IsAlive(m.dropMonster) && m.dropMonster.IsBlueGnome() && !night.MonsterCaptured(m.dropMonster)
+                show = IsAlive(m.dropMonster) && m.dropMonster.IsBlueGnome() && !level.MonsterCaptured(m.dropMonster)
                     && Array.IndexOf(m.monsterNights ?? [], n) >= 0;
             }
             if (show)
@@ -109,11 +109,10 @@ public partial class ChairDialog
     /// </summary>
     public PageNode? GetClosestPage(PlayerNode? node)
     {
-        if (Progression.GetNight() is not { } night || !IsAlive(node))
+        if (IMonsterLevel.Current is not { ActiveNight: { } n } level || !IsAlive(node))
         {
             return null;
         }
-        var n = night.night;
         var nodeFloor = IsAlive(node.room) ? node.room.GetComponentInParent<Floor>(true) : null;
         var from = node.Transform.Position;
         var best = float.MaxValue;
@@ -130,7 +129,7 @@ public partial class ChairDialog
             {
                 m.markerObject.SetActive(false);
             }
-            if (!Candidate(m, night, n, out var room, out var at))
+            if (!Candidate(m, level, n, out var room, out var at))
             {
                 continue;
             }
@@ -153,7 +152,7 @@ public partial class ChairDialog
         return found ? closestPage : null;
     }
 
-    private static bool Candidate(MarkerMapping m, Night night, int n, out Room room, out System.Numerics.Vector3 at)
+    private static bool Candidate(MarkerMapping m, IMonsterLevel level, int n, out Room room, out System.Numerics.Vector3 at)
     {
         room = null!;
         at = default;
@@ -164,7 +163,7 @@ public partial class ChairDialog
             return true;
         }
         if (IsAlive(m.dropMonster) && m.dropMonster.IsBlueGnome() && IsAlive(m.dropMonster.currentNode)
-            && !night.MonsterCaptured(m.dropMonster) && Array.IndexOf(m.monsterNights ?? [], n) >= 0
+            && !level.MonsterCaptured(m.dropMonster) && Array.IndexOf(m.monsterNights ?? [], n) >= 0
             && IsAlive(m.dropMonster.currentNode.room))
         {
             room = m.dropMonster.currentNode.room;

@@ -121,7 +121,7 @@ public partial class HintManager : Behaviour
 
     protected override void Update()
     {
-        if (!Progression.IsPlaying())
+        if (!Level.IsPlaying)
         {
             return;
         }

@@ -36,7 +36,7 @@ public partial class Monster
             DropPage();
         }
         RespondToSound(Transform, DeathNoise);
-        Progression.instance?.CaptureMonster(this);
+        IMonsterLevel.Current?.CaptureMonster(this);
         Restart();
     }
 
@@ -59,7 +59,7 @@ public partial class Monster
             if (page.GetComponentInChildren<Collectible>(true) is { } col)
             {
                 col.Reset(true);
-                Progression.instance?.AddLooseCollectible(col);
+                IMonsterLevel.Current?.AddLooseCollectible(col);
             }
             return;
         }
@@ -73,7 +73,7 @@ public partial class Monster
         AddFreeStanding(tracker, dropObject.GetComponentInChildren<LookyLoo>(true));
         if (dropObject.GetComponentInChildren<Collectible>(true) is { } scenePage)
         {
-            Progression.instance?.AddLooseCollectible(scenePage);
+            IMonsterLevel.Current?.AddLooseCollectible(scenePage);
             CollectionManager.instance?.AddSpawnedSceneCollectible(scenePage);
         }
     }

@@ -8,10 +8,10 @@ namespace Velta.Game.Monsters;
 // What a monster reads of the level, the player and the camera rig, and its animator shorthands.
 public partial class Monster
 {
-    private static bool LevelPaused => Progression.paused;
+    private static bool LevelPaused => Level.Paused;
 
     /// <summary>The game clock's step: zero while the level stands.</summary>
-    private static float Dt => Progression.GetDeltaTime();
+    private static float Dt => Level.DeltaTime;
 
     private static Transform? ActiveCamera => CameraController.instance?.activeCamera;
 

@@ -173,7 +173,7 @@ public partial class Monster
                 AnimRun(true);
             }
         }
-        else if (type == Type.Wendle && Progression.instance is { bookComplete: true })
+        else if (type == Type.Wendle && Level.BookComplete)
         {
             AnimRun(true);
         }
@@ -353,7 +353,7 @@ public partial class Monster
             RunOff();
         }
         someMonsterPouncing = true;
-        Progression.instance?.Pounce();
+        Level.Current?.Pounce();
     }
 
     /// <summary>The animator bool of a node's hiding pose, or empty for none.</summary>
@@ -371,7 +371,7 @@ public partial class Monster
 
     private void ScareEntry()
     {
-        Progression.instance?.JumpScare(inYourFaceCamera!, type);
+        IMonsterLevel.Current?.JumpScare(inYourFaceCamera!, type);
         someMonsterPouncing = false;
         Restart();
     }

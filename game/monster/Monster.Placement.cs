@@ -99,7 +99,7 @@ public partial class Monster
                 fx.Layer = GameObject.Layer;
             }
         }
-        Progression.instance?.CaptureMonster(this);
+        IMonsterLevel.Current?.CaptureMonster(this);
         Restart();
         (book ??= MagicBook.instance)?.Drop();
         playerDetector?.player?.Release();

@@ -56,7 +56,7 @@ public partial class Monster
         }
         if (iMonsterFullySeen && iRoomLit && state is not (State.Retreat or State.Trapped or State.Taunt or State.Alerted or State.TurnOffLight))
         {
-            state = Progression.IsAllPagesCollected() ? State.Retreat : State.Freeze;
+            state = Level.AllPagesCollected ? State.Retreat : State.Freeze;
             return;
         }
         switch (state)

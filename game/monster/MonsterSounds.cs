@@ -66,7 +66,7 @@ public sealed class MonsterSounds : Behaviour
 
         if (m.Hunting(s) && !m.Hunting(l))
         {
-            if (m.type == Monster.Type.Wendle && Progression.IsAllPagesCollected() && !string.IsNullOrEmpty(wendleHuntingWithFullBookSoundGroup))
+            if (m.type == Monster.Type.Wendle && Level.AllPagesCollected && !string.IsNullOrEmpty(wendleHuntingWithFullBookSoundGroup))
             {
                 _huntingGroupPlaying = wendleHuntingWithFullBookSoundGroup;
                 _huntingLoop.Start(wendleHuntingWithFullBookSoundGroup, timeBetweenWendleFullBookHuntingSounds);

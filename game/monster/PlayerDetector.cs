@@ -47,7 +47,7 @@ public class PlayerDetector : Behaviour
     public void Look()
     {
         EnsureStarted();
-        if (Progression.paused)
+        if (Level.Paused)
         {
             return;
         }

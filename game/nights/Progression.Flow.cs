@@ -20,7 +20,7 @@ public partial class Progression
     // The wake: the stored night, the book, the director and the level UI.
     private void Wake()
     {
-        if (LevelLogic.instance is not null)
+        if (Menu.Current is not null)
         {
             night = LevelProgress.CurrentLevel(totalNights);
         }

@@ -8,28 +8,27 @@ namespace Velta.Game.Nights;
 public partial class Progression
 {
     /// <summary>True in <see cref="State.FIRST_ROOM"/> and <see cref="State.PLAY"/>.</summary>
-    public static bool IsPlaying() => instance is { } p && p.state is State.FIRST_ROOM or State.PLAY;
+    public static bool IsPlaying() => instance is { Playing: true };
+
+    private bool Playing => state is State.FIRST_ROOM or State.PLAY;
 
     /// <summary>
     /// True in <see cref="State.INTRODUCTION"/>, <see cref="State.PAUSE"/> and <see cref="State.VICTORY"/>: everything that acts holds.
     /// Also through the rest of a frame in which a release of the pointer ended one of them: the level steps first,
     /// and the click that closed the dialog or the menu must not reach the house as a tap.
     /// </summary>
-    public static bool paused => instance is { } p && (IsPausedState(p.state) || p._pauseEndedFrame == World.FrameCount);
+    public static bool paused => instance is { Held: true };
+
+    private bool Held => IsPausedState(state) || _pauseEndedFrame == World.FrameCount;
 
     private static bool IsPausedState(State s) => s is State.INTRODUCTION or State.PAUSE or State.VICTORY;
 
     private int _pauseEndedFrame = -1;
 
     /// <summary>The game clock's step: 0 while the introduction or the pause stands, else the engine's frame time.</summary>
-    public static float GetDeltaTime()
-    {
-        if (instance is { } p && p.state is State.INTRODUCTION or State.PAUSE)
-        {
-            return 0f;
-        }
-        return Time.DeltaTime;
-    }
+    public static float GetDeltaTime() => instance is { } p ? p.Step : Time.DeltaTime;
+
+    private float Step => state is State.INTRODUCTION or State.PAUSE ? 0f : Time.DeltaTime;
 
     public static bool InFirstRoom() => instance is { state: State.FIRST_ROOM };
 
@@ -40,20 +39,12 @@ public partial class Progression
     public static int GetNightIndex() => instance?.night ?? 0;
 
     /// <summary>The active night's page goal; 0 without an active night.</summary>
-    public static int GetPagesToWin() => instance is { activeNight: { } n } ? n.pagesToWin : 0;
+    public static int GetPagesToWin() => instance is { } p ? p.PageGoal : 0;
+
+    private int PageGoal => activeNight is { } n ? n.pagesToWin : 0;
 
     /// <summary>The number of collected pages equals the goal exactly; more pages than the goal do not count.</summary>
-    public static bool IsAllPagesCollected()
-    {
-        if (instance is not { activeNight: { } n })
-        {
-            return false;
-        }
-        var counter = CollectionManager.instance;
-        if (counter is null)
-        {
-            return false;
-        }
-        return counter.GetNumCollected("page") == n.pagesToWin;
-    }
+    public static bool IsAllPagesCollected() => instance is { AllCollected: true };
+
+    private bool AllCollected => activeNight is { } n && CollectionManager.instance is { } counter && counter.GetNumCollected("page") == n.pagesToWin;
 }

@@ -36,7 +36,7 @@ public partial class Progression
 
     protected override void Update()
     {
-        if (_handedOver || LevelLogic.instance is { loading: true })
+        if (_handedOver || Menu.Current is { Loading: true })
         {
             return;
         }

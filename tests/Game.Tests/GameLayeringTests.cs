@@ -25,33 +25,6 @@ public sealed class GameLayeringTests
     /// <summary>Uses of a higher namespace the design calls for, as "using type -> used type".</summary>
     private static readonly string[] Allowed =
     [
-        // The level's state, clock and pause, which the house, the monsters and the HUD read (the level controller is the nights').
-        "BurnedBook -> Progression",
-        "CameraController -> Progression",
-        "ChairDialog -> Progression",
-        "Collectible -> Progression",
-        "Door -> Progression",
-        "HintManager -> Progression",
-        "JumpScareCam -> Progression",
-        "LookyLoo -> Progression",
-        "LookyLooTracker -> Progression",
-        "MagicBook -> Progression",
-        "Monster -> Progression",
-        "MonsterSounds -> Progression",
-        "MovingThing -> Progression",
-        "PlayerDetector -> Progression",
-        "PlayerNodeController -> Progression",
-        "ReticleFiller -> Progression",
-        "Room -> Progression",
-        "SoundEvent -> Progression",
-        "Triggerer -> Progression",
-        "onButtonClicked -> Progression",
-        // The menu's settings (control mode, reverse turning), read where the view and the gaze are made.
-        "CameraController -> LevelLogic",
-        "LookyLoo -> LevelLogic",
-        "Progression -> LevelLogic",
-        "ReticleFiller -> LevelLogic",
-        "UILooker -> LevelLogic",
         // The house knows the monsters that walk it: doors, rooms and floors hold their graph, and noises and props reach them.
         "CameraController -> Monster",
         "Collectible -> Monster",
@@ -69,25 +42,20 @@ public sealed class GameLayeringTests
         "Room -> Monster",
         "Room -> MonsterNode",
         "Room -> MonsterNodeController",
-        // The house and the monsters drive the HUD and the night's script directly.
+        // The house drives the HUD directly: the scare hides it, the rig turns it, the burned book speaks in its subtitle.
         "BurnedBook -> UIChair",
         "CameraController -> UIChair",
-        "ChairDialog -> Night",
-        "HouseAudio -> NightAction",
         "JumpScareCam -> UIChair",
-        "LookyLoo -> GameTypewriter",
+        // A night's actions hand the house's sounds and the monsters the action they complete.
+        "HouseAudio -> NightAction",
         "Monster -> NightAction",
+        // Look targets and the paper's light know the typewriter the tutorial is played at.
+        "LookyLoo -> GameTypewriter",
         "RuntimeTypewriterPaperTuner -> GameTypewriter",
-        "SoundEvent -> Night",
-        // The HUD's typed text plays the typewriter's sounds and screens, which the tutorial director owns.
-        "TypewriterShader -> TypewriterSound",
-        "UIChair -> TypewriterScreen",
         // The level leaves for the menu and owns the back key, both of the scene flow.
         "Progression -> AndroidBackButton",
         "Progression -> SceneFlow",
         "ProgressionDebug -> SceneFlow",
-        // A failed house build is shown by the menu.
-        "GameplaySceneFailure -> HousePlanException",
     ];
 
     [Fact]

@@ -1,4 +1,5 @@
 using Velta.Game.Content;
+using Velta.Game.Houses;
 
 namespace Velta.Game.Tests;
 

@@ -1,5 +1,6 @@
 using Velta.Engine;
 using Velta.Game.Content;
+using Velta.Game.Houses;
 
 namespace Velta.Game.Tests;
 

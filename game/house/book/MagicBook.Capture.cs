@@ -38,10 +38,6 @@ public sealed partial class MagicBook
         yield return new WaitForSeconds(captureWendleToDropTime);
 
         JustDrop();
-        var progression = Progression.instance;
-        if (progression is not null)
-        {
-            progression.victoryAnimationComplete = true;
-        }
+        Level.Current?.CompleteVictoryAnimation();
     }
 }

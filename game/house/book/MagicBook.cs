@@ -130,14 +130,14 @@ public sealed partial class MagicBook : Behaviour
 
         var manager = CollectionManager.instance;
         var count = manager is null ? 0 : manager.GetNumCollected(pageName);
-        var progression = Progression.instance;
-        var goal = Progression.GetPagesToWin();
+        var level = Level.Current;
+        var goal = Level.PagesToWin;
         UpdateCounter(count, goal);
 
-        if (progression is not null && Progression.IsVictory())
+        if (level is { IsVictory: true })
         {
             vt += dt;
-            progression.Win();
+            level.Win();
             if (vt > VictoryHold)
             {
                 GameObject.SetActive(false);

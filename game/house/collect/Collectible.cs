@@ -165,7 +165,7 @@ public sealed partial class Collectible : Behaviour
         yield return s_switchOffDelay;
         GameObject.SetActive(false);
         // Deactivating ended this routine's future steps, not this one.
-        Progression.instance?.RemoveLooseCollectible(this);
+        IHouseLevel.Current?.RemoveLooseCollectible(this);
     }
 
     /// <summary>Puts the item back for the current night; <paramref name="dynamic"/> for one spawned at run time.</summary>
@@ -173,7 +173,7 @@ public sealed partial class Collectible : Behaviour
     {
         if (!dynamic)
         {
-            var night = Progression.instance?.night ?? 0;
+            var night = Level.NightIndex;
             if (activeNights is null || !activeNights.Contains(night))
             {
                 GameObject.SetActive(false);

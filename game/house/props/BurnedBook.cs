@@ -58,7 +58,7 @@ public sealed partial class BurnedBook : Behaviour
             StopRoutine(_routine);
             _routine = null;
         }
-        var night = Progression.instance?.night ?? 0;
+        var night = Level.NightIndex;
         GameObject.SetActive(nights is null || nights.Count == 0 || nights.Contains(night));
     }
 }

@@ -72,7 +72,7 @@ public sealed partial class Door : Behaviour
 
     public void StartOver()
     {
-        var night = Progression.instance?.night ?? 0;
+        var night = Level.NightIndex;
         open = startsOpenNights is not null && startsOpenNights.Contains(night);
         playerLocked = playerLockedNights is { Count: > 0 } && playerLockedNights.Contains(night);
         monsterLocked = monsterLockedNights is { Count: > 0 } && monsterLockedNights.Contains(night);

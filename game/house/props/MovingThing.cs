@@ -94,7 +94,7 @@ public sealed partial class MovingThing : Behaviour
         var timer = 0f;
         while (timer < seconds)
         {
-            if (!Progression.paused)
+            if (!Level.Paused)
             {
                 timer += Time.DeltaTime;
             }

@@ -16,10 +16,10 @@ public sealed partial class onButtonClicked : Behaviour
         {
             return;
         }
-        var progression = Progression.instance;
-        if (progression is not null && GameMessages.IsReachable(progression.GameObject, msg, this))
+        var level = Level.Current;
+        if (level is not null && GameMessages.IsReachable(level.GameObject, msg, this))
         {
-            progression.messageSender(msg);
+            level.messageSender(msg);
         }
         else
         {

@@ -39,12 +39,12 @@ public sealed partial class Triggerer : Behaviour
         {
             return;
         }
-        var progression = Progression.instance;
-        if (progression is null)
+        var level = Level.Current;
+        if (level is null)
         {
             EngineLog.Error("SendMessage " + msg + " has no receiver!", this);
             return;
         }
-        GameMessages.Send(progression.GameObject, msg, requireReceiver: true, this);
+        GameMessages.Send(level.GameObject, msg, requireReceiver: true, this);
     }
 }

@@ -1,4 +1,4 @@
-namespace Velta.Game.Content;
+namespace Velta.Game.Houses;
 
 /// <summary>
 /// A house plan that cannot be built: names the file (in the message by its path under content/), the object

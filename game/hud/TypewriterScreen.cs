@@ -4,9 +4,8 @@ using Olvane.Core.UI;
 using Olvane.SharedCore;
 using Velta.Engine;
 using Velta.Game.Houses;
-using Velta.Game.Hud;
 
-namespace Velta.Game.Nights;
+namespace Velta.Game.Hud;
 
 /// <summary>
 /// The win screen: a title and paragraphs typed one after another, each into its own slot stacked

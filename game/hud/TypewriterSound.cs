@@ -1,6 +1,6 @@
 using Velta.Engine;
 
-namespace Velta.Game.Nights;
+namespace Velta.Game.Hud;
 
 /// <summary>Random typing clicks while a reveal runs: a new click starts whenever the last one has ended.</summary>
 public class TypewriterSound : Behaviour
