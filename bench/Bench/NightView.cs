@@ -1,12 +1,7 @@
 using System.Numerics;
 using Velta.Engine;
-using Velta.Game;
-using Velta.Game.Content;
-using Velta.Game.Flow;
 using Velta.Game.Houses;
-using Velta.Game.Hud;
 using Velta.Game.Monsters;
-using Velta.Game.Nights;
 
 namespace Velta.Bench;
 

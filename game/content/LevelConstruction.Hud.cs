@@ -5,7 +5,6 @@ using Velta.Engine.UI;
 using Velta.Game.Flow;
 using Velta.Game.Houses;
 using Velta.Game.Hud;
-using Velta.Game.Nights;
 
 namespace Velta.Game.Content;
 

@@ -1,6 +1,5 @@
 using System.Collections;
 using Velta.Engine;
-using Velta.Game.Content;
 using Velta.Game.Houses;
 using Velta.Game.Nights;
 

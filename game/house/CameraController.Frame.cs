@@ -2,9 +2,7 @@ using System.Numerics;
 using Olvane.Core;
 using Velta.Engine;
 using Velta.Engine.UI;
-using Velta.Game.Flow;
 using Velta.Game.Hud;
-using Velta.Game.Nights;
 
 namespace Velta.Game.Houses;
 

@@ -1,6 +1,5 @@
 using Velta.Engine;
 using Velta.Game.Hud;
-using Velta.Game.Nights;
 
 namespace Velta.Game.Houses;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Velta.Engine;
-using Velta.Game.Flow;
 
 namespace Velta.Game.Houses;
 

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Velta.Engine;
-using Velta.Game.Nights;
 
 namespace Velta.Game.Houses;
 

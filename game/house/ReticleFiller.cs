@@ -1,8 +1,6 @@
 using System.Numerics;
 using Velta.Engine;
 using Velta.Engine.UI;
-using Velta.Game.Flow;
-using Velta.Game.Nights;
 
 namespace Velta.Game.Houses;
 

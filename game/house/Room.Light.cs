@@ -1,5 +1,3 @@
-using Velta.Game.Nights;
-
 namespace Velta.Game.Houses;
 
 public partial class Room

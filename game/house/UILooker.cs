@@ -1,7 +1,6 @@
 using System.Numerics;
 using Velta.Engine;
 using Velta.Engine.UI;
-using Velta.Game.Flow;
 
 namespace Velta.Game.Houses;
 

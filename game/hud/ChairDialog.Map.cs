@@ -2,7 +2,6 @@ using Velta.Engine;
 using Velta.Engine.UI;
 using Velta.Game.Houses;
 using Velta.Game.Monsters;
-using Velta.Game.Nights;
 
 namespace Velta.Game.Hud;
 

@@ -2,7 +2,6 @@ using Olvane.Core.UI;
 using Olvane.SharedCore;
 using Velta.Engine;
 using Velta.Game.Houses;
-using Velta.Game.Nights;
 
 namespace Velta.Game.Hud;
 

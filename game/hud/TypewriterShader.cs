@@ -1,6 +1,5 @@
 using Olvane.Core.UI;
 using Velta.Engine;
-using Velta.Game.Nights;
 
 namespace Velta.Game.Hud;
 

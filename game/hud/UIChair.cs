@@ -3,7 +3,6 @@ using Olvane.SharedCore;
 using Velta.Engine;
 using Velta.Engine.UI;
 using Velta.Game.Houses;
-using Velta.Game.Nights;
 
 namespace Velta.Game.Hud;
 

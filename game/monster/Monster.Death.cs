@@ -1,7 +1,6 @@
 using Olvane.Core;
 using Velta.Engine;
 using Velta.Game.Houses;
-using Velta.Game.Nights;
 
 namespace Velta.Game.Monsters;
 

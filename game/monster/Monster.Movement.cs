@@ -1,6 +1,5 @@
 using System.Numerics;
 using Velta.Engine;
-using Velta.Game.Nights;
 
 namespace Velta.Game.Monsters;
 

@@ -1,5 +1,3 @@
-using Velta.Game.Nights;
-
 namespace Velta.Game.Monsters;
 
 // The villain: hunts in the dark, freezes while watched in the light, flees and taunts once every page is held.

@@ -1,5 +1,4 @@
 using Velta.Engine;
-using Velta.Game.Houses;
 using Velta.Game.Monsters;
 
 namespace Velta.Game.Nights;

@@ -6,7 +6,6 @@ using Velta.Engine;
 using Velta.Engine.UI;
 using Velta.Game.Houses;
 using Velta.Game.Hud;
-using Velta.Game.Nights;
 
 namespace Velta.Game.Tests;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Velta.Engine;
 using Velta.Game.Hud;
 using Velta.Game.Nights;

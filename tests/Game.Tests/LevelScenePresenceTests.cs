@@ -1,4 +1,3 @@
-using System.Numerics;
 using Velta.Engine;
 using Velta.Game.Houses;
 using Velta.Game.Nights;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Velta.Game.Houses;
 using Velta.Game.Monsters;
 using Velta.Game.Nights;

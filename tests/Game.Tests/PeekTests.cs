@@ -1,5 +1,4 @@
 using System.Numerics;
-using Velta.Engine;
 using Velta.Engine.UI;
 using Velta.Game.Houses;
 

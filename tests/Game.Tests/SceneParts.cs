@@ -1,7 +1,7 @@
 using System.Numerics;
 using Velta.Engine;
-using Velta.Game.Houses;
 using Velta.Game.Content;
+using Velta.Game.Houses;
 using Velta.Game.Nights;
 
 namespace Velta.Game.Tests;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Velta.Engine;
-using Velta.Engine.UI;
 using Velta.Game.Houses;
 using Velta.Game.Nights;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Velta.Engine;
 using Velta.Game.Content;
-using Velta.Game.Houses;
 using Velta.Game.Monsters;
 using Velta.Game.Nights;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Olvane.Core;
-using Raylib_cs;
 using Velta.App;
 using Velta.Desktop.UI;
 using Velta.Engine;

@@ -2,7 +2,6 @@ using Raylib_cs;
 using Velta.Bench;
 using Velta.Desktop.Rendering;
 using Velta.Desktop.UI;
-using Velta.Engine;
 
 namespace Velta.Window.Tests;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Olvane.SharedCore;
 using Velta.Engine;
 using Velta.Engine.UI;
-using Velta.Game.Nights;
 
 namespace Velta.Game.Houses;
 

@@ -4,7 +4,6 @@ using Olvane.Core;
 using Olvane.SharedCore;
 using Velta.Engine;
 using Velta.Game.Monsters;
-using Velta.Game.Nights;
 
 namespace Velta.Game.Houses;
 

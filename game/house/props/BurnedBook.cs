@@ -3,7 +3,6 @@ using Olvane.Core;
 using Olvane.SharedCore;
 using Velta.Engine;
 using Velta.Game.Hud;
-using Velta.Game.Nights;
 
 namespace Velta.Game.Houses;
 

@@ -1,7 +1,6 @@
 using System.Collections;
 using Velta.Engine;
 using Velta.Game.Monsters;
-using Velta.Game.Nights;
 
 namespace Velta.Game.Houses;
 

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Velta.Engine;
 using Velta.Game.Monsters;
-using Velta.Game.Nights;
 
 namespace Velta.Game.Houses;
 

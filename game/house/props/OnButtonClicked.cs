@@ -1,5 +1,4 @@
 using Velta.Engine;
-using Velta.Game.Nights;
 
 namespace Velta.Game.Houses;
 
