@@ -1,5 +1,6 @@
 using Velta.Engine;
 using Velta.Game.Flow;
+using Velta.Game;
 
 namespace Velta.App;
 

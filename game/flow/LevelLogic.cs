@@ -67,7 +67,6 @@ public partial class LevelLogic : Behaviour
         // Progress only grows: a second copy of the game saving its older value must not take it back.
         Settings.NeverLower(LevelProgress.FurthestLevelKey);
         World.AddResetHook(ResetStatics);
-        Menu.Bind(static () => instance);
     }
 
     private static void ResetStatics()

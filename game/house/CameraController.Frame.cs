@@ -2,7 +2,6 @@ using System.Numerics;
 using Olvane.Core;
 using Velta.Engine;
 using Velta.Engine.UI;
-using Velta.Game.Hud;
 
 namespace Velta.Game.Houses;
 
@@ -162,7 +161,7 @@ public partial class CameraController
         }
         ResetForwardDirection();
         gyroscope.Enabled = true;
-        UIChair.instance?.SetRotation();
+        HudControl.SetRotation();
     }
 
     // Taps, peeking and the peek stick come with the look targets' taps, which fill these in:

@@ -1,5 +1,4 @@
 using Velta.Engine;
-using Velta.Game.Hud;
 
 namespace Velta.Game.Houses;
 
@@ -25,13 +24,13 @@ public partial class JumpScareCam : Behaviour
     protected override void OnEnable()
     {
         Level.Current?.EnableUI(false);
-        UIChair.ShowOverView(false);
+        HudControl.ShowOverView(false);
     }
 
     protected override void OnDisable()
     {
         Level.Current?.EnableUI(true);
-        UIChair.ShowOverView(true);
+        HudControl.ShowOverView(true);
     }
 
     /// <summary>The stereo parent in the head-mounted mode, the single one in every other mode.</summary>

@@ -179,7 +179,7 @@ public partial class Progression
             return;
         }
         _menuRequested = true;
-        SceneFlow.GoToMainMenuAsync(true);
+        SceneExit.ToMainMenu(true);
     }
 
     private void DespawnUI()

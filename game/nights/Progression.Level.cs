@@ -6,9 +6,6 @@ namespace Velta.Game.Nights;
 // The level as the house, the monsters and the HUD reach it, through the contracts declared below them.
 public partial class Progression : IMonsterLevel
 {
-    // An explicit static constructor runs before the first controller is made, so the shared level finds it.
-    static Progression() => Level.Bind(static () => instance);
-
     bool ILevel.IsPlaying => Playing;
 
     bool ILevel.IsPaused => Held;

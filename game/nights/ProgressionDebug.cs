@@ -55,6 +55,6 @@ public partial class ProgressionDebug : Behaviour
         }
         Monster.DestroyList();
         Progression.instance?.LeaveLevel();
-        SceneFlow.GoToMainMenuAsync(true);
+        SceneExit.ToMainMenu(true);
     }
 }

@@ -1,6 +1,7 @@
 using Velta.Engine;
 using Velta.Game.Flow;
 using Velta.Game.Nights;
+using Velta.Game;
 
 namespace Velta.App.Tests;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Velta.Engine;
 using Velta.Game.Flow;
 using Velta.Game.Houses;
+using Velta.Game;
 
 namespace Velta.App.Tests;
 

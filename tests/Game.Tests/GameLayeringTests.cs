@@ -6,7 +6,9 @@ namespace Velta.Game.Tests;
 /// <summary>
 /// The game's folders are namespaces stacked in one direction: content builds the scene from the flow, the HUD,
 /// the nights, the monsters and the house, down to the level's shared pieces in <c>Velta.Game</c>. A type may use
-/// what lies below its own namespace; each use of one above is named here, so a new one is a decision, not an accident.
+/// what lies below its own namespace; where a lower one needs a higher controller it goes through a contract declared
+/// in the lowest folder that uses it, which content binds. Each use of a namespace above is named here, so a new one is
+/// a decision, not an accident.
 /// </summary>
 public sealed class GameLayeringTests
 {
@@ -42,20 +44,12 @@ public sealed class GameLayeringTests
         "Room -> Monster",
         "Room -> MonsterNode",
         "Room -> MonsterNodeController",
-        // The house drives the HUD directly: the scare hides it, the rig turns it, the burned book speaks in its subtitle.
-        "BurnedBook -> UIChair",
-        "CameraController -> UIChair",
-        "JumpScareCam -> UIChair",
         // A night's actions hand the house's sounds and the monsters the action they complete.
         "HouseAudio -> NightAction",
         "Monster -> NightAction",
         // Look targets and the paper's light know the typewriter the tutorial is played at.
         "LookyLoo -> GameTypewriter",
         "RuntimeTypewriterPaperTuner -> GameTypewriter",
-        // The level leaves for the menu and owns the back key, both of the scene flow.
-        "Progression -> AndroidBackButton",
-        "Progression -> SceneFlow",
-        "ProgressionDebug -> SceneFlow",
     ];
 
     [Fact]

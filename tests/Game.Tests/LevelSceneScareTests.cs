@@ -1,4 +1,5 @@
 using Velta.Game.Houses;
+using Velta.Game.Hud;
 using Velta.Game.Monsters;
 using Velta.Game.Nights;
 
@@ -51,6 +52,36 @@ public sealed class LevelSceneScareTests
         // Back in their own rules, not standing where they were put.
         player.Wait(1f);
         Assert.All(monsters, m => Assert.True(m.IsSpawned && m.state != Monster.State.None && m.state != Monster.State.Puppet, m.type + " " + m.state));
+    }
+
+    /// <summary>The scare owns the screen while it plays: the level UI, the HUD's canvas and camera step aside, and come back with the restart.</summary>
+    [Fact]
+    public void While_the_scare_plays_the_level_ui_and_the_hud_are_hidden_and_they_come_back_after_it()
+    {
+        using var scene = new LevelSceneRunFixture(1);
+        var player = new ScriptedPlayer(scene.Host);
+        var level = scene.Level;
+        Assert.True(player.CloseIntroduction(level), "the introduction did not open and close; level " + level.state);
+        var hud = UIChair.instance!;
+        (bool Ui, bool Canvas, bool Camera) Shown() => (level.uiRef.gameObject!.ActiveSelf, hud.canvas!.Enabled, hud.defautHUDCam!.Enabled);
+        Assert.Equal((true, true, true), Shown());
+        var start = PlayerNodeController.instance!.currentNode!;
+        var next = scene.House.PlayerNodes.Values.Where(p => !p.hidingPlace && p.room != start.room && ScriptedPlayer.Route(start, p) is not null)
+            .OrderBy(p => ScriptedPlayer.Route(start, p)!.Count).First();
+        Assert.True(player.WalkRoute(next), "could not leave the first room for " + next.Name);
+
+        var villain = scene.Wendle;
+        if (!villain.IsSpawned)
+        {
+            villain.Spawn(scene.House.MonsterNodes["G_Hall1"], false);
+        }
+        villain.Pounce();
+        Assert.True(player.WaitUntil(() => level.state == Progression.State.JUMP_SCARE, 20f), "no scare; level " + level.state + ", villain " + villain.state);
+        player.Wait(0.2f);
+        Assert.Equal((false, false, false), Shown());
+
+        Assert.True(player.WaitUntil(() => Progression.IsPlaying(), 20f), "the night did not restart; level " + level.state);
+        Assert.Equal((true, true, true), Shown());
     }
 
     private static string Away(Monster[] monsters) => string.Join(", ", monsters.Where(m => !m.IsSpawned).Select(m => m.type));

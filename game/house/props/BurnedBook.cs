@@ -2,7 +2,6 @@ using System.Collections;
 using Olvane.Core;
 using Olvane.SharedCore;
 using Velta.Engine;
-using Velta.Game.Hud;
 
 namespace Velta.Game.Houses;
 
@@ -40,9 +39,9 @@ public sealed partial class BurnedBook : Behaviour
         }
         if (monsterDescription.IsValid)
         {
-            UIChair.ShowSubtitle(Util.As<LocalizedStringEntry>(monsterDescription), SubtitleCharacterTime);
+            HudControl.ShowSubtitle(Util.As<LocalizedStringEntry>(monsterDescription), SubtitleCharacterTime);
             yield return new WaitForSeconds(timeForText);
-            UIChair.HideSubtitle();
+            HudControl.HideSubtitle();
         }
         yield return new WaitForSeconds(timeAfterTextForBookToDisappear);
         _routine = null;

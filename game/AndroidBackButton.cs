@@ -1,6 +1,6 @@
 using Velta.Engine;
 
-namespace Velta.Game.Flow;
+namespace Velta.Game;
 
 /// <summary>
 /// The one receiver of the back key (Escape on the desktop). Whoever owns the current screen clears the
