@@ -11,7 +11,7 @@ namespace Velta.Game.Hud;
 /// </summary>
 public partial class HintManager : Behaviour
 {
-    public const string PageType = "page";
+    public const string PageType = Collectible.PageType;
 
     [Serializable]
     public sealed class RoomAudio

@@ -36,7 +36,7 @@ public partial class GameTypewriter : Behaviour
 
     public const float SubtitleCharacterTime = 0.15f;
     public const string BookType = "book";
-    public const string PageType = "page";
+    public const string PageType = Collectible.PageType;
     public const string InkType = "ink";
     public const string KeyType = "study key";
 

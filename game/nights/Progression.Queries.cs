@@ -46,5 +46,5 @@ public partial class Progression
     /// <summary>The number of collected pages equals the goal exactly; more pages than the goal do not count.</summary>
     public static bool IsAllPagesCollected() => instance is { AllCollected: true };
 
-    private bool AllCollected => activeNight is { } n && CollectionManager.instance is { } counter && counter.GetNumCollected("page") == n.pagesToWin;
+    private bool AllCollected => activeNight is { } n && CollectionManager.instance is { } counter && counter.GetNumCollected(Collectible.PageType) == n.pagesToWin;
 }

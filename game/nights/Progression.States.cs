@@ -11,7 +11,7 @@ namespace Velta.Game.Nights;
 // Entries, exits and per-frame steps of the level's states. States not named here have none.
 public partial class Progression
 {
-    private const string PageType = "page";
+    private const string PageType = Collectible.PageType;
     private const string BookType = "book";
     private const string FakeTutorialPage = "fakeTutorialPage";
 
