@@ -34,17 +34,32 @@ public class NightFrameWindowTests(Xunit.Abstractions.ITestOutputHelper output)
             {
                 Frame(view, renderer);
             }
-            // The whole night frame, game and drawing, allocates nothing once it runs.
-            var perFrame = new long[10];
+            // The whole night frame, game and drawing, allocates nothing once it runs. No collection may run while it
+            // is measured: one started by another thread resets this thread's allocation context mid-count.
+            var perFrame = new long[10 * 3];
+            var collections = new int[10];
+            var noGc = GC.TryStartNoGCRegion(16 * 1024 * 1024);
             var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < perFrame.Length; i++)
+            for (var i = 0; i < collections.Length; i++)
             {
-                var start = GC.GetAllocatedBytesForCurrentThread();
-                Frame(view, renderer);
-                perFrame[i] = GC.GetAllocatedBytesForCurrentThread() - start;
+                var t0 = GC.GetAllocatedBytesForCurrentThread();
+                view.Host.Step();
+                var t1 = GC.GetAllocatedBytesForCurrentThread();
+                renderer.Draw();
+                var t2 = GC.GetAllocatedBytesForCurrentThread();
+                renderer.Present();
+                var t3 = GC.GetAllocatedBytesForCurrentThread();
+                (perFrame[3 * i], perFrame[3 * i + 1], perFrame[3 * i + 2]) = (t1 - t0, t2 - t1, t3 - t2);
+                collections[i] = GC.CollectionCount(0);
             }
             var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            Assert.True(allocated == 0, "allocated " + allocated + " B; by frame " + string.Join(" ", perFrame) + "; window " + Raylib.GetRenderWidth() + "x" + Raylib.GetRenderHeight());
+            if (noGc && System.Runtime.GCSettings.LatencyMode == System.Runtime.GCLatencyMode.NoGCRegion)
+            {
+                GC.EndNoGCRegion();
+            }
+            Assert.True(allocated == 0, "allocated " + allocated + " B; by frame (step, draw, present) " + string.Join(" ", perFrame)
+                + "; collections so far by frame " + string.Join(" ", collections) + (noGc ? "" : " (no collection-free region)")
+                + "; window " + Raylib.GetRenderWidth() + "x" + Raylib.GetRenderHeight());
             var shot = Path.Combine(Path.GetTempPath(), "velta-night-frame-" + Environment.ProcessId + ".png");
             renderer.RequestScreenshot(shot);
             Frame(view, renderer);
