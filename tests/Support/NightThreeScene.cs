@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velta.Engine;
 using Velta.Game.Content;
+using Velta.Game.Houses;
 using Velta.Game.Monsters;
 using Velta.Game.Nights;
 
@@ -19,12 +20,19 @@ public sealed class NightThreeScene : IDisposable
     /// <summary>The kinds night 3 brings into play.</summary>
     public static readonly Monster.Type[] NightMonsters = [Monster.Type.Clown, Monster.Type.Robot1, Monster.Type.Zombie, Monster.Type.Wendle];
 
+    private const int Seed = 3;
+
     private readonly List<NightAction> _spawns = [];
 
     public NightThreeScene(bool captureLog = true, int night = NightNumber)
     {
         Host = new HeadlessHost(captureLog);
         Settings.Store = new MemorySettingsStore();
+        // Every run of the scene draws the same: the night's choices, the rooms' placements, the sounds' picks.
+        RandomSource.Seed(Seed);
+        NightCondition.RandomSource = new Random(Seed + 1);
+        Room.PlacementRandom = new Random(Seed + 2);
+        AudioPackage.SeedRandom(Seed + 3);
         // The desktop writes analytics to a file; kept in memory they would grow the heap over a long run.
         Analytics.Sink = new DiscardingSink();
 
