@@ -67,13 +67,8 @@ public sealed unsafe partial class DesktopRenderer
     private int _cxAxis;
     private int _cxFar;
     private RlMaterial _receiverMaterial;
-    private RlShader _receiver;
-    private int _rxShadow;
-    private int _rxOrigin;
-    private int _rxAxis;
-    private int _rxRange;
-    private int _rxOpacity;
-    private int _rxMask;
+    // The programs that take one, two, three and four shadows in one redraw.
+    private readonly ShadowReceiverProgram[] _receivers = new ShadowReceiverProgram[ShadowsPerAtlas];
 
     /// <summary>Projectors whose shadow was drawn into at least one camera last frame.</summary>
     public int ShadowsDrawnLastFrame { get; private set; }
@@ -86,15 +81,12 @@ public sealed unsafe partial class DesktopRenderer
         _cxFar = Raylib.GetShaderLocation(_caster, "shadowFar");
         _casterMaterial = Raylib.LoadMaterialDefault();
         _casterMaterial.Shader = _caster;
-        _receiver = LoadShadowShader(ReceiverVertex, ReceiverFragment, "projected shadow");
-        _rxShadow = Raylib.GetShaderLocation(_receiver, "matShadow");
-        _rxOrigin = Raylib.GetShaderLocation(_receiver, "shadowOrigin");
-        _rxAxis = Raylib.GetShaderLocation(_receiver, "shadowAxis");
-        _rxRange = Raylib.GetShaderLocation(_receiver, "shadowRange");
-        _rxOpacity = Raylib.GetShaderLocation(_receiver, "shadowOpacity");
-        _rxMask = Raylib.GetShaderLocation(_receiver, "shadowMask");
+        for (var i = 0; i < _receivers.Length; i++)
+        {
+            _receivers[i] = new ShadowReceiverProgram(i + 1);
+        }
         _receiverMaterial = Raylib.LoadMaterialDefault();
-        _receiverMaterial.Shader = _receiver;
+        _receiverMaterial.Shader = _receivers[0].Shader;
     }
 
     private static RlShader LoadShadowShader(string vertex, string fragment, string what)
@@ -117,7 +109,10 @@ public sealed unsafe partial class DesktopRenderer
         _shadowMaps.Clear();
         _casterMaterial.Shader = new RlShader { Id = Rlgl.GetShaderIdDefault() };
         _receiverMaterial.Shader = new RlShader { Id = Rlgl.GetShaderIdDefault() };
-        Raylib.UnloadShader(_receiver);
+        foreach (var r in _receivers)
+        {
+            r?.Dispose();
+        }
         Raylib.UnloadShader(_caster);
     }
 
@@ -321,7 +316,6 @@ public sealed unsafe partial class DesktopRenderer
                 continue;
             }
             _receiverMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _shadowAtlases[first / ShadowsPerAtlas].Texture;
-            var sentMask = -1;
             for (var i = 0; i < renderers.Count; i++)
             {
                 if (renderers[i] is not MeshRenderer mr || !mr.IsActiveAndEnabled || mr.Mesh is null || (mask & (1 << mr.GameObject.Layer)) == 0)
@@ -347,11 +341,9 @@ public sealed unsafe partial class DesktopRenderer
                 {
                     continue;
                 }
-                if (reached != sentMask)
-                {
-                    Raylib.SetShaderValue(_receiver, _rxMask, &reached, ShaderUniformDataType.Int);
-                    sentMask = reached;
-                }
+                var program = _receivers[BitOperations.PopCount((uint)reached) - 1];
+                program.Hold(reached, _rxMatrices, _rxOrigins, _rxAxes, _rxRanges, _rxOpacities);
+                _receiverMaterial.Shader = program.Shader;
                 // Only the screen rectangles the reaching volumes cover can change: the rest of the redraw is discarded.
                 var x0 = int.MaxValue;
                 var y0 = int.MaxValue;
@@ -416,26 +408,9 @@ public sealed unsafe partial class DesktopRenderer
         {
             return 0;
         }
-        Rlgl.EnableShader(_receiver.Id);
-        fixed (Matrix4x4* m = _rxMatrices)
+        foreach (var r in _receivers)
         {
-            Rlgl.SetUniformMatrices(_rxShadow, m, ShadowsPerAtlas);
-        }
-        fixed (Vector3* o = _rxOrigins)
-        {
-            Raylib.SetShaderValueV(_receiver, _rxOrigin, o, ShaderUniformDataType.Vec3, ShadowsPerAtlas);
-        }
-        fixed (Vector3* a = _rxAxes)
-        {
-            Raylib.SetShaderValueV(_receiver, _rxAxis, a, ShaderUniformDataType.Vec3, ShadowsPerAtlas);
-        }
-        fixed (Vector2* r = _rxRanges)
-        {
-            Raylib.SetShaderValueV(_receiver, _rxRange, r, ShaderUniformDataType.Vec2, ShadowsPerAtlas);
-        }
-        fixed (float* o = _rxOpacities)
-        {
-            Raylib.SetShaderValueV(_receiver, _rxOpacity, o, ShaderUniformDataType.Float, ShadowsPerAtlas);
+            r.Forget();
         }
         return live;
     }
@@ -517,33 +492,6 @@ public sealed unsafe partial class DesktopRenderer
         return x1 > x0 && y1 > y0;
     }
 
-    private const string ReceiverVertex = """
-        #version 330
-        #define MAX_SHADOWS 4
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        uniform mat4 matShadow[MAX_SHADOWS];
-        out vec3 fragPosition;
-        out vec3 fragNormal;
-        out vec4 shadowCoord[MAX_SHADOWS];
-        void main()
-        {
-            vec4 world = matModel * vec4(vertexPosition, 1.0);
-            fragPosition = world.xyz;
-            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
-            for (int i = 0; i < MAX_SHADOWS; i++)
-            {
-                shadowCoord[i] = matShadow[i] * world;
-            }
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-            // Drawn over the surface already there: a hair nearer, so it wins the depth test.
-            gl_Position.z -= 0.0002 * gl_Position.w;
-        }
-        """;
-
     private const string CasterVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -569,65 +517,6 @@ public sealed unsafe partial class DesktopRenderer
         {
             float d = clamp(dot(fragPosition - shadowOrigin, shadowAxis) / shadowFar, 0.0, 1.0) * 255.0;
             finalColor = vec4(floor(d) / 255.0, fract(d), 0.0, 1.0);
-        }
-        """;
-
-    /// <summary>
-    /// Each projector in the mask darkens by what its own pass would have; the surface lets through the product of
-    /// what each lets through, which is what blending their passes one after another leaves.
-    /// </summary>
-    private const string ReceiverFragment = """
-        #version 330
-        #define MAX_SHADOWS 4
-        in vec3 fragPosition;
-        in vec3 fragNormal;
-        in vec4 shadowCoord[MAX_SHADOWS];
-        uniform sampler2D texture0;
-        uniform int shadowMask;
-        uniform vec3 shadowOrigin[MAX_SHADOWS];
-        uniform vec3 shadowAxis[MAX_SHADOWS];
-        uniform vec2 shadowRange[MAX_SHADOWS];
-        uniform float shadowOpacity[MAX_SHADOWS];
-        out vec4 finalColor;
-        // Tile k of the atlas is column k % 2, row k / 2; a tap off the tile takes its edge texel.
-        float casterDepth(ivec2 tile, ivec2 texel, float far)
-        {
-            vec4 t = texelFetch(texture0, tile + clamp(texel, ivec2(0), ivec2(255)), 0);
-            return (t.r * 255.0 + t.g) / 255.0 * far;
-        }
-        void main()
-        {
-            vec3 n = normalize(fragNormal);
-            float through = 1.0;
-            for (int i = 0; i < MAX_SHADOWS; i++)
-            {
-                if ((shadowMask & (1 << i)) == 0) continue;
-                vec4 coord = shadowCoord[i];
-                if (coord.w <= 0.0) continue;
-                vec2 uv = coord.xy / coord.w * 0.5 + 0.5;
-                if (uv.x < 0.0 || uv.x > 1.0 || uv.y < 0.0 || uv.y > 1.0) continue;
-                vec2 range = shadowRange[i];
-                float depth = dot(fragPosition - shadowOrigin[i], shadowAxis[i]);
-                if (depth < range.x || depth > range.y) continue;
-                vec3 toLight = normalize(shadowOrigin[i] - fragPosition);
-                float facing = dot(n, toLight);
-                if (facing <= 0.0) continue;
-                // Only what lies beyond the caster is in its shadow; five taps soften the edge.
-                float bias = 0.06 + 0.01 * depth;
-                ivec2 tile = ivec2(i % 2, i / 2) * 256;
-                ivec2 at = ivec2(floor(uv * 256.0));
-                float s = step(casterDepth(tile, at, range.y) + bias, depth) * 0.4;
-                s += step(casterDepth(tile, at + ivec2(1, 0), range.y) + bias, depth) * 0.15;
-                s += step(casterDepth(tile, at - ivec2(1, 0), range.y) + bias, depth) * 0.15;
-                s += step(casterDepth(tile, at + ivec2(0, 1), range.y) + bias, depth) * 0.15;
-                s += step(casterDepth(tile, at - ivec2(0, 1), range.y) + bias, depth) * 0.15;
-                float fade = 1.0 - smoothstep(range.y * 0.7, range.y, depth);
-                float a = s * shadowOpacity[i] * fade * smoothstep(0.0, 0.2, facing);
-                if (a <= 0.003) continue;
-                through *= 1.0 - a;
-            }
-            if (through >= 1.0) discard;
-            finalColor = vec4(0.0, 0.0, 0.0, 1.0 - through);
         }
         """;
 }
