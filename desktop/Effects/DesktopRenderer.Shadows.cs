@@ -10,30 +10,20 @@ namespace Velta.Desktop.Rendering;
 /// <summary>
 /// Projected shadows. Before the cameras draw, each enabled shadow projector renders its caster, seen
 /// from the projector's pose, into a small image of depths along its axis. Each camera then draws the
-/// surfaces the projectors reach a second time with those images projected onto them: darkened where
-/// they lie beyond a caster within its far plane, on faces turned toward its light. So
+/// surfaces the projector reaches a second time with that image projected onto them: darkened where
+/// they lie beyond the caster within the far plane, on faces turned toward the light. So
 /// the shadow bends over the floor, up the wall and across furniture like a lamp's shadow does. A
 /// projector whose target draws no mesh keeps the soft disc on the floor (DrawBlobShadows).
-/// The images share atlases of four tiles, so each surface is redrawn once for all of an atlas's
-/// projectors that reach it instead of once per projector.
 /// </summary>
 public sealed unsafe partial class DesktopRenderer
 {
     /// <summary>Side of each projector's silhouette image, in pixels.</summary>
     public const int ShadowMapSize = 256;
 
-    // Tiles per atlas, two by two; the receiver program takes one atlas's projectors at a time.
-    private const int ShadowsPerAtlas = 4;
-    private const int ShadowAtlasSize = ShadowMapSize * 2;
-
     private sealed class ShadowMap
     {
         public ShadowProjector? Projector;
-        // Drawn into at least one camera this frame.
-        public bool Drawn;
-        // This camera's: the caster, and the screen rectangle the shadow volume covers.
-        public Transform? Target;
-        public (int X, int Y, int Width, int Height) Scissor;
+        public RenderTexture2D Target;
         public Matrix4x4 ViewProjection;
         public Vector3 Origin;
         public Vector3 Axis;
@@ -52,13 +42,6 @@ public sealed unsafe partial class DesktopRenderer
     private static readonly (int A, int B)[] s_volumeEdges = [(0, 1), (1, 3), (3, 2), (2, 0), (4, 5), (5, 7), (7, 6), (6, 4), (0, 4), (1, 5), (2, 6), (3, 7)];
 
     private readonly List<ShadowMap> _shadowMaps = [];
-    private readonly List<RenderTexture2D> _shadowAtlases = [];
-    // One atlas's projectors as the receiver program takes them, filled per camera.
-    private readonly Matrix4x4[] _rxMatrices = new Matrix4x4[ShadowsPerAtlas];
-    private readonly Vector3[] _rxOrigins = new Vector3[ShadowsPerAtlas];
-    private readonly Vector3[] _rxAxes = new Vector3[ShadowsPerAtlas];
-    private readonly Vector2[] _rxRanges = new Vector2[ShadowsPerAtlas];
-    private readonly float[] _rxOpacities = new float[ShadowsPerAtlas];
     private readonly List<MeshRenderer> _casters = [];
     private int _shadowMapCount;
     private RlMaterial _casterMaterial;
@@ -67,8 +50,12 @@ public sealed unsafe partial class DesktopRenderer
     private int _cxAxis;
     private int _cxFar;
     private RlMaterial _receiverMaterial;
-    // The programs that take one, two, three and four shadows in one redraw.
-    private readonly ShadowReceiverProgram[] _receivers = new ShadowReceiverProgram[ShadowsPerAtlas];
+    private RlShader _receiver;
+    private int _rxShadow;
+    private int _rxOrigin;
+    private int _rxAxis;
+    private int _rxRange;
+    private int _rxOpacity;
 
     /// <summary>Projectors whose shadow was drawn into at least one camera last frame.</summary>
     public int ShadowsDrawnLastFrame { get; private set; }
@@ -81,12 +68,14 @@ public sealed unsafe partial class DesktopRenderer
         _cxFar = Raylib.GetShaderLocation(_caster, "shadowFar");
         _casterMaterial = Raylib.LoadMaterialDefault();
         _casterMaterial.Shader = _caster;
-        for (var i = 0; i < _receivers.Length; i++)
-        {
-            _receivers[i] = new ShadowReceiverProgram(i + 1);
-        }
+        _receiver = LoadShadowShader(ReceiverVertex, ReceiverFragment, "projected shadow");
+        _rxShadow = Raylib.GetShaderLocation(_receiver, "matShadow");
+        _rxOrigin = Raylib.GetShaderLocation(_receiver, "shadowOrigin");
+        _rxAxis = Raylib.GetShaderLocation(_receiver, "shadowAxis");
+        _rxRange = Raylib.GetShaderLocation(_receiver, "shadowRange");
+        _rxOpacity = Raylib.GetShaderLocation(_receiver, "shadowOpacity");
         _receiverMaterial = Raylib.LoadMaterialDefault();
-        _receiverMaterial.Shader = _receivers[0].Shader;
+        _receiverMaterial.Shader = _receiver;
     }
 
     private static RlShader LoadShadowShader(string vertex, string fragment, string what)
@@ -101,18 +90,17 @@ public sealed unsafe partial class DesktopRenderer
 
     private void DisposeShadows()
     {
-        foreach (var atlas in _shadowAtlases)
+        foreach (var m in _shadowMaps)
         {
-            Raylib.UnloadRenderTexture(atlas);
+            if (m.Target.Id != 0)
+            {
+                Raylib.UnloadRenderTexture(m.Target);
+            }
         }
-        _shadowAtlases.Clear();
         _shadowMaps.Clear();
         _casterMaterial.Shader = new RlShader { Id = Rlgl.GetShaderIdDefault() };
         _receiverMaterial.Shader = new RlShader { Id = Rlgl.GetShaderIdDefault() };
-        foreach (var r in _receivers)
-        {
-            r?.Dispose();
-        }
+        Raylib.UnloadShader(_receiver);
         Raylib.UnloadShader(_caster);
     }
 
@@ -152,7 +140,6 @@ public sealed unsafe partial class DesktopRenderer
             var view = ProjectorView(p.Transform);
             var proj = ProjectorProjection(half, near, far);
             map.Projector = p;
-            map.Drawn = false;
             map.ViewProjection = view * proj;
             map.Origin = origin;
             map.Axis = axis;
@@ -186,19 +173,15 @@ public sealed unsafe partial class DesktopRenderer
         {
             return _shadowMaps[_shadowMapCount];
         }
-        if (_shadowMapCount / ShadowsPerAtlas == _shadowAtlases.Count)
+        var t = Raylib.LoadRenderTexture(ShadowMapSize, ShadowMapSize);
+        if (!Raylib.IsRenderTextureValid(t))
         {
-            var t = Raylib.LoadRenderTexture(ShadowAtlasSize, ShadowAtlasSize);
-            if (!Raylib.IsRenderTextureValid(t))
-            {
-                return null;
-            }
-            // Depths are packed into two channels: filtering would blend them into nonsense.
-            Raylib.SetTextureFilter(t.Texture, TextureFilter.Point);
-            Raylib.SetTextureWrap(t.Texture, TextureWrap.Clamp);
-            _shadowAtlases.Add(t);
+            return null;
         }
-        var map = new ShadowMap();
+        // Depths are packed into two channels: filtering would blend them into nonsense.
+        Raylib.SetTextureFilter(t.Texture, TextureFilter.Point);
+        Raylib.SetTextureWrap(t.Texture, TextureWrap.Clamp);
+        var map = new ShadowMap { Target = t };
         _shadowMaps.Add(map);
         return map;
     }
@@ -248,19 +231,13 @@ public sealed unsafe partial class DesktopRenderer
         return m;
     }
 
-    /// <summary>Renders the caster into the tile of slot <see cref="_shadowMapCount"/>: tile k of an atlas is column k % 2, row k / 2.</summary>
     private void DrawSilhouette(ShadowMap map, Matrix4x4 view, Matrix4x4 proj)
     {
         Rlgl.DrawRenderBatchActive();
-        Raylib.BeginTextureMode(_shadowAtlases[_shadowMapCount / ShadowsPerAtlas]);
-        var tile = _shadowMapCount % ShadowsPerAtlas;
-        if (tile == 0)
-        {
-            // The whole atlas at its first tile of the frame, to the far plane: nothing there casts.
-            Rlgl.ClearColor(255, 255, 255, 255);
-            Rlgl.ClearScreenBuffers();
-        }
-        Rlgl.Viewport(tile % 2 * ShadowMapSize, tile / 2 * ShadowMapSize, ShadowMapSize, ShadowMapSize);
+        Raylib.BeginTextureMode(map.Target);
+        // Cleared to the far plane: nothing there casts.
+        Rlgl.ClearColor(255, 255, 255, 255);
+        Rlgl.ClearScreenBuffers();
         var origin = map.Origin;
         var axis = map.Axis;
         var far = map.Far;
@@ -290,11 +267,7 @@ public sealed unsafe partial class DesktopRenderer
         _casters.Clear();
     }
 
-    /// <summary>
-    /// Lays the prepared shadows over the opaque surfaces this camera drew: each surface once per atlas, for the
-    /// atlas's projectors that reach it. The program multiplies what each lets through, as one alpha-blended pass
-    /// per projector would.
-    /// </summary>
+    /// <summary>Lays each prepared shadow over the opaque surfaces this camera drew that the projector reaches.</summary>
     private void DrawProjectedShadows(int mask, in Frustum frustum, Matrix4x4 viewProjection, float near)
     {
         if (_shadowMapCount == 0 || !Drawing(RenderPasses.ShadowReceivers))
@@ -306,16 +279,34 @@ public sealed unsafe partial class DesktopRenderer
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableDepthMask();
         Rlgl.EnableDepthTest();
-        Rlgl.EnableScissorTest();
         var renderers = RenderWorld.Renderers;
-        for (var first = 0; first < _shadowMapCount; first += ShadowsPerAtlas)
+        for (var s = 0; s < _shadowMapCount; s++)
         {
-            var live = LiveShadows(first, mask, viewProjection, near);
-            if (live == 0)
+            var map = _shadowMaps[s];
+            var p = map.Projector!;
+            if (!EngineObject.IsAlive(p) || p.DrawTarget is not { } target || (mask & (1 << target.GameObject.Layer)) == 0)
             {
                 continue;
             }
-            _receiverMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _shadowAtlases[first / ShadowsPerAtlas].Texture;
+            // Only the screen rectangle the shadow volume covers can change: the rest of each redraw is discarded.
+            if (!VolumeOnScreen(map, viewProjection, near, out var scissor))
+            {
+                continue;
+            }
+            var vp = Matrix4x4.Transpose(map.ViewProjection);
+            Raylib.SetShaderValueMatrix(_receiver, _rxShadow, vp);
+            var origin = map.Origin;
+            var axis = map.Axis;
+            var range = new Vector2(map.CasterDepth, map.Far);
+            var opacity = p.Opacity;
+            Raylib.SetShaderValue(_receiver, _rxOrigin, &origin, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(_receiver, _rxAxis, &axis, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(_receiver, _rxRange, &range, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(_receiver, _rxOpacity, &opacity, ShaderUniformDataType.Float);
+            _receiverMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = map.Target.Texture;
+            var drew = false;
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(scissor.X, scissor.Y, scissor.Width, scissor.Height);
             for (var i = 0; i < renderers.Count; i++)
             {
                 if (renderers[i] is not MeshRenderer mr || !mr.IsActiveAndEnabled || mr.Mesh is null || (mask & (1 << mr.GameObject.Layer)) == 0)
@@ -324,95 +315,22 @@ public sealed unsafe partial class DesktopRenderer
                 }
                 var material = mr.SharedMaterial ?? Velta.Engine.Material.Default;
                 var b = mr.Bounds;
-                if (material.IsTransparent || !frustum.Visible(b))
+                if (material.IsTransparent || !frustum.Visible(b) || !Reaches(map, b) || mr.Transform.IsChildOf(target) || !TryGetMesh(mr, out var gpuMesh))
                 {
                     continue;
                 }
-                var reached = 0;
-                for (var k = 0; k < ShadowsPerAtlas; k++)
-                {
-                    var map = (live & (1 << k)) != 0 ? _shadowMaps[first + k] : null;
-                    if (map is not null && Reaches(map, b) && !mr.Transform.IsChildOf(map.Target!))
-                    {
-                        reached |= 1 << k;
-                    }
-                }
-                if (reached == 0 || !TryGetMesh(mr, out var gpuMesh))
-                {
-                    continue;
-                }
-                var program = _receivers[BitOperations.PopCount((uint)reached) - 1];
-                program.Hold(reached, _rxMatrices, _rxOrigins, _rxAxes, _rxRanges, _rxOpacities);
-                _receiverMaterial.Shader = program.Shader;
-                // Only the screen rectangles the reaching volumes cover can change: the rest of the redraw is discarded.
-                var x0 = int.MaxValue;
-                var y0 = int.MaxValue;
-                var x1 = int.MinValue;
-                var y1 = int.MinValue;
-                for (var k = 0; k < ShadowsPerAtlas; k++)
-                {
-                    if ((reached & (1 << k)) != 0)
-                    {
-                        var map = _shadowMaps[first + k];
-                        var r = map.Scissor;
-                        x0 = Math.Min(x0, r.X);
-                        y0 = Math.Min(y0, r.Y);
-                        x1 = Math.Max(x1, r.X + r.Width);
-                        y1 = Math.Max(y1, r.Y + r.Height);
-                        map.Drawn = true;
-                    }
-                }
-                Rlgl.Scissor(x0, y0, x1 - x0, y1 - y0);
                 Raylib.DrawMesh(gpuMesh, _receiverMaterial, Matrix4x4.Transpose(mr.LocalToWorldMatrix));
+                drew = true;
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
+            if (drew)
+            {
+                ShadowsDrawnLastFrame++;
             }
         }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableScissorTest();
         Rlgl.EnableDepthMask();
         Rlgl.SetBlendMode(BlendMode.Alpha);
-        ShadowsDrawnLastFrame = 0;
-        for (var s = 0; s < _shadowMapCount; s++)
-        {
-            ShadowsDrawnLastFrame += _shadowMaps[s].Drawn ? 1 : 0;
-        }
-    }
-
-    /// <summary>
-    /// Which of the atlas's projectors from slot <paramref name="first"/> this camera sees, as bits by tile, with
-    /// their caster and screen rectangle kept on each map and their uniforms sent to the receiver program.
-    /// </summary>
-    private int LiveShadows(int first, int mask, Matrix4x4 viewProjection, float near)
-    {
-        var live = 0;
-        for (var k = 0; k < ShadowsPerAtlas && first + k < _shadowMapCount; k++)
-        {
-            var map = _shadowMaps[first + k];
-            var p = map.Projector!;
-            if (!EngineObject.IsAlive(p) || p.DrawTarget is not { } target || (mask & (1 << target.GameObject.Layer)) == 0)
-            {
-                continue;
-            }
-            if (!VolumeOnScreen(map, viewProjection, near, out map.Scissor))
-            {
-                continue;
-            }
-            map.Target = target;
-            live |= 1 << k;
-            _rxMatrices[k] = Matrix4x4.Transpose(map.ViewProjection);
-            _rxOrigins[k] = map.Origin;
-            _rxAxes[k] = map.Axis;
-            _rxRanges[k] = new Vector2(map.CasterDepth, map.Far);
-            _rxOpacities[k] = p.Opacity;
-        }
-        if (live == 0)
-        {
-            return 0;
-        }
-        foreach (var r in _receivers)
-        {
-            r.Forget();
-        }
-        return live;
     }
 
     /// <summary>
@@ -492,6 +410,29 @@ public sealed unsafe partial class DesktopRenderer
         return x1 > x0 && y1 > y0;
     }
 
+    private const string ReceiverVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 matShadow;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec4 shadowCoord;
+        void main()
+        {
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
+            shadowCoord = matShadow * world;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            // Drawn over the surface already there: a hair nearer, so it wins the depth test.
+            gl_Position.z -= 0.0002 * gl_Position.w;
+        }
+        """;
+
     private const string CasterVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -517,6 +458,47 @@ public sealed unsafe partial class DesktopRenderer
         {
             float d = clamp(dot(fragPosition - shadowOrigin, shadowAxis) / shadowFar, 0.0, 1.0) * 255.0;
             finalColor = vec4(floor(d) / 255.0, fract(d), 0.0, 1.0);
+        }
+        """;
+
+    private const string ReceiverFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec4 shadowCoord;
+        uniform sampler2D texture0;
+        uniform vec3 shadowOrigin;
+        uniform vec3 shadowAxis;
+        uniform vec2 shadowRange;
+        uniform float shadowOpacity;
+        out vec4 finalColor;
+        float casterDepth(vec2 uv)
+        {
+            vec4 t = texture(texture0, uv);
+            return (t.r * 255.0 + t.g) / 255.0 * shadowRange.y;
+        }
+        void main()
+        {
+            if (shadowCoord.w <= 0.0) discard;
+            vec2 uv = shadowCoord.xy / shadowCoord.w * 0.5 + 0.5;
+            if (uv.x < 0.0 || uv.x > 1.0 || uv.y < 0.0 || uv.y > 1.0) discard;
+            float depth = dot(fragPosition - shadowOrigin, shadowAxis);
+            if (depth < shadowRange.x || depth > shadowRange.y) discard;
+            vec3 toLight = normalize(shadowOrigin - fragPosition);
+            float facing = dot(normalize(fragNormal), toLight);
+            if (facing <= 0.0) discard;
+            // Only what lies beyond the caster is in its shadow; five taps soften the edge.
+            float bias = 0.06 + 0.01 * depth;
+            vec2 texel = vec2(1.0 / 256.0);
+            float s = step(casterDepth(uv) + bias, depth) * 0.4;
+            s += step(casterDepth(uv + vec2(texel.x, 0.0)) + bias, depth) * 0.15;
+            s += step(casterDepth(uv - vec2(texel.x, 0.0)) + bias, depth) * 0.15;
+            s += step(casterDepth(uv + vec2(0.0, texel.y)) + bias, depth) * 0.15;
+            s += step(casterDepth(uv - vec2(0.0, texel.y)) + bias, depth) * 0.15;
+            float fade = 1.0 - smoothstep(shadowRange.y * 0.7, shadowRange.y, depth);
+            float a = s * shadowOpacity * fade * smoothstep(0.0, 0.2, facing);
+            if (a <= 0.003) discard;
+            finalColor = vec4(0.0, 0.0, 0.0, a);
         }
         """;
 }
