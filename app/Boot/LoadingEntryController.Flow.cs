@@ -12,6 +12,9 @@ public sealed partial class LoadingEntryController
     public const float ReadyPauseSeconds = 0.5f;
     public const float FramePollGapMs = 500f;
 
+    /// <summary>Overlay time that must remain for the house plan to be read and checked under it.</summary>
+    public const double HouseReadAheadSeconds = 1.0;
+
     private static readonly List<GameObject> s_roots = [];
 
     /// <summary>Live milliseconds for the menu-load timings; the engine clock unless a test sets its own.</summary>
@@ -43,6 +46,12 @@ public sealed partial class LoadingEntryController
         {
             yield return WaitForMainMenu();
         }
+        if (preloadHeavyScene && heavySceneName == SceneFlow.HeavySceneName && !SceneLoader.IsLoaded(heavySceneName))
+        {
+            // The overlay's minimum time is idle: the preload's head start runs under it, the plan's checks
+            // only when they cannot hold the overlay up.
+            AppScenes.StartPreloadWarmUp(readHouse: minimum - (Time.RealTimeSinceStartupDouble - start) >= HouseReadAheadSeconds);
+        }
         var elapsed = Time.RealTimeSinceStartupDouble - start;
         if (elapsed < minimum)
         {
@@ -51,18 +60,14 @@ public sealed partial class LoadingEntryController
         Info("Init complete; hiding splash @ t={0:0.00}s", Time.RealTimeSinceStartupDouble);
         yield return Fade();
 
-        Routine? preload = null;
         if (preloadHeavyScene)
         {
-            preload = StartRoutine(PreloadHeavyScene());
+            // Run as a nested step, so the menu is usable in the frame the held load is seen, not one later.
+            yield return PreloadHeavyScene();
         }
-        yield return null;
-        if (preload is not null)
+        else
         {
-            while (!preload.IsDone)
-            {
-                yield return null;
-            }
+            yield return null;
         }
         MenuUsableAt = Time.RealTimeSinceStartupDouble;
         Info("Menu usable @ t={0:0.00}s", MenuUsableAt);
