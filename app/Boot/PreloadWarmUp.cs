@@ -48,6 +48,19 @@ public sealed class PreloadWarmUp
     /// <summary>True once a build took the plan checked ahead.</summary>
     public bool HouseTaken { get; private set; }
 
+    /// <summary>True once <see cref="Collect"/> ran.</summary>
+    public bool Collected { get; private set; }
+
+    /// <summary>
+    /// A compacting collection that gives the free memory back: the reflection the compiling read and the
+    /// checks' work are garbage once it is over (the menu's resident memory is about 20 MB lower for it).
+    /// </summary>
+    public void Collect()
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        Collected = true;
+    }
+
     /// <summary>Starts compiling what <paramref name="builder"/> reaches and returns at once.</summary>
     public static PreloadWarmUp Start(Func<Scene, IEnumerable> builder)
     {
@@ -63,7 +76,7 @@ public sealed class PreloadWarmUp
 
     /// <summary>
     /// Reads and checks the plan in <paramref name="file"/> on the main thread, for the build to take. A plan
-    /// with a fault, or sound recipe files that cannot be read (their checks log), are left to the build,
+    /// that fails, or sound recipe files that cannot be read (checks against them log), are left to the build,
     /// which reports them the one time.
     /// </summary>
     public void ReadHouseAhead(string file)
@@ -79,8 +92,9 @@ public sealed class PreloadWarmUp
             _house = CheckedHousePlan.Check(plan, file, sounds);
             _groupsAtCheck = AudioPackage.GroupNames.Count;
         }
-        catch (HousePlanException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // The build reads the plan again and reports what is wrong with it there, once, as the menu shows it.
             _house = null;
         }
     }

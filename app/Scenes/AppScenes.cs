@@ -68,7 +68,7 @@ public static class AppScenes
     internal static PreloadWarmUp StartPreloadWarmUp(bool readHouse)
     {
         var warmUp = PreloadWarmUp.Start(GameplayBuilder);
-        if (readHouse && HouseBuilder is null)
+        if (readHouse && (HouseBuilder is null || HouseBuilder == (Func<Scene, IEnumerable>)BuildLevel))
         {
             warmUp.ReadHouseAhead(HousePlanReader.ShippedFile);
         }
