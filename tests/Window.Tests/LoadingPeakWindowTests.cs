@@ -11,7 +11,7 @@ public partial class LoadingPeakWindowTests
     /// <summary>
     /// A first run (no settings, no start-up profile) boots, waits out the overlay with the preload's warm-up
     /// under it, holds the menu and starts night 3 through the menu's button: 800 frames in fixed steps, the
-    /// night in play from frame 702. Under software GL in Xvfb its peak is 226 to 230 MB, the boot's 218 to 220.
+    /// night in play from frame 700. Under software GL in Xvfb its peak is 226 to 230 MB, the boot's 218 to 220.
     /// </summary>
     [WindowFact]
     public void A_first_run_into_night_three_peaks_under_250_mb_resident()
