@@ -63,14 +63,18 @@ public sealed partial class LoadingEntryController
         Info("Init complete; hiding splash @ t={0:0.00}s", Time.RealTimeSinceStartupDouble);
         yield return Fade();
 
+        Routine? preload = null;
         if (preloadHeavyScene)
         {
-            // Run as a nested step, so the menu is usable in the frame the held load is seen, not one later.
-            yield return PreloadHeavyScene();
+            preload = StartRoutine(PreloadHeavyScene());
         }
-        else
+        yield return null;
+        if (preload is not null)
         {
-            yield return null;
+            while (!preload.IsDone)
+            {
+                yield return null;
+            }
         }
         MenuUsableAt = Time.RealTimeSinceStartupDouble;
         Info("Menu usable @ t={0:0.00}s", MenuUsableAt);

@@ -53,9 +53,6 @@ internal sealed class AppFixture : IDisposable
 
     public bool HeavyHeld => PreloadedSceneRegistry.TryGet(SceneFlow.HeavySceneName, out _);
 
-    /// <summary>The overlay is gone: hidden, or its scene unloaded already (with nothing held, it goes as the boot ends).</summary>
-    public bool OverlayGone => Boot is { OverlayHidden: true } || (Menu is not null && !SceneLoader.IsLoaded(AppScenes.LoadingEntrySceneName));
-
     public bool InLevel => Scenes.Active?.Name == SceneFlow.HeavySceneName;
 
     public IEnumerable House(Scene scene)

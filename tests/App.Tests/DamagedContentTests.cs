@@ -110,7 +110,7 @@ public sealed class DamagedContentTests(ITestOutputHelper output)
         content.Damage(damage.File, damage.Apply);
 
         app.StartBoot();
-        Assert.True(app.RunUntil(() => app.OverlayGone && app.Menu is not null &&
+        Assert.True(app.RunUntil(() => app.Boot is { OverlayHidden: true } && app.Menu is not null &&
             (app.HeavyHeld || app.Menu.FailureBox is not null), 600), row + ": the menu never settled:\n" + Problems(app));
         foreach (var e in app.Host.Log!.Entries.Where(e => e.Level != LogLevel.Info))
         {

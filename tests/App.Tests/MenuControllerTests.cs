@@ -160,7 +160,7 @@ public sealed class MenuControllerTests
         using var app = new AppFixture();
         app.BreakHouse = true;
         app.StartBoot();
-        Assert.True(app.RunUntil(() => app.Menu is not null && app.OverlayGone && app.HouseBuilds == 1 && !PreloadedSceneRegistry.IsLoading(SceneFlow.HeavySceneName)));
+        Assert.True(app.RunUntil(() => app.Menu is not null && app.Boot is { OverlayHidden: true } && app.HouseBuilds == 1 && !PreloadedSceneRegistry.IsLoading(SceneFlow.HeavySceneName)));
         app.Step(3);
         var menu = app.Menu!;
         Assert.False(app.HeavyHeld);

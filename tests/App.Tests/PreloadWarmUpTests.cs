@@ -10,7 +10,7 @@ namespace Velta.App.Tests;
 public sealed class PreloadWarmUpTests
 {
     [Fact]
-    public void Under_the_overlay_the_boot_compiles_the_scene_and_checks_its_plan_and_the_menu_is_usable_two_frames_after_the_fade()
+    public void Under_the_overlay_the_boot_compiles_the_scene_and_checks_its_plan_and_the_menu_is_usable_three_frames_after_the_fade()
     {
         using var app = AppFixture.Shipped(new MemorySettingsStore());
         var earlier = PreloadWarmUp.Last;
@@ -36,8 +36,8 @@ public sealed class PreloadWarmUpTests
             Assert.True(++frames <= 10, "the menu was not usable 10 frames after the fade");
             app.Step();
         }
-        // The house from the plan checked ahead, then the level: no frame for reading, none for noticing.
-        Assert.Equal(2, frames);
+        // The house from the plan checked ahead, then the level, then the boot sees the preload end: no frame for reading.
+        Assert.Equal(3, frames);
         Assert.True(app.HeavyHeld && app.Menu!.ChaptersUsable);
         Assert.True(warmUp.HouseTaken);
         Assert.Empty(app.Errors);
