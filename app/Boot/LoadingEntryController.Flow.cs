@@ -12,6 +12,12 @@ public sealed partial class LoadingEntryController
     public const float ReadyPauseSeconds = 0.5f;
     public const float FramePollGapMs = 500f;
 
+    /// <summary>Overlay time that must remain for the house plan to be read and checked under it.</summary>
+    public const double HouseReadAheadSeconds = 1.0;
+
+    /// <summary>Overlay time that must remain for the warm-up's garbage to be collected under it.</summary>
+    public const double CollectSpareSeconds = 0.25;
+
     private static readonly List<GameObject> s_roots = [];
 
     /// <summary>Live milliseconds for the menu-load timings; the engine clock unless a test sets its own.</summary>
@@ -43,10 +49,16 @@ public sealed partial class LoadingEntryController
         {
             yield return WaitForMainMenu();
         }
-        var elapsed = Time.RealTimeSinceStartupDouble - start;
-        if (elapsed < minimum)
+        PreloadWarmUp? warmUp = null;
+        if (preloadHeavyScene && heavySceneName == SceneFlow.HeavySceneName && !SceneLoader.IsLoaded(heavySceneName))
         {
-            yield return new WaitForSecondsRealtime((float)(minimum - elapsed));
+            // The overlay's minimum time is idle: the preload's head start runs under it, the plan's checks
+            // only when they cannot hold the overlay up.
+            warmUp = AppScenes.StartPreloadWarmUp(readHouse: minimum - (Time.RealTimeSinceStartupDouble - start) >= HouseReadAheadSeconds);
+        }
+        if (Time.RealTimeSinceStartupDouble - start < minimum)
+        {
+            yield return WaitOutMinimum(start, minimum, warmUp);
         }
         Info("Init complete; hiding splash @ t={0:0.00}s", Time.RealTimeSinceStartupDouble);
         yield return Fade();
@@ -70,6 +82,23 @@ public sealed partial class LoadingEntryController
         {
             // Queued behind the held preload: it runs once a chapter start releases that load.
             SceneLoader.UnloadSceneAsync(_loadingEntryScene);
+        }
+    }
+
+    /// <summary>
+    /// The rest of the overlay's minimum time. Once the warm-up's compiling is over, with time to spare, what it
+    /// and the plan's checks left behind is collected and its memory given back here, under the overlay,
+    /// instead of being held through the menu or paused for in it.
+    /// </summary>
+    private static IEnumerator WaitOutMinimum(double start, double minimum, PreloadWarmUp? warmUp)
+    {
+        while (Time.RealTimeSinceStartupDouble - start < minimum)
+        {
+            if (warmUp is { IsDone: true, Collected: false } && minimum - (Time.RealTimeSinceStartupDouble - start) >= CollectSpareSeconds)
+            {
+                warmUp.Collect();
+            }
+            yield return null;
         }
     }
 

@@ -6,8 +6,8 @@ namespace Velta.App;
 
 /// <summary>
 /// The first scene's boot: a splash and progress overlay over the additive loads of "Core" and the menu,
-/// kept up for a minimum time, faded out, then the held preload of the gameplay scene, then the unload
-/// of its own scene. All waits use real time.
+/// kept up for a minimum time (the preload's head start, <see cref="PreloadWarmUp"/>, runs under it), faded
+/// out, then the held preload of the gameplay scene, then the unload of its own scene. All waits use real time.
 /// </summary>
 public sealed partial class LoadingEntryController : Behaviour
 {

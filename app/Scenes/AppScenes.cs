@@ -45,11 +45,35 @@ public static class AppScenes
         SceneLoader.LoadScene(LoadingEntrySceneName, LoadSceneMode.Single);
     }
 
-    private static IEnumerable BuildHouse(Scene scene) => (HouseBuilder ?? BuildLevel)(scene);
+    private static IEnumerable BuildHouse(Scene scene) => GameplayBuilder(scene);
 
-    /// <summary>The shipped gameplay scene; its pause menu's third button goes back to the menu.</summary>
+    /// <summary>What builds the gameplay scene now.</summary>
+    internal static Func<Scene, IEnumerable> GameplayBuilder => HouseBuilder ?? BuildLevel;
+
+    /// <summary>
+    /// The shipped gameplay scene; its pause menu's third button goes back to the menu. It takes the house plan
+    /// the boot read and checked ahead, when there is one.
+    /// </summary>
     public static IEnumerable BuildLevel(Scene scene) =>
-        LevelSceneFactory.BuildSteps(scene, new LevelBuildOptions { ConnectBackToMenu = ConnectBackToMenu });
+        LevelSceneFactory.BuildSteps(scene, new LevelBuildOptions
+        {
+            ConnectBackToMenu = ConnectBackToMenu,
+            CheckedPlan = PreloadWarmUp.Last?.TakeHouse(HousePlanReader.ShippedFile),
+        });
+
+    /// <summary>
+    /// The boot's head start for the gameplay scene's preload, under its overlay: the builder's code compiled on
+    /// a background thread and, for the shipped scene, its house plan read and checked now.
+    /// </summary>
+    internal static PreloadWarmUp StartPreloadWarmUp(bool readHouse)
+    {
+        var warmUp = PreloadWarmUp.Start(GameplayBuilder);
+        if (readHouse && (HouseBuilder is null || HouseBuilder == (Func<Scene, IEnumerable>)BuildLevel))
+        {
+            warmUp.ReadHouseAhead(HousePlanReader.ShippedFile);
+        }
+        return warmUp;
+    }
 
     private static void ConnectBackToMenu(GameObject button)
     {

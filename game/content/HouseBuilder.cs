@@ -33,6 +33,18 @@ public static partial class HouseBuilder
         ArgumentNullException.ThrowIfNull(plan);
         options ??= new HouseBuildOptions();
         HousePlanChecks.Check(plan, file, options.SoundGroups ?? HousePlanReader.ShippedSoundGroups());
+        return Construct(plan, file, options);
+    }
+
+    /// <summary>Builds a plan checked already, with the sound groups it was checked against.</summary>
+    public static HouseScene Build(CheckedHousePlan plan)
+    {
+        ArgumentNullException.ThrowIfNull(plan);
+        return Construct(plan.Plan, plan.File, new HouseBuildOptions { SoundGroups = plan.SoundGroups });
+    }
+
+    private static HouseScene Construct(HousePlan plan, string file, HouseBuildOptions options)
+    {
         HouseLayers.EnsureNamed();
         var build = new HouseConstruction(plan, file, options);
         try

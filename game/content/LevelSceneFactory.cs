@@ -15,6 +15,9 @@ public sealed class LevelBuildOptions
 
     /// <summary>The folder of the night files; null is the content's "nights" folder.</summary>
     public string? NightsFolder { get; init; }
+
+    /// <summary>The shipped house plan read and checked ahead, with its sound groups; null reads and checks it in the build.</summary>
+    public CheckedHousePlan? CheckedPlan { get; init; }
 }
 
 /// <summary>
@@ -43,11 +46,22 @@ public static class LevelSceneFactory
 
     private static IEnumerable Steps(Scene scene, LevelBuildOptions options)
     {
-        var file = HousePlanReader.ShippedFile;
-        var plan = HousePlanReader.ReadFile(file);
-        var sounds = options.SoundGroups ?? HousePlanReader.ShippedSoundGroups();
-        yield return 0.15f;
-        var house = HouseBuilder.Build(plan, file, new HouseBuildOptions { SoundGroups = sounds });
+        HouseScene house;
+        IReadOnlySet<string> sounds;
+        if (options.CheckedPlan is { } ahead)
+        {
+            // Read and checked ahead: the reading step has nothing left to do, so it costs no frame.
+            sounds = ahead.SoundGroups;
+            house = HouseBuilder.Build(ahead);
+        }
+        else
+        {
+            var file = HousePlanReader.ShippedFile;
+            var plan = HousePlanReader.ReadFile(file);
+            sounds = options.SoundGroups ?? HousePlanReader.ShippedSoundGroups();
+            yield return 0.15f;
+            house = HouseBuilder.Build(plan, file, new HouseBuildOptions { SoundGroups = sounds });
+        }
         yield return 0.6f;
         new LevelConstruction(house, scene, options, sounds).Run();
         yield return 1f;

@@ -44,7 +44,7 @@ public partial class MemoryWindowTests
 
     /// <summary>
     /// Night 3 in play in the real program, in a window of its own: 1,500 frames in fixed steps (the night
-    /// plays from frame 702 with its monsters). Under software GL in Xvfb it holds 228 to 249 MB, more when
+    /// plays from frame 700 with its monsters). Under software GL in Xvfb it holds 228 to 249 MB, more when
     /// the machine is busy (llvmpipe keeps more frames in flight); the driver holds about 170 MB of it. The
     /// aim is 250 MB: the margin is small under software GL, and large on a hardware driver.
     /// </summary>
