@@ -1,6 +1,7 @@
 using System.Collections;
 using Velta.Engine;
 using Velta.Game.Content;
+using Velta.Game.Houses;
 using Velta.Game.Monsters;
 
 namespace Velta.Game.Tests;
