@@ -6,13 +6,17 @@ namespace Velta.Desktop.Platform;
 /// <summary>
 /// Reads the window's keyboard, mouse and screen into the engine's input frame. Raylib counts the
 /// mouse from the top left; <see cref="ScreenPoint"/> turns that into our bottom-left points. Mouse
-/// buttons come from the window's events where they can be had, so a click inside one frame is kept.
+/// buttons come from the window's events where they can be had, so a click inside one frame is kept; keys
+/// come with the window's queue of presses, so a key pressed and released inside one frame is held for it.
 /// </summary>
 internal sealed class RaylibInput : IInputSource
 {
     private static readonly (KeyCode Ours, KeyboardKey Theirs)[] s_keys = BuildKeyTable();
 
     private readonly bool[] _polled = new bool[InputFrame.MouseButtons];
+
+    // Raylib's key codes run below 512; a press seen since the last poll, by code.
+    private readonly bool[] _pressed = new bool[512];
     private CursorLockMode _appliedLock;
     private bool _appliedVisible = true;
     private bool _first = true;
@@ -25,9 +29,18 @@ internal sealed class RaylibInput : IInputSource
     public void Poll(InputFrame frame)
     {
         ApplyCursor(frame);
+        // A key's state is read once a poll: one pressed and released between two polls would not be seen
+        // but for the window's queue of presses, which keeps it.
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            if ((uint)k < (uint)_pressed.Length)
+            {
+                _pressed[k] = true;
+            }
+        }
         foreach (var (ours, theirs) in s_keys)
         {
-            frame.SetKey(ours, Raylib.IsKeyDown(theirs));
+            frame.SetKey(ours, Raylib.IsKeyDown(theirs) || _pressed[(int)theirs]);
         }
         _polled[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
         _polled[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
@@ -72,14 +85,15 @@ internal sealed class RaylibInput : IInputSource
                 frame.AddTypedChar(s[1]);
             }
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
+        if (_pressed[(int)KeyboardKey.Backspace] || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
         {
             frame.AddTypedChar('\b');
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))
+        if (_pressed[(int)KeyboardKey.Enter] || _pressed[(int)KeyboardKey.KpEnter])
         {
             frame.AddTypedChar('\n');
         }
+        Array.Clear(_pressed);
 
         frame.Dpi = MeasureDpi();
         frame.FullScreen = Raylib.IsWindowFullscreen() || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);

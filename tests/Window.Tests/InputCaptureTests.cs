@@ -114,4 +114,72 @@ public class InputCaptureTests
             Velta.Desktop.Platform.GlfwMouseEvents.Queue?.Clear();
         }
     });
+    /// <summary>
+    /// At 20 frames a second a key tapped for 20 ms is pressed and released between two polls of the window; it is
+    /// still held for one frame (down, then up the next), and a held key still holds across frames.
+    /// </summary>
+    [WindowFact]
+    public void A_key_tapped_inside_one_frame_at_twenty_frames_a_second_is_still_pressed() => WindowThread.Run(() =>
+    {
+        using var host = new HeadlessHost();
+        World.RemoveModule(World.GetModule<InputModule>()!);
+        World.AddModule(new InputModule(new RaylibInput()));
+        // The test window is hidden; keys reach the window under the pointer on a display without a window manager.
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        var home = Raylib.GetWindowPosition();
+        try
+        {
+            Raylib.SetWindowPosition(0, 0);
+            for (var i = 0; i < 5; i++)
+            {
+                Raylib.PollInputEvents();
+                Thread.Sleep(20);
+            }
+            var at = Raylib.GetWindowPosition();
+            Assert.True(XDoTool(FormattableString.Invariant($"mousemove --sync {(int)at.X + 100} {(int)at.Y + 80}")), "xdotool is needed to press keys in the window");
+            Raylib.SetWindowFocused();
+            Thread.Sleep(50);
+            Raylib.PollInputEvents();
+            host.Step(0.05f);
+
+            var seen = new List<string>();
+            void Frame()
+            {
+                Thread.Sleep(50);
+                Raylib.PollInputEvents();
+                host.Step(0.05f);
+                seen.Add(Input.GetKeyDown(KeyCode.Escape) ? "D" : Input.GetKeyUp(KeyCode.Escape) ? "U" : Input.GetKey(KeyCode.Escape) ? "H" : "-");
+            }
+
+            Assert.True(XDoTool("keydown Escape sleep 0.02 keyup Escape"));
+            Frame();
+            Frame();
+            Frame();
+            Assert.Equal("D U -", string.Join(' ', seen));
+
+            seen.Clear();
+            Assert.True(XDoTool("keydown Escape"));
+            Frame();
+            Frame();
+            Assert.True(XDoTool("keyup Escape"));
+            Frame();
+            Assert.Equal("D H U", string.Join(' ', seen));
+        }
+        finally
+        {
+            XDoTool("keyup Escape");
+            XDoTool(FormattableString.Invariant($"mousemove --sync {Raylib.GetMonitorWidth(0) - 1} {Raylib.GetMonitorHeight(0) - 1}"));
+            Raylib.SetWindowPosition((int)home.X, (int)home.Y);
+            Raylib.SetWindowState(ConfigFlags.HiddenWindow);
+            // As after the click: the focus events of showing and hiding arrive late; take them here.
+            for (var i = 0; i < 10; i++)
+            {
+                Raylib.PollInputEvents();
+                Thread.Sleep(20);
+            }
+            while (Raylib.GetKeyPressed() != 0)
+            {
+            }
+        }
+    });
 }
