@@ -28,10 +28,7 @@ public sealed class LevelSceneScareTests
         var level = scene.Level;
         Assert.True(player.CloseIntroduction(level), "the introduction did not open and close; level " + level.state);
         // Out of the first room: night 2's dog and night 3's clown wait for that.
-        var start = PlayerNodeController.instance!.currentNode!;
-        var next = scene.House.PlayerNodes.Values.Where(p => !p.hidingPlace && p.room != start.room && ScriptedPlayer.Route(start, p) is not null)
-            .OrderBy(p => ScriptedPlayer.Route(start, p)!.Count).First();
-        Assert.True(player.WalkRoute(next), "could not leave the first room for " + next.Name);
+        LeaveTheFirstRoom(scene, player);
 
         var monsters = kinds.Select(k => Monster.GetMonster(k)!).ToArray();
         bool AllInPlay() => Progression.IsPlaying() && monsters.All(m => m.IsSpawned);
@@ -65,10 +62,7 @@ public sealed class LevelSceneScareTests
         var hud = UIChair.instance!;
         (bool Ui, bool Canvas, bool Camera) Shown() => (level.uiRef.gameObject!.ActiveSelf, hud.canvas!.Enabled, hud.defautHUDCam!.Enabled);
         Assert.Equal((true, true, true), Shown());
-        var start = PlayerNodeController.instance!.currentNode!;
-        var next = scene.House.PlayerNodes.Values.Where(p => !p.hidingPlace && p.room != start.room && ScriptedPlayer.Route(start, p) is not null)
-            .OrderBy(p => ScriptedPlayer.Route(start, p)!.Count).First();
-        Assert.True(player.WalkRoute(next), "could not leave the first room for " + next.Name);
+        LeaveTheFirstRoom(scene, player);
 
         var villain = scene.Wendle;
         if (!villain.IsSpawned)
@@ -82,6 +76,15 @@ public sealed class LevelSceneScareTests
 
         Assert.True(player.WaitUntil(() => Progression.IsPlaying(), 20f), "the night did not restart; level " + level.state);
         Assert.Equal((true, true, true), Shown());
+    }
+
+    /// <summary>Walks to the nearest standing place in another room.</summary>
+    private static void LeaveTheFirstRoom(LevelSceneRunFixture scene, ScriptedPlayer player)
+    {
+        var start = PlayerNodeController.instance!.currentNode!;
+        var next = scene.House.PlayerNodes.Values.Where(p => !p.hidingPlace && p.room != start.room && ScriptedPlayer.Route(start, p) is not null)
+            .OrderBy(p => ScriptedPlayer.Route(start, p)!.Count).First();
+        Assert.True(player.WalkRoute(next), "could not leave the first room for " + next.Name);
     }
 
     private static string Away(Monster[] monsters) => string.Join(", ", monsters.Where(m => !m.IsSpawned).Select(m => m.type));

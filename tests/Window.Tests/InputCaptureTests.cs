@@ -44,26 +44,8 @@ public class InputCaptureTests
     /// </summary>
     [WindowFact]
     public void A_click_shorter_than_a_frame_at_twenty_frames_a_second_still_makes_a_tap() => WindowThread.Run(() =>
-    {
-        using var host = new HeadlessHost();
-        World.RemoveModule(World.GetModule<InputModule>()!);
-        World.AddModule(new InputModule(new RaylibInput()));
-        // The test window is hidden; a real click needs it on the display under the pointer.
-        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-        var home = Raylib.GetWindowPosition();
-        try
+        ShownUnderThePointer(host =>
         {
-            Raylib.SetWindowPosition(0, 0);
-            for (var i = 0; i < 5; i++)
-            {
-                Raylib.PollInputEvents();
-                Thread.Sleep(20);
-            }
-            var at = Raylib.GetWindowPosition();
-            Assert.True(XDoTool(FormattableString.Invariant($"mousemove --sync {(int)at.X + 100} {(int)at.Y + 80}")), "xdotool is needed to click the window");
-            Thread.Sleep(50);
-            Raylib.PollInputEvents();
-            host.Step(0.05f);
             host.Step(0.05f);
             Assert.False(Input.GetMouseButton(0));
 
@@ -71,10 +53,7 @@ public class InputCaptureTests
             var flags = new List<string>();
             void Frame()
             {
-                // One frame at 20 per second: the window is polled once, after the frame's 50 ms.
-                Thread.Sleep(50);
-                Raylib.PollInputEvents();
-                host.Step(0.05f);
+                AtTwentyFramesASecond(host);
                 phases.Add(Input.TouchCount == 0 ? "-" : Input.GetTouch(0).Phase.ToString());
                 flags.Add(Input.GetMouseButtonDown(0) ? "D" : Input.GetMouseButtonUp(0) ? "U" : "-");
             }
@@ -96,58 +75,20 @@ public class InputCaptureTests
             Assert.True(XDoTool("mouseup 1"));
             Frame();
             Assert.Equal("Began Stationary Ended", string.Join(' ', phases));
-        }
-        finally
-        {
-            // Later tests warp the pointer in the window and read its motion: the real pointer must not
-            // rest over it, nor the window stay where it was clicked, nor a click of this test wait in the queue.
-            XDoTool(FormattableString.Invariant($"mousemove --sync {Raylib.GetMonitorWidth(0) - 1} {Raylib.GetMonitorHeight(0) - 1}"));
-            Raylib.SetWindowPosition((int)home.X, (int)home.Y);
-            Raylib.SetWindowState(ConfigFlags.HiddenWindow);
-            // Showing and hiding the window moves the focus; those events arrive late on a busy display and
-            // would reach the next test as a focus change, which pauses a level in play. Take them here.
-            for (var i = 0; i < 10; i++)
-            {
-                Raylib.PollInputEvents();
-                Thread.Sleep(20);
-            }
-            Velta.Desktop.Platform.GlfwMouseEvents.Queue?.Clear();
-        }
-    });
+        }));
+
     /// <summary>
     /// At 20 frames a second a key tapped for 20 ms is pressed and released between two polls of the window; it is
     /// still held for one frame (down, then up the next), and a held key still holds across frames.
     /// </summary>
     [WindowFact]
     public void A_key_tapped_inside_one_frame_at_twenty_frames_a_second_is_still_pressed() => WindowThread.Run(() =>
-    {
-        using var host = new HeadlessHost();
-        World.RemoveModule(World.GetModule<InputModule>()!);
-        World.AddModule(new InputModule(new RaylibInput()));
-        // The test window is hidden; keys reach the window under the pointer on a display without a window manager.
-        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-        var home = Raylib.GetWindowPosition();
-        try
+        ShownUnderThePointer(host =>
         {
-            Raylib.SetWindowPosition(0, 0);
-            for (var i = 0; i < 5; i++)
-            {
-                Raylib.PollInputEvents();
-                Thread.Sleep(20);
-            }
-            var at = Raylib.GetWindowPosition();
-            Assert.True(XDoTool(FormattableString.Invariant($"mousemove --sync {(int)at.X + 100} {(int)at.Y + 80}")), "xdotool is needed to press keys in the window");
-            Raylib.SetWindowFocused();
-            Thread.Sleep(50);
-            Raylib.PollInputEvents();
-            host.Step(0.05f);
-
             var seen = new List<string>();
             void Frame()
             {
-                Thread.Sleep(50);
-                Raylib.PollInputEvents();
-                host.Step(0.05f);
+                AtTwentyFramesASecond(host);
                 seen.Add(Input.GetKeyDown(KeyCode.Escape) ? "D" : Input.GetKeyUp(KeyCode.Escape) ? "U" : Input.GetKey(KeyCode.Escape) ? "H" : "-");
             }
 
@@ -164,22 +105,64 @@ public class InputCaptureTests
             Assert.True(XDoTool("keyup Escape"));
             Frame();
             Assert.Equal("D H U", string.Join(' ', seen));
+        }));
+
+    /// <summary>One frame at 20 per second: the window is polled once, after the frame's 50 ms.</summary>
+    private static void AtTwentyFramesASecond(HeadlessHost host)
+    {
+        Thread.Sleep(50);
+        Raylib.PollInputEvents();
+        host.Step(0.05f);
+    }
+
+    /// <summary>
+    /// Runs <paramref name="body"/> with the window's real input in the world, the window shown at the display's
+    /// corner, focused, and the pointer over it (on a display without a window manager keys go to the window under
+    /// the pointer), after one frame. Puts the window and the pointer back as they were.
+    /// </summary>
+    private static void ShownUnderThePointer(Action<HeadlessHost> body)
+    {
+        using var host = new HeadlessHost();
+        World.RemoveModule(World.GetModule<InputModule>()!);
+        World.AddModule(new InputModule(new RaylibInput()));
+        // The test window is hidden; real input needs it on the display under the pointer.
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        var home = Raylib.GetWindowPosition();
+        try
+        {
+            Raylib.SetWindowPosition(0, 0);
+            for (var i = 0; i < 5; i++)
+            {
+                Raylib.PollInputEvents();
+                Thread.Sleep(20);
+            }
+            var at = Raylib.GetWindowPosition();
+            Assert.True(XDoTool(FormattableString.Invariant($"mousemove --sync {(int)at.X + 100} {(int)at.Y + 80}")), "xdotool is needed for real input in the window");
+            Raylib.SetWindowFocused();
+            Thread.Sleep(50);
+            Raylib.PollInputEvents();
+            host.Step(0.05f);
+            body(host);
         }
         finally
         {
+            // Later tests warp the pointer in the window and read its motion: the real pointer must not rest
+            // over it, nor the window stay where it was, nor a press of this test wait in a queue.
             XDoTool("keyup Escape");
             XDoTool(FormattableString.Invariant($"mousemove --sync {Raylib.GetMonitorWidth(0) - 1} {Raylib.GetMonitorHeight(0) - 1}"));
             Raylib.SetWindowPosition((int)home.X, (int)home.Y);
             Raylib.SetWindowState(ConfigFlags.HiddenWindow);
-            // As after the click: the focus events of showing and hiding arrive late; take them here.
+            // Showing and hiding the window moves the focus; those events arrive late on a busy display and
+            // would reach the next test as a focus change, which pauses a level in play. Take them here.
             for (var i = 0; i < 10; i++)
             {
                 Raylib.PollInputEvents();
                 Thread.Sleep(20);
             }
+            GlfwMouseEvents.Queue?.Clear();
             while (Raylib.GetKeyPressed() != 0)
             {
             }
         }
-    });
+    }
 }

@@ -1,7 +1,4 @@
-using System.Diagnostics;
-using System.Globalization;
 using System.Numerics;
-using System.Text.RegularExpressions;
 using Velta.Desktop.Platform;
 using Velta.Engine;
 using EngineColor = Velta.Engine.Color;
@@ -11,7 +8,7 @@ using Shader = Velta.Engine.Shader;
 namespace Velta.Window.Tests;
 
 /// <summary>What the window keeps resident: one GPU mesh per shared mesh, no CPU copies beside it, and the game's night under its aim.</summary>
-public partial class MemoryWindowTests
+public class MemoryWindowTests
 {
     [WindowFact]
     public void Shared_meshes_upload_once_and_keep_no_vertex_copy_beside_the_gpu() => WindowThread.Run(() =>
@@ -52,59 +49,9 @@ public partial class MemoryWindowTests
     public void Night_three_in_play_stays_under_250_mb_resident()
     {
         const int AimMb = 250;
-        var exe = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Velta.Desktop.exe" : "Velta.Desktop");
-        Assert.True(File.Exists(exe), "the game is not built beside the tests: " + exe);
-        var home = Path.Combine(Path.GetTempPath(), "velta-memory-" + Environment.ProcessId);
-        Directory.CreateDirectory(home);
-        try
-        {
-            var start = new ProcessStartInfo(exe)
-            {
-                WorkingDirectory = AppContext.BaseDirectory,
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-            };
-            foreach (var a in (string[])["--developer", "--fixed-step", "--chapter", "3", "--frames", "1500"])
-            {
-                start.ArgumentList.Add(a);
-            }
-            // Its settings, log and start-up profile stay out of the user's folders.
-            start.Environment["XDG_CONFIG_HOME"] = home;
-            start.Environment["XDG_STATE_HOME"] = home;
-            using var game = Process.Start(start)!;
-            var stdout = game.StandardOutput.ReadToEndAsync();
-            var log = game.StandardError.ReadToEndAsync();
-            if (!game.WaitForExit(TimeSpan.FromMinutes(5)))
-            {
-                game.Kill();
-                Assert.Fail("the game did not finish 1,500 frames within 5 minutes");
-            }
-            var text = log.Result + stdout.Result;
-            if (text.Contains("Failed to open display", StringComparison.Ordinal))
-            {
-                throw new WindowUnavailableException("the game's own window could not open on this display");
-            }
-            Assert.Contains("Chapter 3 is in play at frame", text);
-            var m = ResidentLine().Match(text);
-            Assert.True(m.Success, "no resident memory line in the game's log:\n" + text);
-            var resident = int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
-            Assert.True(resident <= AimMb, $"night 3 holds {resident} MB resident (peak {m.Groups[2].Value} MB), over the {AimMb} MB aim");
-        }
-        finally
-        {
-            try
-            {
-                Directory.Delete(home, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        }
+        var (resident, peak) = GameRun.ResidentAtEnd(1500, "Chapter 3 is in play at frame", "--developer", "--fixed-step", "--chapter", "3");
+        Assert.True(resident <= AimMb, $"night 3 holds {resident} MB resident (peak {peak} MB), over the {AimMb} MB aim");
     }
-
-    [GeneratedRegex(@"Resident memory at frame 1500: (\d+) MB \(peak (\d+) MB\)")]
-    private static partial Regex ResidentLine();
 }
 
 /// <summary>When the C heap is trimmed: after each scene load, then on a slow sweep.</summary>

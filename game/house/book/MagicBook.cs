@@ -130,7 +130,7 @@ public sealed partial class MagicBook : Behaviour
         var manager = CollectionManager.instance;
         var count = manager is null ? 0 : manager.GetNumCollected(pageName);
         var level = Level.Current;
-        var goal = Level.PagesToWin;
+        var goal = level?.PagesToWin ?? 0;
         UpdateCounter(count, goal);
 
         if (level is { IsVictory: true })
