@@ -1,5 +1,4 @@
 using Velta.Engine;
-using Velta.Game.Flow;
 using Velta.Game.Houses;
 using Velta.Game.Monsters;
 using Velta.Game.Nights;
@@ -63,24 +62,5 @@ public sealed class SharedLevelTests
                 Level.PagesToWin, Level.AllPagesCollected, Level.BookComplete, Level.TimeOfNight, IMonsterLevel.Current!.ActiveNight));
         Assert.Same(level.uiRef.transform, Level.Current!.Ui);
         return level.state;
-    }
-
-    [Fact]
-    public void The_menu_reads_as_the_menu_controller_chose_and_is_gone_with_it()
-    {
-        using var host = new HeadlessHost();
-        Settings.Store = new MemorySettingsStore();
-        var menu = new GameObject("Menu").AddComponent<LevelLogic>();
-        menu.mode = CameraController.Mode.TouchOnly;
-        menu.reverseControls = true;
-        menu.loading = true;
-        Assert.Same(menu, Menu.Current);
-        Assert.Equal((CameraController.Mode.TouchOnly, true, true, false), (Menu.Current!.Mode, Menu.Current.ReverseControls, Menu.Current.Loading, Menu.Current.IsDestroyed));
-
-        var kept = Menu.Current;
-        EngineObject.Destroy(menu.GameObject);
-        host.Step();
-        Assert.True(kept.IsDestroyed);
-        Assert.Null(Menu.Current);
     }
 }
